@@ -1,0 +1,48 @@
+namespace Engine;
+
+/// <summary>The shared pseudo-random generator. Integer ranges exclude the upper bound; float ranges include both ends.</summary>
+public static class EngineRandom
+{
+    private static Random s_rng = new(1);
+
+    /// <summary>Source of the seed used by Reseed; a test can fix it.</summary>
+    public static Func<int> SeedSource { get; set; } = () => Environment.TickCount;
+
+    public static void InitState(int seed) => s_rng = new Random(seed);
+
+    /// <summary>Reseeds from the seed source (the engine clock unless a test fixed it).</summary>
+    public static void Reseed() => InitState(SeedSource());
+
+    /// <summary>Uniform float in [0, 1], both ends possible.</summary>
+    public static float value => (float)(s_rng.Next(0, 16777217) / 16777216.0);
+
+    public static int Range(int minInclusive, int maxExclusive) =>
+        maxExclusive <= minInclusive ? minInclusive : s_rng.Next(minInclusive, maxExclusive);
+
+    public static float Range(float minInclusive, float maxInclusive)
+    {
+        if (maxInclusive < minInclusive) (minInclusive, maxInclusive) = (maxInclusive, minInclusive);
+        return minInclusive + (maxInclusive - minInclusive) * value;
+    }
+
+    public static System.Numerics.Vector2 insideUnitCircle
+    {
+        get
+        {
+            double a = s_rng.NextDouble() * Math.PI * 2, r = Math.Sqrt(s_rng.NextDouble());
+            return new((float)(Math.Cos(a) * r), (float)(Math.Sin(a) * r));
+        }
+    }
+
+    public static System.Numerics.Vector3 insideUnitSphere
+    {
+        get
+        {
+            while (true)
+            {
+                var v = new System.Numerics.Vector3((float)s_rng.NextDouble() * 2 - 1, (float)s_rng.NextDouble() * 2 - 1, (float)s_rng.NextDouble() * 2 - 1);
+                if (v.LengthSquared() <= 1) return v;
+            }
+        }
+    }
+}

@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using System.Net.NetworkInformation;
+
+namespace Engine;
+
+public enum Reachability { NotReachable, ViaCarrier, ViaLocalArea }
+
+/// <summary>Network reachability: the machine's real state unless overridden.</summary>
+public static class Network
+{
+    /// <summary>true forces offline, false forces online, null reads the machine.</summary>
+    public static bool? OverrideOffline { get; set; }
+
+    public static Reachability internetReachability
+    {
+        get
+        {
+            if (OverrideOffline == true) return Reachability.NotReachable;
+            if (OverrideOffline == false) return Reachability.ViaLocalArea;
+            try { return NetworkInterface.GetIsNetworkAvailable() ? Reachability.ViaLocalArea : Reachability.NotReachable; }
+            catch (NetworkInformationException) { return Reachability.NotReachable; }
+        }
+    }
+
+    public static bool IsOnline => internetReachability != Reachability.NotReachable;
+}
+
+/// <summary>The screen (window) size and safe area, set by the host.</summary>
+public static class Screen
+{
+    public static int width { get; set; } = 1280;
+    public static int height { get; set; } = 720;
+    public static float dpi { get; set; } = 96f;
+    public static (float x, float y, float w, float h) safeArea => (0, 0, width, height);
+    public const int NeverSleep = -1;
+    public static int sleepTimeout { get; set; } = -2;
+}
+
+/// <summary>Device information.</summary>
+public static class DeviceInfo
+{
+    public static string deviceModel => "Desktop " + System.Runtime.InteropServices.RuntimeInformation.OSArchitecture;
+    public static string deviceName => Environment.MachineName;
+    public static string operatingSystem => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+    public static int processorCount => Environment.ProcessorCount;
+    public static int systemMemorySize => (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
+    public static string systemLanguage => System.Globalization.CultureInfo.CurrentUICulture.EnglishName;
+
+    /// <summary>A stable identifier of this installation, kept in the data folder.</summary>
+    public static string deviceUniqueIdentifier
+    {
+        get
+        {
+            var path = Path.Combine(Runtime.Options.DataDir, "device-id");
+            try
+            {
+                if (File.Exists(path)) { var id = File.ReadAllText(path).Trim(); if (id.Length > 0) return id; }
+                var fresh = Guid.NewGuid().ToString("N");
+                File.WriteAllText(path, fresh);
+                return fresh;
+            }
+            catch (IOException) { return "00000000000000000000000000000000"; }
+        }
+    }
+}
+
+/// <summary>The app: identity, version, links, quit, frame rate.</summary>
+public static class Application
+{
+    private static readonly List<string> s_opened = new();
+
+    public static string identifier { get; set; } = "com.vandrik.teamfight";
+    public static string version { get; set; } = "1.0.0";
+    public static string productName { get; set; } = "Vandrik Team Fight";
+    public static bool isPlaying => Runtime.HasWorld && !Runtime.World.IsQuitting;
+    public static bool isEditor => false;
+    public static bool isMobilePlatform => false;
+    public static int targetFrameRate { get; set; } = 60;
+    public static string persistentDataPath => Runtime.Options.DataDir;
+    public static bool QuitRequested { get; private set; }
+    /// <summary>When false, OpenURL only records the link (tests, headless).</summary>
+    public static bool LaunchLinks { get; set; }
+    public static IReadOnlyList<string> OpenedLinks => s_opened;
+
+    public static void Quit() => QuitRequested = true;
+
+    /// <summary>Opens an http or https link with the desktop's handler, without a shell. Other schemes are refused.</summary>
+    public static bool OpenURL(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Warning("Link refused (only http and https open): " + url);
+            return false;
+        }
+        lock (s_opened) s_opened.Add(uri.AbsoluteUri);
+        Log.Info("Open link: " + uri.AbsoluteUri);
+        if (!LaunchLinks) return true;
+        try
+        {
+            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            psi.ArgumentList.Add(uri.AbsoluteUri);
+            using var p = Process.Start(psi);
+            return true;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Log.Warning("No link handler: " + e.Message);
+            return false;
+        }
+    }
+
+    internal static void ResetForTests()
+    {
+        QuitRequested = false;
+        lock (s_opened) s_opened.Clear();
+    }
+}

@@ -1,0 +1,158 @@
+namespace Engine;
+
+/// <summary>An object in a scene: a name, an active flag, a tag, a layer, a transform and components.</summary>
+public sealed class SceneObject : EngineObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+
+    public SceneObject() : this("New Object") { }
+
+    public SceneObject(string name, Transform? parent = null)
+    {
+        this.name = name;
+        transform = new Transform(this);
+        scene = Runtime.World.Scenes.ActiveScene;
+        Runtime.World.Scenes.AddRoot(this);
+        if (parent != null) transform.SetParent(parent, false);
+    }
+
+    public Transform transform { get; }
+    public Scene scene { get; internal set; }
+    public string tag { get; set; } = "Untagged";
+    public int layer { get; set; }
+    public bool activeSelf => _activeSelf;
+
+    public bool activeInHierarchy
+    {
+        get
+        {
+            if (IsDestroyed) return false;
+            for (var t = transform; t != null; t = t.parent)
+                if (!t.sceneObject._activeSelf) return false;
+            return true;
+        }
+    }
+
+    public bool CompareTag(string t) => tag == t;
+
+    internal List<Component> ComponentList => _components;
+    public IReadOnlyList<Component> Components => _components;
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Type type) => AddComponent((Component)Activator.CreateInstance(type)!);
+
+    private Component AddComponent(Component c)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{name}'.");
+        c.Attach(this);
+        _components.Add(c);
+        Runtime.World.Register(c);
+        if (activeInHierarchy) Runtime.World.Activate(c, rethrowInit: true);
+        return c;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components) if (!c.IsDestroyed && c is T t) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components) if (!c.IsDestroyed && c is T t) list.Add(t);
+        return list;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var ch in transform.Children)
+        {
+            var r = ch.sceneObject.GetComponentInChildren<T>(includeInactive);
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return;
+        foreach (var c in _components) if (!c.IsDestroyed && c is T t) list.Add(t);
+        foreach (var ch in transform.Children) ch.sceneObject.CollectInChildren(list, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = transform; t != null; t = t.parent)
+        {
+            var c = t.sceneObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value || IsDestroyed) return;
+        bool was = activeInHierarchy;
+        _activeSelf = value;
+        NotifyHierarchyActive(was);
+    }
+
+    /// <summary>Runs enable or disable steps when this subtree's active-in-hierarchy state changed.</summary>
+    internal void NotifyHierarchyActive(bool wasActive)
+    {
+        bool now = activeInHierarchy;
+        if (now == wasActive) return;
+        if (now)
+        {
+            var comps = new List<Component>();
+            CollectForActivation(comps);
+            foreach (var c in comps) if (!c.IsDestroyed && c.sceneObject.activeInHierarchy) Runtime.World.Activate(c, rethrowInit: false);
+        }
+        else
+        {
+            DeactivateSubtree();
+        }
+    }
+
+    private void CollectForActivation(List<Component> list)
+    {
+        if (!_activeSelf) return;
+        list.AddRange(_components);
+        foreach (var ch in transform.Children) ch.sceneObject.CollectForActivation(list);
+    }
+
+    private void DeactivateSubtree()
+    {
+        foreach (var c in _components.ToArray()) Runtime.World.Deactivate(c);
+        foreach (var ch in transform.Children.ToArray())
+            if (ch.sceneObject._activeSelf) ch.sceneObject.DeactivateSubtree();
+    }
+
+    /// <summary>Finds the first active scene object with the given name in the loaded scenes.</summary>
+    public static SceneObject? Find(string name) => Runtime.World.Scenes.FindObject(name);
+
+    public static SceneObject? FindWithTag(string tag) => Runtime.World.Scenes.FindObjectWithTag(tag);
+
+    /// <summary>Creates a copy of a template object (its components copied through their clone step).</summary>
+    public static SceneObject Create(string name, Transform? parent = null) => new(name, parent);
+}

@@ -1,0 +1,65 @@
+namespace Engine;
+
+/// <summary>A clock in seconds. The headless host's is set by hand; the desktop's follows the wall clock.</summary>
+public interface IClock
+{
+    double Now { get; }
+}
+
+public sealed class ManualClock : IClock
+{
+    public double Now { get; private set; }
+    public void Advance(double seconds) { if (seconds < 0) throw new ArgumentOutOfRangeException(nameof(seconds)); Now += seconds; }
+}
+
+public sealed class WallClock : IClock
+{
+    private readonly System.Diagnostics.Stopwatch _sw = System.Diagnostics.Stopwatch.StartNew();
+    public double Now => _sw.Elapsed.TotalSeconds;
+}
+
+public sealed class TimeState
+{
+    private double _lastNow = double.NaN;
+
+    public float deltaTime { get; private set; }
+    public float unscaledDeltaTime { get; private set; }
+    public double timeAsDouble { get; private set; }
+    public double unscaledTimeAsDouble { get; private set; }
+    public double realtimeSinceStartupAsDouble { get; private set; }
+    public float timeScale { get; set; } = 1f;
+    public float maximumDeltaTime { get; set; } = 1f / 3f;
+    public int frameCount { get; private set; }
+
+    internal void Advance(double now)
+    {
+        double dt = double.IsNaN(_lastNow) ? 0 : Math.Max(0, now - _lastNow);
+        _lastNow = now;
+        realtimeSinceStartupAsDouble = now;
+        double clamped = Math.Min(dt, maximumDeltaTime);
+        unscaledDeltaTime = (float)clamped;
+        unscaledTimeAsDouble += clamped;
+        deltaTime = (float)(clamped * timeScale);
+        timeAsDouble += clamped * timeScale;
+        frameCount++;
+    }
+
+    internal void Init(double now) { _lastNow = now; realtimeSinceStartupAsDouble = now; }
+}
+
+/// <summary>The running world's time.</summary>
+public static class Time
+{
+    private static TimeState S => Runtime.World.Time;
+    public static float deltaTime => S.deltaTime;
+    public static float unscaledDeltaTime => S.unscaledDeltaTime;
+    public static float time => (float)S.timeAsDouble;
+    public static double timeAsDouble => S.timeAsDouble;
+    public static float unscaledTime => (float)S.unscaledTimeAsDouble;
+    public static double unscaledTimeAsDouble => S.unscaledTimeAsDouble;
+    /// <summary>Real time since start-up, straight from the host's clock.</summary>
+    public static float realtimeSinceStartup => (float)Runtime.World.Clock.Now;
+    public static double realtimeSinceStartupAsDouble => Runtime.World.Clock.Now;
+    public static float timeScale { get => S.timeScale; set => S.timeScale = value < 0 ? 0 : value; }
+    public static int frameCount => S.frameCount;
+}

@@ -1,0 +1,244 @@
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>Holds every live component and runs the frame loop.</summary>
+public sealed class World
+{
+    private readonly List<Component> _all = new();
+    private readonly List<Component> _beginQueue = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<Component> _scratch = new();
+    private static readonly Dictionary<Type, (bool frame, bool late)> s_overrides = new();
+    private bool _quitting;
+
+    public World(IClock clock)
+    {
+        Clock = clock;
+        Time = new TimeState();
+        Time.Init(clock.Now);
+        Scenes = new SceneSystem(this);
+        Routines = new RoutineRunner(this);
+        MainThread = new MainThreadContext();
+        Timers = new TimerQueue(this);
+    }
+
+    public IClock Clock { get; }
+    public TimeState Time { get; }
+    public SceneSystem Scenes { get; }
+    public RoutineRunner Routines { get; }
+    public MainThreadContext MainThread { get; }
+    public TimerQueue Timers { get; }
+    public bool IsQuitting => _quitting;
+    public int ComponentCount => _all.Count;
+
+    /// <summary>Raised after the late steps and before end-of-frame routines: the host draws here.</summary>
+    public event Action? Render;
+
+    internal void Register(Component c)
+    {
+        var t = c.GetType();
+        if (!s_overrides.TryGetValue(t, out var o))
+        {
+            o = (Overrides(t, nameof(Component.Frame)), Overrides(t, nameof(Component.LateFrame)));
+            s_overrides[t] = o;
+        }
+        c.HasFrame = o.frame; c.HasLateFrame = o.late;
+        c.InWorld = true;
+        _all.Add(c);
+    }
+
+    private static bool Overrides(Type t, string method)
+    {
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+
+    /// <summary>Runs Init (once) and Enabled for a component on an active object.</summary>
+    internal void Activate(Component c, bool rethrowInit)
+    {
+        if (c.IsDestroyed) return;
+        if (!c.Initialized)
+        {
+            c.Initialized = true;
+            try { c.Init(); }
+            catch (Exception e)
+            {
+                if (rethrowInit) throw;
+                Log.Exception(e);
+            }
+            if (c.IsDestroyed || !c.sceneObject.activeInHierarchy) return;
+        }
+        if (!c.enabled || c.IsEnabledRunning) return;
+        c.IsEnabledRunning = true;
+        Safe(c, static x => x.Enabled());
+        if (!c.BeginDone && !c.BeginPending && !c.IsDestroyed)
+        {
+            c.BeginPending = true;
+            _beginQueue.Add(c);
+        }
+    }
+
+    /// <summary>Object went inactive: disable step and its routines stop.</summary>
+    internal void Deactivate(Component c)
+    {
+        Routines.StopAll(c);
+        DisableOnly(c);
+    }
+
+    internal void DisableOnly(Component c)
+    {
+        if (!c.IsEnabledRunning) return;
+        c.IsEnabledRunning = false;
+        Safe(c, static x => x.Disabled());
+    }
+
+    internal void ScheduleDestroy(EngineObject o)
+    {
+        if (!_destroyQueue.Contains(o)) _destroyQueue.Add(o);
+    }
+
+    internal void DestroyNow(EngineObject o)
+    {
+        switch (o)
+        {
+            case SceneObject go: DestroyObject(go); break;
+            case Component c: DestroyComponent(c); break;
+            default: o.IsDestroyed = true; break;
+        }
+    }
+
+    private void DestroyObject(SceneObject go)
+    {
+        if (go.IsDestroyed) return;
+        foreach (var ch in go.transform.Children.ToArray()) DestroyObject(ch.sceneObject);
+        foreach (var c in go.ComponentList.ToArray()) DestroyComponent(c);
+        go.transform.DetachFromParentForDestroy();
+        Scenes.RemoveObject(go);
+        go.IsDestroyed = true;
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        Routines.StopAll(c);
+        DisableOnly(c);
+        if (c.Initialized) Safe(c, static x => x.Teardown());
+        c.IsDestroyed = true;
+        if (c.InWorld && c.sceneObject is { } go) go.ComponentList.Remove(c);
+    }
+
+    public T? FindFirst<T>() where T : Component
+    {
+        foreach (var c in _all)
+            if (c is T t && !c.IsDestroyed && c.enabled && c.sceneObject.activeInHierarchy && Scenes.IsLoaded(c.sceneObject)) return t;
+        return null;
+    }
+
+    public List<T> FindAll<T>() where T : Component
+    {
+        var list = new List<T>();
+        foreach (var c in _all)
+            if (c is T t && !c.IsDestroyed && c.enabled && c.sceneObject.activeInHierarchy && Scenes.IsLoaded(c.sceneObject)) list.Add(t);
+        return list;
+    }
+
+    /// <summary>Runs one frame: time, main-thread work, begin, frame, routines, late, render, end of frame, destroys.</summary>
+    public void Step()
+    {
+        Time.Advance(Clock.Now);
+        MainThread.Pump();
+        Timers.Pump();
+        Scenes.PumpLoads();
+
+        // Begin steps for components enabled since last frame.
+        if (_beginQueue.Count > 0)
+        {
+            _scratch.Clear();
+            _scratch.AddRange(_beginQueue);
+            _beginQueue.Clear();
+            foreach (var c in _scratch)
+            {
+                c.BeginPending = false;
+                if (c.IsDestroyed || c.BeginDone || !c.isActiveAndEnabled) continue;
+                c.BeginDone = true;
+                Safe(c, static x => x.Begin());
+            }
+            _scratch.Clear();
+        }
+
+        int n = _all.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _all[i];
+            if (c.HasFrame && c.IsEnabledRunning && c.BeginDone && !c.IsDestroyed)
+            {
+                try { c.Frame(); } catch (Exception e) { Log.Exception(e); }
+            }
+        }
+
+        Routines.ResumeFrame();
+
+        n = _all.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _all[i];
+            if (c.HasLateFrame && c.IsEnabledRunning && c.BeginDone && !c.IsDestroyed)
+            {
+                try { c.LateFrame(); } catch (Exception e) { Log.Exception(e); }
+            }
+        }
+
+        try { Render?.Invoke(); } catch (Exception e) { Log.Exception(e); }
+
+        Routines.ResumeEndOfFrame();
+        FlushDestroys();
+    }
+
+    internal void FlushDestroys()
+    {
+        while (_destroyQueue.Count > 0)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var o in batch) DestroyNow(o);
+        }
+        // Compact destroyed components.
+        int w = 0;
+        for (int r = 0; r < _all.Count; r++)
+        {
+            var c = _all[r];
+            if (!c.IsDestroyed) _all[w++] = c;
+            else c.InWorld = false;
+        }
+        if (w < _all.Count) _all.RemoveRange(w, _all.Count - w);
+    }
+
+    public void SendPause(bool paused)
+    {
+        foreach (var c in Snapshot()) if (c.isActiveAndEnabled) Safe(c, x => x.Paused(paused));
+    }
+
+    public void SendFocus(bool focused)
+    {
+        foreach (var c in Snapshot()) if (c.isActiveAndEnabled) Safe(c, x => x.Focused(focused));
+    }
+
+    /// <summary>Quit: every quit step, then every object destroyed (disable and destroy steps).</summary>
+    public void Quit()
+    {
+        if (_quitting) return;
+        _quitting = true;
+        foreach (var c in Snapshot()) if (c.isActiveAndEnabled) Safe(c, static x => x.Quitting());
+        foreach (var go in Scenes.AllRootObjects()) DestroyObject(go);
+        FlushDestroys();
+        Stores.SaveAll();
+    }
+
+    private Component[] Snapshot() => _all.Where(c => !c.IsDestroyed).ToArray();
+
+    private static void Safe(Component c, Action<Component> step)
+    {
+        try { step(c); } catch (Exception e) { Log.Exception(e); }
+    }
+}
