@@ -135,12 +135,15 @@ public sealed class World
         return null;
     }
 
-    public List<T> FindAll<T>() where T : Component
+    public List<T> FindAll<T>() where T : Component => FindAll(new List<T>());
+
+    /// <summary>Fills the given list (cleared first) with the active components of type T; no allocation.</summary>
+    public List<T> FindAll<T>(List<T> into) where T : Component
     {
-        var list = new List<T>();
+        into.Clear();
         foreach (var c in _all)
-            if (c is T t && !c.IsDestroyed && c.enabled && c.sceneObject.activeInHierarchy && Scenes.IsLoaded(c.sceneObject)) list.Add(t);
-        return list;
+            if (c is T t && !c.IsDestroyed && c.enabled && c.sceneObject.activeInHierarchy && Scenes.IsLoaded(c.sceneObject)) into.Add(t);
+        return into;
     }
 
     /// <summary>Runs one frame: time, main-thread work, begin, frame, routines, late, render, end of frame, destroys.</summary>
@@ -149,7 +152,7 @@ public sealed class World
         Time.Advance(Clock.Now);
         MainThread.Pump();
         Timers.Pump();
-        Scenes.PumpLoads();
+        try { Scenes.PumpLoads(); } catch (Exception e) { Log.Exception(e); }
 
         // Begin steps for components enabled since last frame.
         if (_beginQueue.Count > 0)

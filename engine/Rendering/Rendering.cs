@@ -72,10 +72,14 @@ public sealed class Camera : Component
     /// <summary>Projects a world point to screen pixels (origin top-left) and depth along the view.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        var view = Matrix4x4.CreateLookAt(transform.position, transform.position + transform.forward, transform.up);
+        // The engine's frame is left-handed (right +X, forward +Z) and CreateLookAt right-handed:
+        // project a copy of the world mirrored in z, as the desktop renderer draws it.
+        var flip = new Vector3(1, 1, -1);
+        var eye = transform.position * flip;
+        var view = Matrix4x4.CreateLookAt(eye, eye + transform.forward * flip, transform.up * flip);
         float aspect = Screen.height == 0 ? 1 : Screen.width / (float)Screen.height;
         var proj = Matrix4x4.CreatePerspectiveFieldOfView(fieldOfView * MathUtil.Deg2Rad, aspect, nearClipPlane, farClipPlane);
-        var v = Vector4.Transform(new Vector4(world, 1), view * proj);
+        var v = Vector4.Transform(new Vector4(world * flip, 1), view * proj);
         if (MathF.Abs(v.W) < 1e-6f) return new Vector3(-1, -1, 0);
         float x = (v.X / v.W * 0.5f + 0.5f) * Screen.width;
         float y = (1 - (v.Y / v.W * 0.5f + 0.5f)) * Screen.height;

@@ -1,0 +1,45 @@
+namespace Bench;
+
+/// <summary>
+/// Benchmarks of the engine and the game on the headless host.
+/// Usage: Bench [--list] [--quick] [name...]; no name runs them all.
+/// </summary>
+public static class Program
+{
+    /// <summary>Every benchmark by name. Add new ones here.</summary>
+    public static readonly IReadOnlyList<Benchmark> All = new Benchmark[]
+    {
+        new("engine-frame", "engine cost per frame: 1,000 objects, each with an updating component and a running routine", EngineFrameBench.Run),
+    };
+
+    public static int Main(string[] args)
+    {
+        bool quick = args.Contains("--quick");
+        if (args.Contains("--list"))
+        {
+            foreach (var b in All) Console.WriteLine($"{b.Name,-16} {b.Description}");
+            return 0;
+        }
+        var names = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToList();
+        var unknown = names.Where(n => All.All(b => b.Name != n)).ToList();
+        if (unknown.Count > 0 || args.Any(a => a.StartsWith("--", StringComparison.Ordinal) && a is not ("--quick" or "--list")))
+        {
+            Console.Error.WriteLine("Usage: Bench [--list] [--quick] [name...]");
+            Console.Error.WriteLine("Benchmarks: " + string.Join(", ", All.Select(b => b.Name)));
+            return 2;
+        }
+        var selected = names.Count == 0 ? All : All.Where(b => names.Contains(b.Name)).ToList();
+        bool allMet = true;
+        foreach (var b in selected)
+        {
+            Console.WriteLine($"== {b.Name}: {b.Description}");
+            allMet &= b.Run(new BenchSettings(quick));
+        }
+        return allMet ? 0 : 1;
+    }
+}
+
+public sealed record BenchSettings(bool Quick);
+
+/// <summary>A named benchmark; Run prints its figures and returns whether they met its aims.</summary>
+public sealed record Benchmark(string Name, string Description, Func<BenchSettings, bool> Run);

@@ -1,0 +1,149 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Engine;
+
+namespace Desktop;
+
+/// <summary>The program: reads the command line, opens the log, runs a host and ends with an exit code.</summary>
+public static class App
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+
+    public static int Run(string[] args) => Run(args, Composition.CreateEntry());
+
+    public static int Run(IReadOnlyList<string> args, IGameEntry entry)
+    {
+        var options = ProgramOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine("Desktop: " + error);
+            Console.Error.WriteLine(ProgramOptions.Usage);
+            return ExitUsage;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(ProgramOptions.Usage);
+            return ExitOk;
+        }
+        if (options.ScreenshotPath != null && options.Seconds is double s && s < options.ScreenshotAfter)
+        {
+            Console.Error.WriteLine($"Desktop: --seconds {s} ends the run before the screenshot at --after {options.ScreenshotAfter}");
+            return ExitUsage;
+        }
+        return Run(options, entry);
+    }
+
+    public static int Run(ProgramOptions options, IGameEntry entry)
+    {
+        using var stop = new StopSignal();
+        try
+        {
+            Log.OpenFile(Path.Combine(options.DataDir, "player.log"));
+            Log.Info($"{Application.productName} {Application.version} starting ({(options.Headless ? "headless" : "desktop")}); data folder: {options.DataDir}");
+            return options.Headless ? RunHeadless(options, entry, stop) : RunDesktop(options, entry, stop);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Fatal: " + e.Message);
+            Log.Exception(e);
+            return ExitFailure;
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+
+    private static int RunHeadless(ProgramOptions options, IGameEntry entry, StopSignal stop)
+    {
+        if (options.ScreenshotPath != null) Log.Warning("--screenshot needs a window; ignored with --headless.");
+        using var host = new HeadlessHost(options.ToRuntimeOptions());
+        int? code = OpenStartScene(host.World, entry, options);
+        if (code is int c) return c;
+
+        var stats = options.Stats ? new FrameStats() : null;
+        var watch = new Stopwatch();
+        while (true)
+        {
+            if (Application.QuitRequested) { Log.Info("Quit requested."); break; }
+            if (stop.Requested) { Log.Info("Stopped."); break; }
+            if (options.Seconds is double limit && host.Clock.Now >= limit - 1e-9) { Log.Info($"Time limit reached ({limit:0.###} s)."); break; }
+            watch.Restart();
+            host.Step(HeadlessHost.DefaultStep);
+            double ms = watch.Elapsed.TotalMilliseconds;
+            stats?.Add(ms, ms, 0);
+        }
+        host.Quit();
+        Log.Info($"Quit after {host.World.Time.frameCount} frames, {host.Clock.Now:0.###} s.");
+        if (stats != null) Console.WriteLine(stats.Summary());
+        return ExitOk;
+    }
+
+    private static int RunDesktop(ProgramOptions options, IGameEntry entry, StopSignal stop)
+    {
+        using var host = new DesktopHost(options.ToRuntimeOptions());
+        host.OpenWindow();
+        int? code = OpenStartScene(host.World, entry, options);
+        if (code is int c) return c;
+
+        if (options.ScreenshotPath != null) host.RequestScreenshot(options.ScreenshotPath, options.ScreenshotAfter);
+        if (options.Stats) host.Stats = new FrameStats();
+        host.Run(options.Seconds, () => stop.Requested);
+        host.World.Quit();
+        Log.Info($"Quit after {host.World.Time.frameCount} frames, {host.Clock.Now:0.###} s.");
+        if (host.Stats != null) Console.WriteLine(host.Stats.Summary());
+
+        if (host.ScreenshotPending) Log.Warning("The run ended before the screenshot was due; none was taken.");
+        return host.ScreenshotSaved == false ? ExitFailure : ExitOk;
+    }
+
+    /// <summary>Registers the entry's scenes and opens the start scene, or the one --scene names. Returns an exit code on a usage error.</summary>
+    private static int? OpenStartScene(World world, IGameEntry entry, ProgramOptions options)
+    {
+        entry.RegisterScenes(world.Scenes);
+        Composition.RegisterExtraScenes(world.Scenes);
+        var name = options.Scene ?? entry.StartScene;
+        if (!world.Scenes.Exists(name))
+        {
+            var known = string.Join(", ", world.Scenes.RegisteredScenes);
+            Log.Error($"No scene named '{name}'. Registered: {known}");
+            Console.Error.WriteLine($"Desktop: no scene named '{name}'. Registered scenes: {known}");
+            return ExitUsage;
+        }
+        world.Scenes.Load(name);
+        return null;
+    }
+
+    /// <summary>Ctrl+C and SIGTERM end the run through the normal quit path.</summary>
+    private sealed class StopSignal : IDisposable
+    {
+        private readonly List<PosixSignalRegistration> _registrations = new();
+        private volatile bool _requested;
+
+        public StopSignal()
+        {
+            foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+            {
+                try
+                {
+                    _registrations.Add(PosixSignalRegistration.Create(signal, ctx =>
+                    {
+                        if (_requested) return; // a second signal ends the process at once
+                        ctx.Cancel = true;
+                        _requested = true;
+                    }));
+                }
+                catch (PlatformNotSupportedException) { }
+            }
+        }
+
+        public bool Requested => _requested;
+
+        public void Dispose()
+        {
+            foreach (var r in _registrations) r.Dispose();
+        }
+    }
+}

@@ -1,0 +1,26 @@
+using Desktop.Rendering;
+using Engine;
+
+namespace Desktop;
+
+/// <summary>
+/// Where the program's parts meet. Each layer plugs in here with one line:
+/// the game's start-up replaces the entry, the world and UI layers add their draw passes.
+/// </summary>
+public static class Composition
+{
+    /// <summary>The game's entry. Once the start-up sequence exists it replaces FirstSceneEntry here.</summary>
+    public static IGameEntry CreateEntry() => new FirstSceneEntry();
+
+    /// <summary>Scenes that --scene can open besides the entry's: the first scene and test scenes.</summary>
+    public static void RegisterExtraScenes(SceneSystem scenes)
+    {
+        if (!scenes.Exists(FirstScene.Name)) FirstScene.Register(scenes);
+    }
+
+    /// <summary>Draw passes beyond the built-in shapes and overlays (desktop/World, desktop/Ui).</summary>
+    public static void AddDrawPasses(DesktopRenderer renderer)
+    {
+        _ = renderer;
+    }
+}

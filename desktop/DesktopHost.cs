@@ -1,0 +1,197 @@
+using System.Diagnostics;
+using Desktop.Rendering;
+using Engine;
+using Raylib_cs;
+
+namespace Desktop;
+
+/// <summary>
+/// Runs the engine in a raylib window on the wall clock: feeds input, steps the world, draws it in the
+/// world's Render step, and maps closing to quit, minimising to pause and focus to focus.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    private readonly RaylibInput _input = new();
+    private readonly Stopwatch _frameWatch = new();
+    private bool _windowOpen;
+    private bool _minimized, _focused;
+    private int _appliedFps = -1;
+    private double _presentMs;
+    private string? _screenshotPath;
+    private double _screenshotAfter;
+
+    public DesktopHost(RuntimeOptions options)
+    {
+        options.Headless = false;
+        Clock = new WallClock();
+        World = Runtime.Start(Clock, options);
+        Input.Reset();
+        Composition.AddDrawPasses(Renderer);
+    }
+
+    public WallClock Clock { get; }
+    public World World { get; }
+    public DesktopRenderer Renderer { get; } = new();
+    public FrameStats? Stats { get; set; }
+
+    /// <summary>Set once the screenshot was written; false if it was due but could not be saved.</summary>
+    public bool? ScreenshotSaved { get; private set; }
+
+    /// <summary>Asks for the window's picture once the host's clock reaches the given seconds.</summary>
+    public void RequestScreenshot(string path, double afterSeconds)
+    {
+        _screenshotPath = path;
+        _screenshotAfter = afterSeconds;
+    }
+
+    /// <summary>Opens the window (1280x720, resizable) and loads the draw passes.</summary>
+    public void OpenWindow(int width = DefaultWidth, int height = DefaultHeight)
+    {
+        // Without a display raylib does not fail cleanly: say so before it is asked.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("No display (DISPLAY is not set). Run with --headless, or under xvfb-run.");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, Application.productName);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened (no display?). Run with --headless, or under xvfb-run.");
+        _windowOpen = true;
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause).
+        ApplyFrameRate();
+        UpdateScreen();
+        _minimized = Raylib.IsWindowMinimized();
+        _focused = Raylib.IsWindowFocused();
+        Renderer.Load();
+        _input.Prime();
+        World.Render += OnRender;
+        Log.Info($"Window open: {Screen.width}x{Screen.height}");
+    }
+
+    /// <summary>Runs frames until the window closes, the app quits, the time limit passes or stop says so.</summary>
+    public void Run(double? seconds, Func<bool> stop)
+    {
+        if (!_windowOpen) throw new InvalidOperationException("OpenWindow first.");
+        double previousStart = double.NaN;
+        double previousWork = 0;
+        int previousCalls = 0;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose()) { Log.Info("Window closed."); break; }
+            if (Application.QuitRequested) { Log.Info("Quit requested."); break; }
+            if (stop()) { Log.Info("Stopped."); break; }
+            if (seconds is double limit && Clock.Now >= limit) { Log.Info($"Time limit reached ({limit:0.###} s)."); break; }
+
+            double start = Clock.Now;
+            if (Stats != null && !double.IsNaN(previousStart))
+                Stats.Add((start - previousStart) * 1000.0, previousWork, previousCalls);
+            previousStart = start;
+
+            UpdateWindowState();
+            UpdateScreen();
+            ApplyFrameRate();
+            _input.Feed();
+
+            _frameWatch.Restart();
+            _presentMs = 0;
+            World.Step();
+            Input.BeginFrame();
+            previousWork = Math.Max(0, _frameWatch.Elapsed.TotalMilliseconds - _presentMs);
+            previousCalls = Renderer.LastDrawCalls;
+        }
+    }
+
+    private void OnRender()
+    {
+        Raylib.BeginDrawing();
+        try
+        {
+            Renderer.Draw(Screen.width, Screen.height);
+            if (_screenshotPath != null && Clock.Now >= _screenshotAfter) SaveScreenshot();
+        }
+        finally
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            _presentMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+    }
+
+    private void SaveScreenshot()
+    {
+        var path = _screenshotPath!;
+        _screenshotPath = null;
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            ScreenshotSaved = ok;
+            if (ok) Log.Info($"Screenshot saved: {path} at {Clock.Now:0.00} s");
+            else Log.Error($"Screenshot could not be written: {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ScreenshotSaved = false;
+            Log.Error($"Screenshot could not be written: {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>True if a screenshot was asked for and never came due.</summary>
+    public bool ScreenshotPending => _screenshotPath != null;
+
+    private void UpdateWindowState()
+    {
+        bool minimized = Raylib.IsWindowMinimized();
+        bool focused = Raylib.IsWindowFocused();
+        // A phone loses focus before it pauses, and resumes before it regains focus.
+        if (_focused && !focused) { _focused = false; Log.Info("Focus lost."); World.SendFocus(false); }
+        if (minimized != _minimized)
+        {
+            _minimized = minimized;
+            Log.Info(minimized ? "Window minimised: pause." : "Window restored: resume.");
+            World.SendPause(minimized);
+        }
+        if (!_focused && focused) { _focused = true; Log.Info("Focus gained."); World.SendFocus(true); }
+    }
+
+    private static void UpdateScreen()
+    {
+        Screen.width = Math.Max(1, Raylib.GetScreenWidth());
+        Screen.height = Math.Max(1, Raylib.GetScreenHeight());
+    }
+
+    private void ApplyFrameRate()
+    {
+        int fps = Math.Max(0, Application.targetFrameRate);
+        if (fps == _appliedFps) return;
+        _appliedFps = fps;
+        Raylib.SetTargetFPS(fps);
+    }
+
+    /// <summary>Runs the quit and destroy steps (saving the store), closes the window and ends the world.</summary>
+    public void Dispose()
+    {
+        try
+        {
+            if (!World.IsQuitting) World.Quit();
+        }
+        finally
+        {
+            World.Render -= OnRender;
+            if (_windowOpen)
+            {
+                Renderer.Unload();
+                Raylib.CloseWindow();
+                _windowOpen = false;
+            }
+            Runtime.Reset();
+        }
+    }
+}

@@ -1,0 +1,139 @@
+using System.Globalization;
+using Engine;
+
+namespace Desktop;
+
+/// <summary>The program's command line. Later values of a repeated flag win.</summary>
+public sealed class ProgramOptions
+{
+    public bool Headless { get; init; }
+    public string DataDir { get; init; } = RuntimeOptions.DefaultDataDir();
+    public bool Offline { get; init; }
+    public int? Seed { get; init; }
+    /// <summary>Quit after this many seconds of the host's clock.</summary>
+    public double? Seconds { get; init; }
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Seconds of the host's clock before the screenshot is taken.</summary>
+    public double ScreenshotAfter { get; init; } = DefaultScreenshotAfter;
+    public bool Stats { get; init; }
+    public bool Dev { get; init; }
+    /// <summary>A registered scene to open instead of the game's first.</summary>
+    public string? Scene { get; init; }
+    public bool Help { get; init; }
+
+    public const double DefaultScreenshotAfter = 1.0;
+
+    public const string Usage = """
+        Usage: Desktop [options]
+
+          --headless            run without a window on a fixed 1/60 s step, as fast as the CPU allows
+          --data-dir DIR        folder for stored settings, logs and local service files
+                                (default: the user's data folder)
+          --offline             behave as if there were no network
+          --seed N              seed of the shared random generator
+          --seconds N           quit after N seconds of the host's clock
+          --screenshot FILE     save the window as a PNG file (desktop only) ...
+          --after SECONDS       ... once this many seconds have passed (default 1)
+          --stats               print frame-time and draw-call figures at exit
+          --dev                 developer mode
+          --scene NAME          open the registered scene NAME instead of the first one
+          --help                show this text
+        """;
+
+    public RuntimeOptions ToRuntimeOptions() => new()
+    {
+        DataDir = DataDir,
+        Offline = Offline,
+        Seed = Seed,
+        Headless = Headless,
+        DevMode = Dev,
+    };
+
+    /// <summary>Parses the command line; on failure returns null and a message for the user.</summary>
+    public static ProgramOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        bool headless = false, offline = false, stats = false, dev = false, help = false;
+        string dataDir = RuntimeOptions.DefaultDataDir();
+        int? seed = null;
+        double? seconds = null;
+        double after = DefaultScreenshotAfter;
+        bool afterGiven = false;
+        string? screenshot = null, scene = null;
+
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? value = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2) { value = a[(eq + 1)..]; a = a[..eq]; }
+
+            bool TakeValue(out string v)
+            {
+                if (value != null) { v = value; return true; }
+                if (i + 1 < args.Count) { v = args[++i]; return true; }
+                v = "";
+                return false;
+            }
+
+            switch (a)
+            {
+                case "--headless": headless = true; break;
+                case "--offline": offline = true; break;
+                case "--stats": stats = true; break;
+                case "--dev": dev = true; break;
+                case "--help" or "-h": help = true; break;
+                case "--data-dir":
+                    if (!TakeValue(out var dir) || dir.Length == 0) return Fail("--data-dir needs a folder", out error);
+                    dataDir = Path.GetFullPath(dir);
+                    break;
+                case "--seed":
+                    if (!TakeValue(out var s) || !int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
+                        return Fail("--seed needs a whole number", out error);
+                    seed = n;
+                    break;
+                case "--seconds":
+                    if (!TakeValue(out var sec) || !TryPositive(sec, out var secs, allowZero: false))
+                        return Fail("--seconds needs a number of seconds above 0", out error);
+                    seconds = secs;
+                    break;
+                case "--screenshot":
+                    if (!TakeValue(out var file) || file.Length == 0) return Fail("--screenshot needs a file name", out error);
+                    if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Fail("--screenshot writes PNG: the file name must end in .png", out error);
+                    screenshot = Path.GetFullPath(file);
+                    break;
+                case "--after":
+                    if (!TakeValue(out var af) || !TryPositive(af, out var afs, allowZero: true))
+                        return Fail("--after needs a number of seconds, 0 or more", out error);
+                    after = afs;
+                    afterGiven = true;
+                    break;
+                case "--scene":
+                    if (!TakeValue(out var sc) || sc.Length == 0) return Fail("--scene needs a scene name", out error);
+                    scene = sc;
+                    break;
+                default:
+                    return Fail($"unknown option '{args[i]}'", out error);
+            }
+            if (value != null && a is "--headless" or "--offline" or "--stats" or "--dev" or "--help")
+                return Fail($"{a} takes no value", out error);
+        }
+
+        if (afterGiven && screenshot is null) return Fail("--after goes with --screenshot", out error);
+
+        return new ProgramOptions
+        {
+            Headless = headless, DataDir = dataDir, Offline = offline, Seed = seed, Seconds = seconds,
+            ScreenshotPath = screenshot, ScreenshotAfter = after, Stats = stats, Dev = dev, Scene = scene, Help = help,
+        };
+    }
+
+    private static bool TryPositive(string s, out double v, bool allowZero) =>
+        double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && double.IsFinite(v) && (allowZero ? v >= 0 : v > 0);
+
+    private static ProgramOptions? Fail(string message, out string? error)
+    {
+        error = message;
+        return null;
+    }
+}

@@ -1,0 +1,29 @@
+using System.Numerics;
+using Engine;
+using Raylib_cs;
+
+namespace Desktop.Rendering;
+
+/// <summary>Draws the engine's immediate overlays: every <see cref="OverlayRect"/>, then every <see cref="OverlayLabel"/>.</summary>
+public sealed class OverlayPass : IDrawPass
+{
+    public int Order => DrawOrder.Overlays;
+
+    public void Draw2D(DrawContext context)
+    {
+        foreach (var r in EngineObject.FindAll<OverlayRect>())
+        {
+            if (r.width <= 0 || r.height <= 0 || r.color.a <= 0) continue;
+            Raylib.DrawRectangleRec(new Rectangle(r.x, r.y, r.width, r.height), RaylibSpace.Color(r.color));
+            context.CountDrawCalls();
+        }
+        var font = Raylib.GetFontDefault();
+        foreach (var l in EngineObject.FindAll<OverlayLabel>())
+        {
+            if (string.IsNullOrEmpty(l.text) || l.color.a <= 0) continue;
+            float size = Math.Max(1, l.fontSize);
+            Raylib.DrawTextEx(font, l.text, new Vector2(l.x, l.y), size, size / 10f, RaylibSpace.Color(l.color));
+            context.CountDrawCalls();
+        }
+    }
+}
