@@ -1,0 +1,44 @@
+namespace Vandrik.Platform;
+
+/// <summary>Analytics for tests: dependency answers are queued, everything sent is recorded.</summary>
+public sealed class ScriptedAnalytics : IAnalyticsService
+{
+    private TaskCompletionSource<DependencyStatus>? _pendingCheck;
+
+    /// <summary>Answers of the dependency check in order; null means the check never answers until <see cref="AnswerPendingCheck"/>.</summary>
+    public Queue<DependencyStatus?> DependencyAnswers { get; } = new();
+    public List<string> Calls { get; } = new();
+    public List<(string Name, IReadOnlyList<AnalyticsParameter> Parameters)> Events { get; } = new();
+    public List<(string Name, string? Value)> UserProperties { get; } = new();
+    public List<string> UserIds { get; } = new();
+    public List<IReadOnlyDictionary<ConsentType, ConsentStatus>> Consents { get; } = new();
+
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync()
+    {
+        Calls.Add("CheckDependencies");
+        var answer = DependencyAnswers.Count > 0 ? DependencyAnswers.Dequeue() : DependencyStatus.Available;
+        if (answer is { } a) return Task.FromResult(a);
+        _pendingCheck = new TaskCompletionSource<DependencyStatus>();
+        return _pendingCheck.Task;
+    }
+
+    /// <summary>Ends a check that was scripted never to answer.</summary>
+    public void AnswerPendingCheck(DependencyStatus status) => _pendingCheck?.TrySetResult(status);
+
+    public void SetConsent(IReadOnlyDictionary<ConsentType, ConsentStatus> consent) { Calls.Add("SetConsent"); Consents.Add(new Dictionary<ConsentType, ConsentStatus>(consent)); }
+
+    public void SetUserId(string userId) { Calls.Add("SetUserId"); UserIds.Add(userId); }
+
+    public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters) { Calls.Add("LogEvent:" + name); Events.Add((name, parameters.ToArray())); }
+
+    public void SetUserProperty(string name, string? value) { Calls.Add("SetUserProperty:" + name); UserProperties.Add((name, value)); }
+
+    /// <summary>The last value set for a user property, or null.</summary>
+    public string? Property(string name)
+    {
+        for (int i = UserProperties.Count - 1; i >= 0; i--) if (UserProperties[i].Name == name) return UserProperties[i].Value;
+        return null;
+    }
+
+    public IEnumerable<IReadOnlyList<AnalyticsParameter>> EventsNamed(string name) => Events.Where(e => e.Name == name).Select(e => e.Parameters);
+}

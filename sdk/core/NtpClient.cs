@@ -1,0 +1,124 @@
+using System.Buffers.Binary;
+using System.Net;
+using System.Net.Sockets;
+using Engine;
+
+namespace VandrikMobileSDK;
+
+/// <summary>
+/// One blocking SNTP query over UDP. The reply is checked (48 bytes, server mode, a stratum and a
+/// transmit time); the 32-bit seconds are read across the 2036 era change. One client answers one
+/// query: the socket is closed afterwards.
+/// </summary>
+public sealed class NtpClient : IDisposable
+{
+    public const int ReceiveTimeoutMs = 3000;
+    private const int PacketSize = 48;
+    private static readonly DateTime Era0 = new(1900, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    private readonly string _server;
+    private readonly int _port;
+    private Socket? _socket;
+    private bool disposedValue;
+
+    /// <summary>A client of the configured time server.</summary>
+    public NtpClient() : this(SdkSettings.NtpHost, SdkSettings.NtpPort) { }
+
+    public NtpClient(string server) : this(server, SdkSettings.NtpPort) { }
+
+    public NtpClient(string server, int port)
+    {
+        _server = server;
+        _port = port;
+        _socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+    }
+
+    /// <summary>The server's current UTC time. Throws "Failed to get network time." on any failure.</summary>
+    public DateTime GetNetworkTime()
+    {
+        var data = new byte[PacketSize];
+        data[0] = 0x1B;
+        try
+        {
+            var socket = _socket ?? throw new ObjectDisposedException(nameof(NtpClient), "The client has already answered a query.");
+            var address = Resolve(_server);
+            var endPoint = new IPEndPoint(address, _port);
+            socket.Blocking = true;
+            socket.Connect(endPoint);
+            socket.ReceiveTimeout = ReceiveTimeoutMs;
+            socket.Send(data);
+            int received = socket.Receive(data);
+            return Decode(data, received);
+        }
+        catch (Exception e)
+        {
+            var failure = new InvalidOperationException("Failed to get network time.", e);
+            Log.Exception(failure);
+            throw failure;
+        }
+        finally
+        {
+            CloseSocket();
+        }
+    }
+
+    /// <summary>The first IPv4 address of the name (or the address itself).</summary>
+    private static IPAddress Resolve(string server)
+    {
+        if (IPAddress.TryParse(server, out var literal))
+        {
+            if (literal.AddressFamily == AddressFamily.InterNetwork) return literal;
+            if (literal.IsIPv4MappedToIPv6) return literal.MapToIPv4();
+            throw new SocketException((int)SocketError.AddressFamilyNotSupported);
+        }
+        foreach (var a in Dns.GetHostAddresses(server))
+            if (a.AddressFamily == AddressFamily.InterNetwork) return a;
+        throw new SocketException((int)SocketError.HostNotFound);
+    }
+
+    /// <summary>Checks a reply and reads its transmit time.</summary>
+    public static DateTime Decode(byte[] data, int length)
+    {
+        if (length < PacketSize) throw new InvalidDataException($"The reply is {length} bytes long, not {PacketSize}.");
+        int mode = data[0] & 0x07;
+        if (mode != 4) throw new InvalidDataException($"The reply is in mode {mode}, not server mode.");
+        if (data[1] == 0) throw new InvalidDataException("The reply has stratum 0 (the server refuses to serve).");
+        ulong seconds = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(40, 4));
+        ulong fraction = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(44, 4));
+        if (seconds == 0 && fraction == 0) throw new InvalidDataException("The reply has no transmit time.");
+        return ToDateTime(seconds, fraction);
+    }
+
+    /// <summary>Seconds and fraction since 1900 (seconds with the top bit clear belong to the era after 2036).</summary>
+    public static DateTime ToDateTime(ulong seconds, ulong fraction)
+    {
+        if ((seconds & 0x80000000UL) == 0) seconds += 0x100000000UL;
+        ulong milliseconds = seconds * 1000UL + (fraction * 1000UL) / 0x100000000UL;
+        return Era0.AddTicks((long)milliseconds * TimeSpan.TicksPerMillisecond);
+    }
+
+    /// <summary>The four low bytes of x in reverse order.</summary>
+    public static uint SwapEndianness(ulong x) =>
+        (uint)(((x & 0x000000ff) << 24) + ((x & 0x0000ff00) << 8) + ((x & 0x00ff0000) >> 8) + ((x & 0xff000000) >> 24));
+
+    private void CloseSocket()
+    {
+        var s = _socket;
+        _socket = null;
+        s?.Dispose();
+    }
+
+    private void Dispose(bool disposing)
+    {
+        if (disposedValue) return;
+        if (disposing) _socket?.Dispose();
+        _socket = null;
+        disposedValue = true;
+    }
+
+    public void Dispose()
+    {
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+}

@@ -1,0 +1,60 @@
+using System.Globalization;
+using Engine;
+
+namespace VandrikMobileSDK;
+
+/// <summary>Release build: logger and creative debugger off, then the object goes away.</summary>
+public class DestroyIfProd : Component
+{
+    protected override void Init()
+    {
+        Log.Enabled = false;
+        AdMediationSwitches.SetCreativeDebuggerEnabled(false);
+        Destroy(sceneObject);
+    }
+}
+
+/// <summary>Release build: logger off.</summary>
+public class DontLogIfProd : Component
+{
+    protected override void Init() => Log.Enabled = false;
+}
+
+/// <summary>Sets the logger and creative debugger from <see cref="engineLog"/>; in test builds shows a version line.</summary>
+public class VersionCheck : Component
+{
+    public bool engineLog = true;
+    public bool destroyIfProd;
+
+    private OverlayLabel? _label;
+
+    protected override void Init()
+    {
+        Log.Enabled = engineLog;
+        AdMediationSwitches.SetCreativeDebuggerEnabled(engineLog);
+        if (destroyIfProd) Destroy(sceneObject);
+    }
+
+    /// <summary>The version line as drawn.</summary>
+    public static string VersionText() => string.Format(CultureInfo.InvariantCulture, "Version: {0} ({1}) - Session {2}",
+        Application.version, Vandrik.Platform.PlatformServices.AndroidRuntime.VersionCode, SDKLogsPrefs.SessionID);
+
+    public OverlayLabel? Label => _label;
+
+    protected override void LateFrame()
+    {
+        bool draw = !destroyIfProd && engineLog;
+        if (!draw)
+        {
+            if (_label != null) _label.enabled = false;
+            return;
+        }
+        _label ??= sceneObject.AddComponent<OverlayLabel>();
+        _label.enabled = true;
+        _label.x = 0;
+        _label.y = 0;
+        _label.fontSize = Screen.height / 50;
+        _label.color = Color.black;
+        _label.text = VersionText();
+    }
+}

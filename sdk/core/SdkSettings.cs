@@ -1,0 +1,54 @@
+using System.Text.Json;
+using Engine;
+
+namespace VandrikMobileSDK;
+
+/// <summary>
+/// The service hosts the SDK talks to. A value comes from the settings file in the data folder
+/// (sdk_settings.json: {"backendHost": "...", "ntpHost": "...", "ntpPort": 123}) when it names it,
+/// else from the SDK data asset. A test may set a value directly.
+/// </summary>
+public static class SdkSettings
+{
+    public const string FileName = "sdk_settings.json";
+
+    private sealed class FileValues
+    {
+        public string? backendHost { get; set; }
+        public string? ntpHost { get; set; }
+        public int? ntpPort { get; set; }
+    }
+
+    private static FileValues? s_file;
+    private static string? s_backendHost;
+    private static string? s_ntpHost;
+    private static int? s_ntpPort;
+
+    static SdkSettings() { Runtime.OnReset(() => { s_file = null; s_backendHost = null; s_ntpHost = null; s_ntpPort = null; }); }
+
+    public static string BackendHost { get => s_backendHost ?? File.backendHost ?? SDKDataAssets.Instance?.backendHost ?? ""; set => s_backendHost = value; }
+    public static string NtpHost { get => s_ntpHost ?? File.ntpHost ?? SDKDataAssets.Instance?.ntpHost ?? "pool.ntp.org"; set => s_ntpHost = value; }
+    public static int NtpPort { get => s_ntpPort ?? File.ntpPort ?? SDKDataAssets.Instance?.ntpPort ?? 123; set => s_ntpPort = value; }
+
+    private static FileValues File
+    {
+        get
+        {
+            if (s_file != null) return s_file;
+            s_file = new FileValues();
+            if (!Runtime.HasWorld) return s_file;
+            var path = Path.Combine(Runtime.Options.DataDir, FileName);
+            if (!System.IO.File.Exists(path)) return s_file;
+            try
+            {
+                s_file = JsonSerializer.Deserialize<FileValues>(System.IO.File.ReadAllText(path),
+                    new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) ?? new FileValues();
+            }
+            catch (Exception e) when (e is JsonException or IOException)
+            {
+                Log.Error("SDK settings file " + FileName + " could not be read (" + e.Message + "); the built-in settings are used.");
+            }
+            return s_file;
+        }
+    }
+}

@@ -1,0 +1,37 @@
+using Engine;
+using Vandrik.Platform;
+using VandrikMobileSDK;
+using VandrikMobileSDK.Backend;
+
+namespace Sdk.Tests;
+
+public sealed class DesktopStartupTests
+{
+    [Fact]
+    public void Online_start_up_with_the_desktop_services_and_no_backend_host_becomes_ready()
+    {
+        using var t = new SdkTestHost(online: true, scripted: false);
+        SdkStart.Place();
+        Assert.True(t.RunUntil(() => SDKInitializer.isAllSdkInitialized, 12));
+        Assert.True(Log.Contains(RestClient.NoHostError));
+        Assert.True(GameServices.initialized);
+        Assert.Equal(-1, VandrikPlayerPrefs.PlayerId);
+        Assert.False(string.IsNullOrEmpty(VandrikPlayerPrefs.PlayerIDLocal));
+
+        Assert.True(t.RunUntil(() => RemoteConfigManager.IsFetchAndActivateCompleted, 2));
+        t.RunSeconds(4);
+        Assert.True(SDKInitializer.isAFinitialized);
+        Assert.Equal("Organic", VandrikPlayerPrefs.TrafficMedium);
+        Assert.True(Log.Contains("Install Referrer is empty. Assuming Organic."));
+        Assert.True(Log.Contains("FirebaseMessaging token: "));
+
+        var analytics = DataFolderRecord.ReadAll(DesktopAnalytics.FileName);
+        var ends = analytics.Where(r => r.GetProperty("kind").GetString() == "event" && r.GetProperty("name").GetString() == "sdk_init_end")
+            .Select(r => string.Join("/", r.GetProperty("parameters").EnumerateArray().Select(p => p.GetProperty("value").GetString()))).ToList();
+        Assert.Contains("APPSFLYER/success", ends);
+        Assert.Contains("FIREBASE/success", ends);
+        Assert.Contains("FB_REMOTECONFIG/success", ends);
+        var attribution = DataFolderRecord.ReadAll(DesktopAttribution.FileName).Select(r => r.GetProperty("kind").GetString()).ToList();
+        Assert.Equal(new[] { "debug", "init", "start", "uninstall_token" }, attribution);
+    }
+}

@@ -1,0 +1,192 @@
+using System.Globalization;
+using Engine;
+using Vandrik.Platform;
+using VandrikMobileSDK;
+
+namespace Sdk.Tests;
+
+public sealed class RemoteConfigTests : IDisposable
+{
+    private readonly SdkTestHost _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    private void FetchWith(IReadOnlyDictionary<string, string>? remote = null)
+    {
+        RemoteConfigManager.SetDefaultParams();
+        _t.P.RemoteConfig.FetchOutcomes.Enqueue(FetchOutcome.Success(remote));
+        RemoteConfigManager.InitializeRemoteConfig();
+        Assert.True(_t.RunUntil(() => RemoteConfigManager.IsFetchAndActivateCompleted, 1));
+    }
+
+    private IEnumerable<string> InitEnd(string sdk) =>
+        _t.P.Analytics.EventsNamed("sdk_init_end")
+            .Where(p => p.Any(x => x.Name == "sdk_name" && x.TextValue == sdk))
+            .Select(p => p.Single(x => x.Name == "init_status").TextValue!);
+
+    [Fact]
+    public void Default_table_has_fifty_keys_in_order_with_their_types()
+    {
+        Application.version = "2.3.4";
+        RemoteConfigManager.SetDefaultParams();
+        var keys = RemoteConfigManager.Defaults.Keys.ToList();
+        Assert.Equal(50, keys.Count);
+        Assert.Equal(new[] { "rc_report_player", "check_level_internet_connect", "enable_server_analytics" }, keys.Take(3));
+        Assert.Equal(new[] { "ad_replace_config_v100", "ad_screen_config_v100", "inter_config_v100", "kestra_ad_event",
+            "config_method_setting", "play_count_checkinternet", "close_popup_checkinternet" }, keys.Skip(43));
+        Assert.Equal(17, keys.IndexOf("time_wait_aoa"));
+        Assert.Equal("2.3.4", RemoteConfigManager.Defaults["latest_version"]);
+        var kpi = Assert.IsType<float>(RemoteConfigManager.Defaults["kpi_threshold"]);
+        Assert.Equal(0x3727C5AC, BitConverter.SingleToInt32Bits(kpi));
+        Assert.IsType<double>(RemoteConfigManager.Defaults["close_popup_checkinternet"]);
+        Assert.Equal(-1.0, RemoteConfigManager.Defaults["vandrik_inter_config"]);
+        Application.version = "1.0.0";
+    }
+
+    [Fact]
+    public void A_key_added_before_the_table_keeps_its_first_value()
+    {
+        RemoteConfigManager.RemoteConfigParams["time_wait_aoa"] = 99.0;
+        RemoteConfigManager.SetDefaultParams();
+        Assert.Equal(20.0, RemoteConfigManager.Defaults["time_wait_aoa"]);
+        Assert.Equal(50, RemoteConfigManager.Defaults.Count);
+    }
+
+    [Fact]
+    public void Getters_before_the_first_fetch_read_the_table_only_for_the_exact_type()
+    {
+        RemoteConfigManager.SetDefaultParams();
+        Assert.Equal(20.0, RemoteConfigManager.GetDouble("time_wait_aoa", 7));
+        Assert.Equal(0.0, RemoteConfigManager.GetDouble("kpi_threshold", 0));
+        Assert.Equal(1e-5f, RemoteConfigManager.GetFloat("kpi_threshold", 0));
+        Assert.Equal(0, RemoteConfigManager.GetInt("play_count_checkinternet", 0));
+        Assert.Equal(3f, RemoteConfigManager.GetFloat("time_wait_aoa", 3f));
+        Assert.True(RemoteConfigManager.GetBool("no_such_key", true));
+        Assert.True(RemoteConfigManager.GetBool("rc_report_player", false));
+        Assert.Equal("Flexible", RemoteConfigManager.GetString("force_update_type", "x"));
+        Assert.Equal(9L, RemoteConfigManager.GetLong("time_wait_aoa", 9L));
+        Assert.Equal("1.0.0", RemoteConfigManager.LatestVersion);
+        Assert.False(RemoteConfigManager.EnableForceUpdate);
+    }
+
+    [Fact]
+    public void Getters_after_a_fetch_without_remote_values_apply_the_zero_rule()
+    {
+        FetchWith();
+        Assert.Equal(30.0, RemoteConfigManager.GetDouble("appopen_interval", 30));
+        Assert.True(RemoteConfigManager.GetBool("enable_server_analytics", true));
+        Assert.Equal("", RemoteConfigManager.GetString("mediation_config", "non-empty"));
+        Assert.Equal(0.0, RemoteConfigManager.GetDouble("no_default_no_remote", 5));
+        Assert.Equal(20.0, RemoteConfigManager.GetDouble("time_wait_aoa", 7));
+        Assert.Equal(1e-5, RemoteConfigManager.GetDouble("kpi_threshold", 0), 10);
+        Assert.Equal(1, RemoteConfigManager.GetInt("play_count_checkinternet", 0));
+        Assert.Equal(1000L, RemoteConfigManager.GetLong("close_popup_checkinternet", 0));
+        Assert.True(RemoteConfigManager.EnableForceUpdate);
+        Assert.Equal("Please update the latest version!", RemoteConfigManager.UpdateMessage);
+    }
+
+    [Theory]
+    [InlineData("3.6", 4)]
+    [InlineData("2.5", 2)]
+    [InlineData("3.5", 4)]
+    [InlineData("-2.5", -2)]
+    [InlineData("12", 12)]
+    [InlineData("abc", 77)]
+    [InlineData("5000000000", 77)]
+    [InlineData("5e9", 77)]
+    [InlineData("2147483647", 2147483647)]
+    [InlineData("0", 0)]
+    public void GetInt_of_a_remote_text(string remote, int expected)
+    {
+        var previous = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+        try
+        {
+            FetchWith(new Dictionary<string, string> { ["splash_ad_type"] = remote });
+            Assert.Equal(expected, RemoteConfigManager.GetInt("splash_ad_type", 77));
+        }
+        finally { CultureInfo.CurrentCulture = previous; }
+    }
+
+    [Fact]
+    public void Remote_zero_and_false_override_the_callers_default()
+    {
+        FetchWith(new Dictionary<string, string> { ["time_wait_aoa"] = "0", ["rc_report_player"] = "false", ["mediation_config"] = "{\"a\":1}" });
+        Assert.Equal(0.0, RemoteConfigManager.GetDouble("time_wait_aoa", 7));
+        Assert.False(RemoteConfigManager.GetBool("rc_report_player", true));
+        Assert.Equal("{\"a\":1}", RemoteConfigManager.GetString("mediation_config", ""));
+    }
+
+    [Fact]
+    public void A_successful_chain_pushes_fetches_at_zero_activates_and_reports_success()
+    {
+        int done = 0;
+        RemoteConfigManager.OnRemoteConfigDone += () => done++;
+        FetchWith();
+        Assert.Equal(new[] { "SetDefaults", "Fetch:0", "Activate" }, _t.P.RemoteConfig.Calls);
+        Assert.Equal(RemoteConfigManager.Defaults.Keys, _t.P.RemoteConfig.PushedKeys);
+        Assert.Equal(1, done);
+        Assert.Equal(new[] { "success" }, InitEnd("FB_REMOTECONFIG"));
+        Assert.True(Log.Contains("Fetching data..."));
+        Assert.True(Log.Contains("RemoteConfigManager: Remote Config Activated Successfully"));
+    }
+
+    [Fact]
+    public void A_failed_fetch_status_switches_the_getters_but_activates_nothing_and_reports_fail()
+    {
+        int done = 0;
+        RemoteConfigManager.OnRemoteConfigDone += () => done++;
+        RemoteConfigManager.SetDefaultParams();
+        _t.P.RemoteConfig.FetchOutcomes.Enqueue(FetchOutcome.Failure());
+        RemoteConfigManager.InitializeRemoteConfig();
+        Assert.True(_t.RunUntil(() => RemoteConfigManager.IsFBRemoteConfigInitialized, 1));
+        _t.RunSeconds(0.2);
+        Assert.Equal(0, done);
+        Assert.False(RemoteConfigManager.IsFetchAndActivateCompleted);
+        Assert.DoesNotContain("Activate", _t.P.RemoteConfig.Calls);
+        Assert.Equal(new[] { "fail" }, InitEnd("FB_REMOTECONFIG"));
+        Assert.Equal(30.0, RemoteConfigManager.GetDouble("appopen_interval", 30));
+    }
+
+    [Fact]
+    public void A_faulted_fetch_logs_the_status_and_keeps_the_table()
+    {
+        RemoteConfigManager.SetDefaultParams();
+        _t.P.RemoteConfig.FetchOutcomes.Enqueue(FetchOutcome.Fault());
+        RemoteConfigManager.InitializeRemoteConfig();
+        _t.RunSeconds(0.2);
+        Assert.True(Log.Contains("Remote Config fetch was unsuccessful: Failure"));
+        Assert.False(RemoteConfigManager.IsFBRemoteConfigInitialized);
+        Assert.Equal(new[] { "fail" }, InitEnd("FB_REMOTECONFIG"));
+        Assert.Equal(20.0, RemoteConfigManager.GetDouble("time_wait_aoa", 7));
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_failed_activation_reports_fail(bool throwsAtStart, bool faults)
+    {
+        RemoteConfigManager.SetDefaultParams();
+        _t.P.RemoteConfig.ActivateOutcomes.Enqueue(new ActivateOutcome(Faults: faults, ThrowsAtStart: throwsAtStart));
+        RemoteConfigManager.InitializeRemoteConfig();
+        _t.RunSeconds(0.2);
+        Assert.Equal(new[] { "fail" }, InitEnd("FB_REMOTECONFIG"));
+        Assert.False(Log.Contains("Remote Config Activated Successfully"));
+        if (throwsAtStart)
+        {
+            Assert.True(Log.Contains("Exception during Remote Config activation: "));
+            Assert.False(RemoteConfigManager.IsFetchAndActivateCompleted);
+        }
+    }
+
+    [Fact]
+    public void Desktop_service_without_a_file_reaches_activation_with_the_pushed_defaults()
+    {
+        PlatformServices.RemoteConfig = new DesktopRemoteConfig();
+        RemoteConfigManager.SetDefaultParams();
+        RemoteConfigManager.InitializeRemoteConfig();
+        Assert.True(_t.RunUntil(() => RemoteConfigManager.IsFetchAndActivateCompleted, 1));
+        Assert.Equal(20.0, RemoteConfigManager.GetDouble("time_wait_aoa", 7));
+        Assert.Equal(30.0, RemoteConfigManager.GetDouble("appopen_interval", 30));
+    }
+}
