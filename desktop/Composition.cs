@@ -16,11 +16,14 @@ public static class Composition
     public static void RegisterExtraScenes(SceneSystem scenes)
     {
         if (!scenes.Exists(FirstScene.Name)) FirstScene.Register(scenes);
+        Interface.UiTestScene.Register(scenes);
+        WorldView.WorldLayer.RegisterScenes(scenes);
     }
 
     /// <summary>Draw passes beyond the built-in shapes and overlays (desktop/World, desktop/Ui).</summary>
     public static void AddDrawPasses(DesktopRenderer renderer)
     {
-        _ = renderer;
+        renderer.Add(new Interface.UiDrawPass());
+        WorldView.WorldLayer.AddDrawPasses(renderer);
     }
 }

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests;
+
+public class UiRoutingTests
+{
+    private static Button MakeButton(Transform parent, string name, List<string> clicks, float x = 0, float y = 0)
+    {
+        var b = Ui.NewButton(parent, name, name, () => clicks.Add(name));
+        b.GetComponent<RectTransform>()!.Place(Anchor.Center, x, y, 300, 100);
+        return b;
+    }
+
+    [Theory]
+    [InlineData("none", true, true)]
+    [InlineData("popup", false, false)]
+    [InlineData("popup-canvas-off", true, true)]
+    [InlineData("popup-group-passes", true, true)]
+    [InlineData("popup-inactive", true, true)]
+    [InlineData("button-not-interactable", true, false)]
+    [InlineData("group-not-interactable", true, false)]
+    [InlineData("button-disabled-component", false, false)]
+    public void A_tap_reaches_the_button_only_when_nothing_above_takes_it(string setup, bool reached, bool clicked)
+    {
+        using var ui = new UiHost();
+        var clicks = new List<string>();
+        var view = Ui.NewRect(ui.Root, "View").Stretch();
+        var button = MakeButton(view.transform, "Play", clicks);
+        var popupCanvas = Ui.NewSubCanvas(ui.Root, "Popup");
+        var cover = ui.Cover(popupCanvas.transform, "Dim");
+        popupCanvas.sceneObject.SetActive(false);
+        switch (setup)
+        {
+            case "popup": popupCanvas.sceneObject.SetActive(true); break;
+            case "popup-canvas-off": popupCanvas.sceneObject.SetActive(true); popupCanvas.enabled = false; break;
+            case "popup-group-passes":
+                popupCanvas.sceneObject.SetActive(true);
+                popupCanvas.sceneObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
+                break;
+            case "button-not-interactable": button.interactable = false; break;
+            case "group-not-interactable": view.sceneObject.AddComponent<CanvasGroup>().interactable = false; break;
+            case "button-disabled-component": button.enabled = false; break;
+        }
+        var hit = UiInput.Tap("Play");
+        Assert.Equal(clicked, clicks.Count == 1);
+        Assert.Equal(reached, hit == button.sceneObject);
+        // A disabled canvas keeps its objects active: the cover is still in the hierarchy.
+        if (setup == "popup-canvas-off") Assert.True(cover.sceneObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void Click_by_name_presses_the_visible_interactable_one()
+    {
+        using var ui = new UiHost();
+        var clicks = new List<string>();
+        var hiddenWindow = Ui.NewSubCanvas(ui.Root, "Hidden");
+        MakeButton(hiddenWindow.transform, "Close", clicks).onClick.AddListener(() => clicks.Add("hidden"));
+        hiddenWindow.enabled = false;
+        var shown = Ui.NewSubCanvas(ui.Root, "Shown");
+        var close = MakeButton(shown.transform, "Close", clicks);
+
+        Assert.True(UiInput.Click("Close"));
+        Assert.Equal(new[] { "Close" }, clicks);
+        close.interactable = false;
+        Assert.False(UiInput.Click("Close"));
+        Assert.False(UiInput.Click("Nothing"));
+        Assert.Single(clicks);
+    }
+
+    [Fact]
+    public void Sibling_order_and_canvas_sort_order_decide_the_topmost()
+    {
+        using var ui = new UiHost();
+        var clicks = new List<string>();
+        var a = MakeButton(ui.Root, "A", clicks);
+        MakeButton(ui.Root, "B", clicks); // drawn after A, so above it
+        UiInput.TapAt(new Vector2(960, 540));
+        a.transform.SetAsLastSibling();
+        UiInput.TapAt(new Vector2(960, 540));
+        var top = Ui.NewCanvas("Top", sortingOrder: 5);
+        MakeButton(top.transform, "C", clicks);
+        var under = Ui.NewCanvas("Under", sortingOrder: -1);
+        MakeButton(under.transform, "D", clicks);
+        UiInput.TapAt(new Vector2(960, 540));
+        Assert.Equal(new[] { "B", "A", "C" }, clicks);
+        var draw = UiSystem.DrawItems.ToArray().Select(d => d.graphic.name).Where(n => n.Length == 1).ToArray();
+        Assert.Equal(new[] { "D", "B", "A", "C" }, draw);
+    }
+
+    [Fact]
+    public void A_click_needs_the_press_and_the_release_on_the_same_button()
+    {
+        using var ui = new UiHost();
+        var clicks = new List<string>();
+        MakeButton(ui.Root, "Left", clicks, -400);
+        MakeButton(ui.Root, "Right", clicks, 400);
+        var left = new Vector2(960 - 400, 540);
+        var right = new Vector2(960 + 400, 540);
+
+        UiInput.Down(left); UiInput.Up(right);
+        Assert.Empty(clicks);
+        UiInput.Down(left); UiInput.Move(left + new Vector2(30, 0)); UiInput.Up(left + new Vector2(30, 0));
+        Assert.Equal(new[] { "Left" }, clicks);
+    }
+
+    [Fact]
+    public void Dragging_a_scroll_view_from_a_button_cancels_the_click()
+    {
+        using var ui = new UiHost();
+        var clicks = new List<string>();
+        var sv = Ui.NewScrollView(ui.Root, "List", horizontal: false, vertical: true);
+        for (int i = 0; i < 8; i++) MakeButton(sv.content!.transform, "Item" + i, clicks);
+        var item = UiInput.FindVisible("Item0")!;
+        var p = item.screenCenter;
+        UiInput.Drag(p, p - new Vector2(0, 60));
+        Assert.Empty(clicks);
+        Assert.Equal(60, sv.content!.anchoredPosition.Y, 1); // the content followed the pointer up
+    }
+
+    [Fact]
+    public void Input_pointer_is_routed_on_each_frame_and_keys_are_raised()
+    {
+        using var ui = new UiHost();
+        var clicks = new List<string>();
+        MakeButton(ui.Root, "Ok", clicks);
+        var keys = new List<Key>();
+        UiSystem.keyDown += keys.Add;
+        ui.Step();
+        Input.SetMousePosition(new Vector2(960, 540));
+        Input.SetMouseButton(MouseButton.Left, true);
+        ui.Step();
+        Assert.Equal(SelectionState.Pressed, UiInput.Find<Button>("Ok")!.currentState);
+        Input.SetMouseButton(MouseButton.Left, false);
+        Input.SetKey(Key.Escape, true);
+        ui.Step();
+        Assert.Equal(new[] { "Ok" }, clicks);
+        Assert.Equal(new[] { Key.Escape }, keys);
+    }
+}
