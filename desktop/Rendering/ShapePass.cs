@@ -20,6 +20,9 @@ public sealed unsafe class ShapePass : IDrawPass
 
     public int Order => DrawOrder.Shapes;
 
+    /// <summary>When set, shapes marked isStatic are left to the pass that merges static geometry.</summary>
+    public bool SkipStatic { get; set; }
+
     public void Load()
     {
         _box = Raylib.GenMeshCube(1f, 1f, 1f);
@@ -51,7 +54,7 @@ public sealed unsafe class ShapePass : IDrawPass
         _translucent.Clear();
         foreach (var shape in EngineObject.FindAll<ShapeRenderer>())
         {
-            if (shape.color.a <= 0f) continue;
+            if (shape.color.a <= 0f || (SkipStatic && shape.isStatic)) continue;
             if (shape.color.a < 1f) { _translucent.Add(shape); continue; }
             DrawShape(shape, context);
         }

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests;
+
+public class AnimationTests
+{
+    private sealed class Body : Component
+    {
+        public readonly List<(string name, double time)> Calls = new();
+        private void Atk() => Calls.Add(("Atk", Time.timeAsDouble));
+        public void Step(string? foot) => Calls.Add(("Step " + foot, Time.timeAsDouble));
+    }
+
+    private static (Animator anim, Body body) Make(AnimGraph g)
+    {
+        var go = new SceneObject("body");
+        var body = go.AddComponent<Body>();
+        var anim = go.AddComponent<Animator>();
+        anim.graph = g;
+        return (anim, body);
+    }
+
+    [Theory]
+    [InlineData(1f, 3.0, 3)]
+    [InlineData(2f, 3.0, 6)]
+    [InlineData(2f, 0.1, 0)]
+    public void Clip_events_fire_once_per_loop_at_their_times(float speed, double seconds, int expected)
+    {
+        using var t = new TestHost();
+        var clip = new AnimClip("attack", 1f).Event(0.25f, "Atk");
+        var (anim, body) = Make(new AnimGraph("g").State("attack", clip));
+        anim.speed = speed;
+        t.Host.RunSeconds(seconds);
+        Assert.Equal(expected, body.Calls.Count);
+        for (int i = 0; i < body.Calls.Count; i++)
+        {
+            // The k-th event is due at (k + 0.25) / speed seconds; it fires in the first frame at or past that time.
+            double due = (i + 0.25) / speed;
+            Assert.InRange(body.Calls[i].time, due - 1e-6, due + 1.0 / 60 + 1e-6);
+        }
+    }
+
+    [Fact]
+    public void Events_with_an_argument_and_events_of_a_clip_that_does_not_loop()
+    {
+        using var t = new TestHost();
+        var walk = new AnimClip("walk", 0.5f, loop: false).Event(0.1f, "Step", "left").Event(0.5f, "Step", "right");
+        var (_, body) = Make(new AnimGraph("g").State("walk", walk));
+        t.Host.RunSeconds(2);
+        Assert.Equal(new[] { "Step left", "Step right" }, body.Calls.Select(c => c.name));
+    }
+
+    private static AnimGraph Graph()
+    {
+        var idle = new AnimClip("idle", 1f);
+        var run = new AnimClip("run", 0.6f);
+        var attack = new AnimClip("attack", 0.5f, loop: false);
+        var reload = new AnimClip("reload", 1f, loop: false);
+        var g = new AnimGraph("human").Float("speed").Bool("isAttacking").Trigger("reload")
+            .State("idle", idle).State("run", run).State("attack", attack).State("reload", reload);
+        g.Transition("idle", "run", 0.1f).When("speed", AnimTest.Greater, 0.1f);
+        g.Transition("run", "idle", 0.1f).When("speed", AnimTest.Less, 0.1f);
+        g.Transition(null, "attack", 0f).When("isAttacking", AnimTest.IsTrue);
+        g.Transition("attack", "idle", 0.1f).When("isAttacking", AnimTest.IsFalse).AfterExit(1f);
+        g.Transition(null, "reload", 0.05f).When("reload", AnimTest.IsTrue);
+        g.Transition("reload", "idle", 0.1f).AfterExit(1f);
+        return g;
+    }
+
+    [Fact]
+    public void Transitions_follow_the_parameters()
+    {
+        using var t = new TestHost();
+        var (anim, _) = Make(Graph());
+        t.Host.Step();
+        Assert.Equal("idle", anim.currentState.name);
+        anim.SetFloat("speed", 5);
+        t.Host.Step();
+        Assert.Equal("run", anim.currentState.name);
+        Assert.True(anim.IsInTransition(0));
+        t.Host.RunSeconds(0.2);
+        Assert.False(anim.IsInTransition(0));
+
+        anim.SetBool("isAttacking", true);
+        t.Host.Step();
+        Assert.Equal("attack", anim.currentState.name);
+        Assert.False(anim.IsInTransition(0));      // no blend time
+        anim.SetBool("isAttacking", false);
+        t.Host.RunSeconds(0.3);
+        Assert.Equal("attack", anim.currentState.name);   // waits for the clip's end
+        t.Host.RunSeconds(0.3);
+        Assert.NotEqual("attack", anim.currentState.name);
+
+        anim.SetTrigger("reload");
+        t.Host.Step();
+        Assert.Equal("reload", anim.currentState.name);
+        Assert.False(anim.GetBool("reload"));       // the trigger is used up
+        t.Host.RunSeconds(1.2);
+        Assert.Equal("run", anim.currentState.name);   // back to idle, then speed 5 leads on to run
+    }
+
+    [Fact]
+    public void Play_and_controller_swap_and_speed_zero()
+    {
+        using var t = new TestHost();
+        var (anim, _) = Make(Graph());
+        anim.SetFloat("speed", 3);
+        anim.Play("reload");
+        Assert.Equal("reload", anim.currentState.name);
+        Assert.Equal(1f, anim.ClipLength("reload"));
+        t.Host.RunSeconds(0.5);
+        Assert.InRange(anim.currentState.normalizedTime, 0.45f, 0.55f);
+        anim.speed = 0;
+        t.Host.RunSeconds(0.5);
+        Assert.InRange(anim.currentState.normalizedTime, 0.45f, 0.55f);
+
+        var other = new AnimGraph("creature").Float("speed").Float("AtkSpeed", 1).State("stand", new AnimClip("stand", 1));
+        anim.graph = other;
+        Assert.Equal("stand", anim.currentState.name);
+        Assert.Equal(3f, anim.GetFloat("speed"));     // kept across the swap
+        Assert.Equal(1f, anim.GetFloat("AtkSpeed"));
+        Assert.False(anim.HasParameter("reload"));
+    }
+
+    [Fact]
+    public void State_speed_parameter_scales_the_clip_and_poses_move_named_parts()
+    {
+        using var t = new TestHost();
+        var swing = new AnimClip("swing", 1f).Pose("arm", (0f, Vector3.Zero), (0.5f, new Vector3(90, 0, 0)), (1f, Vector3.Zero));
+        var g = new AnimGraph("g").Float("atkSpeed", 2f).State("swing", swing, 1f, "atkSpeed");
+        var (anim, _) = Make(g);
+        var arm = new SceneObject("arm", anim.transform);
+        t.Host.RunSeconds(0.25);       // at double speed: half the clip
+        Assert.InRange(MathUtil.QuaternionAngle(arm.transform.localRotation, MathUtil.FromEuler(new Vector3(90, 0, 0))), 0, 8f);
+    }
+}
