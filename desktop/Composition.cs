@@ -9,8 +9,8 @@ namespace Desktop;
 /// </summary>
 public static class Composition
 {
-    /// <summary>The game's entry. Once the start-up sequence exists it replaces FirstSceneEntry here.</summary>
-    public static IGameEntry CreateEntry() => new FirstSceneEntry();
+    /// <summary>The game's entry: the start-up sequence.</summary>
+    public static IGameEntry CreateEntry() => new StartupEntry();
 
     /// <summary>Scenes that --scene can open besides the entry's: the first scene and test scenes.</summary>
     public static void RegisterExtraScenes(SceneSystem scenes)
@@ -18,6 +18,7 @@ public static class Composition
         if (!scenes.Exists(FirstScene.Name)) FirstScene.Register(scenes);
         Interface.UiTestScene.Register(scenes);
         WorldView.WorldLayer.RegisterScenes(scenes);
+        Vandrik.Game.WindowTestScene.Register(scenes);
     }
 
     /// <summary>Draw passes beyond the built-in shapes and overlays (desktop/World, desktop/Ui).</summary>
@@ -26,4 +27,11 @@ public static class Composition
         renderer.Add(new Interface.UiDrawPass());
         WorldView.WorldLayer.AddDrawPasses(renderer);
     }
+}
+
+/// <summary>The game: the loading scene with the start-up sequence first, then the map scenes.</summary>
+public sealed class StartupEntry : IGameEntry
+{
+    public string StartScene => Vandrik.Game.SceneName.SPLASH;
+    public void RegisterScenes(SceneSystem scenes) => Vandrik.Game.LoadingScene.RegisterScenes(scenes);
 }

@@ -257,7 +257,7 @@ public sealed class UiDrawPass : IDrawPass
         if (mesh.indices.Count < 3) return;
         var sprite = g.mainSprite;
         Texture2D? tex = sprite is { hasTexture: true } ? TextureOf(sprite.texturePath!) : null;
-        var mult = item.multiplier * g.color;
+        var mult = item.multiplier; // vertex colours already carry the graphic colour
         var m = item.toScreen;
         Rlgl.CheckRenderBatchLimit(mesh.indices.Count);
         Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());

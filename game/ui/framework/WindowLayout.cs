@@ -1,0 +1,41 @@
+using System.Numerics;
+using Engine;
+
+namespace Vandrik.UI;
+
+/// <summary>Pieces window builders share: a backdrop that blocks what lies under a popup, a panel, sounding buttons.</summary>
+public static class WindowLayout
+{
+    public static readonly Color BackdropColor = new(0f, 0f, 0f, 0.6f);
+    public static readonly Color PanelColor = new(0.13f, 0.15f, 0.2f);
+
+    /// <summary>A full-window image named "Backdrop" that takes every pointer press under the popup.</summary>
+    public static Image Backdrop(Transform parent, Color? color = null)
+    {
+        var img = Ui.NewImage(parent, "Backdrop", color ?? BackdropColor);
+        img.rectTransform.Stretch();
+        return img;
+    }
+
+    /// <summary>A rounded panel centred in the parent.</summary>
+    public static Image Panel(Transform parent, string name, float width, float height, Color? color = null)
+    {
+        var img = Ui.NewImage(parent, name, color ?? PanelColor, "rounded");
+        img.rectTransform.Place(Anchor.Center, 0, 0, width, height);
+        return img;
+    }
+
+    /// <summary>
+    /// A button with a label that sounds on click (a <see cref="ButtonBase"/> with a colour tint), named
+    /// after its handler, e.g. "OnClick_Close". The handler, when given, is added after the sound.
+    /// </summary>
+    public static ButtonBase Button(Transform parent, string name, string text, Action? onClick = null, Color? color = null)
+    {
+        var b = Ui.NewButton(parent, name, text, null, color);
+        b.transition = Transition.ColorTint;
+        var sounding = b.sceneObject.AddComponent<ButtonBase>();
+        sounding.transition = ButtonTransitionType.ColorTint;
+        if (onClick != null) b.onClick.AddListener(onClick);
+        return sounding;
+    }
+}
