@@ -12,9 +12,30 @@ public enum VandrikBannerPosition { Top = 0, Bot = 1, TopLeft = 2, TopRight = 3,
 /// <summary>Complete as it stands: medium-rectangle positions.</summary>
 public enum VandrikMRECPosition { Top = 0, Bot = 1, Center = 2, Left = 3, Right = 4 }
 
+/// <summary>Complete as it stands: rewarded-ad positions; an enumerator's name is the placement string.</summary>
+public enum RewardedPositionType
+{
+    None, Spin, x2Coin, C_Role, S_Weapon, S_Vandrik, B_Enemy, B_Invisible, B_Speed, Revive, Xcoin, U_Attack, U_HP, U_Speed,
+}
+
 public class AdsController : SingletonScriptableObject<AdsController>
 {
     public bool hasCallsdkInitialized;
+
+    /// <summary>
+    /// Answers that no ad was shown: onAdFail(false) 50 ms of real time later, on the main thread.
+    /// Still to come: the rewarded road of the ad layer (pacing, replacement, the network's reports).
+    /// </summary>
+    public void ShowReward2(Action<bool>? onAdFail, Action<bool>? onAdSuccess, string position)
+    {
+        _ = AnswerNoAd(onAdFail);
+    }
+
+    private static async Task AnswerNoAd(Action<bool>? onAdFail)
+    {
+        await Runtime.World.Timers.Delay(50);
+        onAdFail?.Invoke(false);
+    }
 
     /// <summary>True, as with an empty network table. Still to come: every network of the table validated.</summary>
     public bool CheckAllSdkInitialized() => true;
@@ -36,21 +57,12 @@ public class AdsController : SingletonScriptableObject<AdsController>
 
     static AdsController() { Runtime.OnReset(() => { hasShowOpenAds = false; countryCode = ""; }); }
 
-    /// <summary>The screen now laid out. Still to come: the banner and medium-rectangle layout of the screen.</summary>
-    public AdScreenType currentAdScreenType { get; set; }
-
-    /// <summary>Records the screen. Still to come: laying out the screen's banners and medium rectangles.</summary>
-    public void ShowAdScreen(AdScreenType type) => currentAdScreenType = type;
-
     /// <summary>False: no splash interstitial is shown. Still to come: the splash interstitial.</summary>
     public bool ShowSplashInter() => false;
 
     /// <summary>False: no app-open ad loads. Still to come: the app-open network's loaded flag.</summary>
     public bool IsOpenAdHasLoaded() => false;
 }
-
-/// <summary>Complete as it stands: the ad layout of a screen.</summary>
-public enum AdScreenType { Default = 0, Loading = 1, Home = 2, Endlevel = 3, Popup = 4 }
 
 /// <summary>
 /// The app-open controller: one kept instance that survives scene changes. Still to come: the launch

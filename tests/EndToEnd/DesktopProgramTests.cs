@@ -93,7 +93,7 @@ public sealed class DesktopProgramTests : IDisposable
     [Fact]
     public void Headless_run_opens_the_first_scene_and_ends_on_time()
     {
-        int code = App.Run(new[] { "--headless", "--seconds", "1", "--data-dir", _dir, "--seed", "3" }, Composition.CreateEntry());
+        int code = App.Run(new[] { "--headless", "--seconds", "1", "--data-dir", _dir, "--seed", "3" }, new FirstSceneEntry());
 
         Assert.Equal(0, code);
         Assert.False(Runtime.HasWorld);

@@ -1,0 +1,235 @@
+using Engine;
+using Vandrik;
+using Vandrik.Features;
+using Vandrik.Foundation;
+using Vandrik.Game;
+using Vandrik.UI;
+using VandrikMobileSDK;
+
+namespace Game.Tests;
+
+/// <summary>The start-up chain on the manual clock: its order, its loading-bar targets, the splash step and the new-day check.</summary>
+public class StartupTests
+{
+    /// <summary>Records each loading-bar post and the end of loading with the real time it came at.</summary>
+    private sealed class Recorder
+    {
+        public readonly List<(double at, float percent, float seconds, string scene, bool viewShown)> Posts = new();
+        public readonly List<(double at, int value)> Completed = new();
+        public double? OpenAdsAt;
+
+        public Recorder()
+        {
+            VandrikEventManager.LoadingProgressChange.AddListener(null, p => Posts.Add((Now, p.percent, p.seconds,
+                Scenes.ActiveScene.name, UIManager.Instance?.CurrentView is GamePlayView)));
+            VandrikEventManager.LoadingCompletedEvent.AddListener(null, v => Completed.Add((Now, v)));
+        }
+
+        private static double Now => Time.realtimeSinceStartupAsDouble;
+
+        public float[] Percents => Posts.Select(p => p.percent).ToArray();
+        public double At(float percent) => Posts.First(p => p.percent == percent).at;
+    }
+
+    /// <summary>A live feature that keeps the new-day flag it is told.</summary>
+    private sealed class DayProbe : FeatureBase
+    {
+        public static readonly List<bool> Told = new();
+        public override void SaveData() { }
+        public override System.Collections.IEnumerator LoadData() { yield break; }
+        public override System.Collections.IEnumerator CheckNewDays(bool isNewDay) { Told.Add(isNewDay); yield break; }
+        public override System.Collections.IEnumerator StartFeature() { yield break; }
+    }
+
+    private static Recorder Launch(StartupHost t, string? remoteJson = null)
+    {
+        if (remoteJson != null) File.WriteAllText(Path.Combine(t.DataDir, "remote_config.json"), remoteJson);
+        LoadingScene.RegisterScenes(t.Host.World.Scenes);
+        t.Host.World.Scenes.Load(SceneName.SPLASH);
+        return new Recorder();
+    }
+
+    /// <summary>Runs until the overlay has faded out, noting when the app-open controller appears.</summary>
+    private static void RunToEnd(StartupHost t, Recorder r, double maxSeconds = 40)
+    {
+        Assert.True(t.Host.RunUntil(() =>
+        {
+            if (r.OpenAdsAt == null && OpenAdsController.Instance != null) r.OpenAdsAt = t.Now;
+            return r.Completed.Count > 0;
+        }, maxSeconds), "the loading never ended");
+    }
+
+    [Theory]
+    [InlineData(1.0)]
+    [InlineData(0.5)]
+    public void Offline_the_chain_waits_for_the_splash_deadline_in_real_time_then_enters_the_map(double timeScale)
+    {
+        using var t = new StartupHost(offline: true);
+        var r = Launch(t);
+        Time.timeScale = (float)timeScale;
+        RunToEnd(t, r, 60);
+
+        Assert.Equal(new[] { 25f, 50f, 70f, 90f, 100f }, r.Percents);
+        Assert.Equal(new[] { 0.2f, 5f, 1.5f, 1f, 0.2f }, r.Posts.Select(p => p.seconds).ToArray());
+        Assert.True(r.At(25) < 0.2, "25 % comes at once offline");
+        // The splash step ends at the 20 s deadline of real time, whatever the time scale.
+        Assert.InRange(r.OpenAdsAt!.Value, 20.0, 20.05);
+        Assert.False(AdsController.hasShowOpenAds);
+        // 2 s of game time and a frame later the user's data loads and the bar goes on.
+        Assert.InRange(r.At(50), 20 + 2 / timeScale, 20 + 2 / timeScale + 0.1);
+        Assert.True(r.At(70) > r.At(50) && r.At(90) > r.At(70) && r.At(100) > r.At(90));
+
+        var map = GamePlayManager.instance!.currentLevelData!.mapType.ToString();
+        var at100 = r.Posts.Last();
+        Assert.Equal(map, at100.scene);
+        Assert.True(at100.viewShown, "the in-match view is shown before the bar reaches 100");
+        Assert.True(r.Posts.Take(4).All(p => p.scene == SceneName.SPLASH), "the map is activated only at the end");
+
+        // 100 %: the overlay hides after its 1 s delay (game time) with a 0.25 s fade, then says so once.
+        Assert.Single(r.Completed);
+        Assert.Equal(0, r.Completed[0].value);
+        Assert.InRange(r.Completed[0].at - r.At(100), (1 + 0.25) / timeScale - 0.01, (1 + 0.25) / timeScale + 0.1);
+        var overlay = FindOverlay();
+        Assert.False(overlay.sceneObject.activeSelf);
+        Assert.Equal(100f, overlay.loadingSlider!.value);
+
+        // The long-lived components made it to the map scene.
+        Assert.NotNull(EngineObject.FindFirst<Clock>());
+        Assert.NotNull(EngineObject.FindFirst<UserManager>());
+        Assert.NotNull(EngineObject.FindFirst<SDKInitializer>());
+        Assert.NotNull(EngineObject.FindFirst<AppbackChecker>());
+        Assert.NotNull(EngineObject.FindFirst<Vandrik.Audio.AudioManager>());
+        Assert.NotNull(VandrikEventManager.instance);
+        Assert.NotNull(UserManager.Instance!.User);
+    }
+
+    private static LoadingScreen FindOverlay()
+    {
+        foreach (var root in Scenes.ActiveScene.GetRootObjects().Concat(Runtime.World.Scenes.PersistentScene.GetRootObjects()))
+            if (root.GetComponent<LoadingScreen>() is { } s) return s;
+        throw new InvalidOperationException("no loading overlay");
+    }
+
+    [Theory]
+    // mode, deadline: when the app-open controller appears (null: at once) and whether an opening ad counts as shown
+    [InlineData("2", 20.0, null, false)]
+    [InlineData("-1", 20.0, null, false)]
+    [InlineData("7.5", 20.0, null, false)]
+    [InlineData("0", 6.0, 6.0, false)]
+    [InlineData("0", 0.5, null, false)]
+    [InlineData("1", 6.0, 6.0, true)]
+    [InlineData("1", 0.5, null, true)]
+    [InlineData("1.9", 6.0, 6.0, true)]
+    public void Online_the_splash_mode_decides_the_wait(string mode, double deadline, double? endsAt, bool shown)
+    {
+        using var t = new StartupHost();
+        var r = Launch(t, $"{{\"splash_ad_type\": {mode}, \"time_wait_aoa\": {deadline.ToString(System.Globalization.CultureInfo.InvariantCulture)}}}");
+        RunToEnd(t, r);
+
+        Assert.Equal(new[] { 25f, 50f, 70f, 90f, 100f }, r.Percents);
+        // Online the bar waits for the SDK, then the splash step begins 1 s of game time later.
+        double splashStart = r.At(25) + 1;
+        if (endsAt is double at) Assert.InRange(r.OpenAdsAt!.Value, at, at + (mode.StartsWith('1') ? 1.05 : 0.05));
+        else Assert.InRange(r.OpenAdsAt!.Value, splashStart - 0.05, splashStart + 0.1);
+        Assert.Equal(shown, AdsController.hasShowOpenAds);
+        Assert.InRange(r.At(50), r.OpenAdsAt!.Value + 2, r.OpenAdsAt!.Value + 2.1);
+        Assert.True(SDKInitializer.isAllSdkInitialized);
+    }
+
+    [Fact]
+    public void Online_the_bar_waits_for_the_sdk_and_goes_on_without_it_after_the_limit()
+    {
+        using var t = new StartupHost();
+        var r = Launch(t, "{\"splash_ad_type\": 2}");
+        // No SDK in this loading scene: it can never be ready.
+        EngineObject.DestroyImmediate(EngineObject.FindFirst<SDKInitializer>()!.sceneObject);
+        t.Host.RunSeconds(GameInitializer.SdkWaitLimitSeconds - 1);
+        Assert.Empty(r.Posts);
+        RunToEnd(t, r, 30);
+        Assert.InRange(r.At(25), GameInitializer.SdkWaitLimitSeconds, GameInitializer.SdkWaitLimitSeconds + 0.1);
+        Assert.True(Log.Contains("the SDK was not ready"));
+        Assert.Equal(new[] { 25f, 50f, 70f, 90f, 100f }, r.Percents);
+    }
+
+    [Fact]
+    public void The_new_day_check_is_true_at_the_first_launch_and_false_at_the_next_the_same_day()
+    {
+        DayProbe.Told.Clear();
+        var dir = Path.Combine(Path.GetTempPath(), "vandrik-boot-" + Guid.NewGuid().ToString("N"));
+        for (int launch = 0; launch < 2; launch++)
+        {
+            using var t = new StartupHost(dir, offline: true);
+            var r = Launch(t);
+            var features = EngineObject.FindFirst<FeatureManager>()!;
+            features.activateFeatures.Add(features.sceneObject.AddComponent<DayProbe>());
+            RunToEnd(t, r, 60);
+        }
+        Assert.Equal(new[] { true, false }, DayProbe.Told);
+    }
+
+    /// <summary>A live feature whose stored record cannot be loaded.</summary>
+    private sealed class BrokenFeature : FeatureBase
+    {
+        public override void SaveData() { }
+        public override System.Collections.IEnumerator LoadData() { yield return null; throw new InvalidOperationException("record broken"); }
+        public override System.Collections.IEnumerator CheckNewDays(bool isNewDay) { yield break; }
+        public override System.Collections.IEnumerator StartFeature() { yield break; }
+    }
+
+    [Fact]
+    public void A_step_that_fails_is_logged_and_the_chain_still_enters_the_game()
+    {
+        using var t = new StartupHost(offline: true);
+        var r = Launch(t);
+        var features = EngineObject.FindFirst<FeatureManager>()!;
+        features.activateFeatures.Add(features.sceneObject.AddComponent<BrokenFeature>());
+        RunToEnd(t, r, 60);
+        Assert.True(Log.Contains("record broken"));
+        Assert.Equal(new[] { 25f, 50f, 70f, 90f, 100f }, r.Percents);
+        Assert.True(r.Posts.Last().viewShown);
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("", true)]
+    [InlineData("not a date", true)]
+    [InlineData("31/02/2020", true)]
+    [InlineData("today", false)]
+    [InlineData("yesterday", true)]
+    [InlineData("tomorrow", true)]
+    public void IsNewDay_compares_the_stored_login_day_with_today_and_stores_today(string? stored, bool expected)
+    {
+        using var t = new StartupHost();
+        var today = DateTime.Now;
+        string? text = stored switch
+        {
+            "today" => today.ToDateString(VandrikExtensions.DateFormat),
+            "yesterday" => today.AddDays(-1).ToDateString(VandrikExtensions.DateFormat),
+            "tomorrow" => today.AddDays(1).ToDateString(VandrikExtensions.DateFormat),
+            _ => stored,
+        };
+        if (text != null) Prefs.SetString(PlayerPrefsKey.LOGIN_DAY, text);
+        Assert.Equal(expected, GameInitializer.IsNewDay());
+        Assert.Equal(today.ToDateString(VandrikExtensions.DateFormat), Prefs.GetString(PlayerPrefsKey.LOGIN_DAY));
+        Assert.False(GameInitializer.IsNewDay());
+    }
+
+    [Fact]
+    public void Closing_the_window_runs_the_disable_and_quit_steps_before_the_store_is_saved()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vandrik-boot-" + Guid.NewGuid().ToString("N"));
+        using (var t = new StartupHost(dir, offline: true))
+        {
+            Launch(t);
+            t.Host.RunSeconds(1);
+            GameService.EnableMusic = false;
+            SDKPlayerPrefs.SetString("boot_probe", "kept");
+            Assert.False(Prefs.HasKey("boot_probe"));      // only in the SDK's write-behind cache
+        }
+        using (var t = new StartupHost(dir, offline: true))
+        {
+            Assert.Equal("kept", Prefs.GetString("boot_probe"));
+            Assert.Contains("\"EnableMusic\":false", Prefs.GetString(Vandrik.Audio.AudioManager.k_AudioSettings));
+        }
+    }
+}
