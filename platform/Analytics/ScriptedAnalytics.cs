@@ -41,4 +41,19 @@ public sealed class ScriptedAnalytics : IAnalyticsService
     }
 
     public IEnumerable<IReadOnlyList<AnalyticsParameter>> EventsNamed(string name) => Events.Where(e => e.Name == name).Select(e => e.Parameters);
+
+    /// <summary>The events in the order they were posted (by their "event_sequence"; events without one last).</summary>
+    public IEnumerable<(string Name, IReadOnlyList<AnalyticsParameter> Parameters)> EventsInPostingOrder() =>
+        Events.OrderBy(e => Sequence(e.Parameters) ?? long.MaxValue);
+
+    /// <summary>An event's "event_sequence", or null.</summary>
+    public static long? Sequence(IReadOnlyList<AnalyticsParameter> parameters)
+    {
+        foreach (var p in parameters) if (p.Name == "event_sequence" && p.Kind == ParameterKind.Integer) return p.IntegerValue;
+        return null;
+    }
+
+    /// <summary>An event's own parameters, without its "event_sequence".</summary>
+    public static IEnumerable<AnalyticsParameter> WithoutSequence(IReadOnlyList<AnalyticsParameter> parameters) =>
+        parameters.Where(p => p.Name != "event_sequence");
 }

@@ -45,19 +45,29 @@ public sealed class DesktopAttribution : AttributionServiceBase
 
     public override string? GetAppsFlyerId() => _id;
 
+    /// <summary>An in-app event as one line: time, kind, name and its values in order.</summary>
     public override void SendEvent(string eventName, IReadOnlyDictionary<string, string> values) =>
-        Record("event", new { name = eventName, values });
+        DataFolderRecord.Append(FileName, new
+        {
+            time = DataFolderRecord.Now(),
+            kind = "event",
+            name = eventName,
+            parameters = values.Select(kv => new { name = kv.Key, value = kv.Value }).ToArray(),
+        });
 
     public override void SetCustomerUserId(string id) => Record("customer_user_id", new { id });
 
+    /// <summary>Ad revenue as one line: time, kind, the monetisation network as its name, the record's values, then the extra values in order.</summary>
     public override void LogAdRevenue(AdRevenueData revenue, IReadOnlyDictionary<string, string>? extra) =>
-        Record("ad_revenue", new
+        DataFolderRecord.Append(FileName, new
         {
-            monetizationNetwork = revenue.MonetizationNetwork,
+            time = DataFolderRecord.Now(),
+            kind = "ad_revenue",
+            name = revenue.MonetizationNetwork,
             mediationNetwork = revenue.MediationNetwork,
             currency = revenue.CurrencyIso4217Code,
-            revenue = revenue.EventRevenue,
-            extra,
+            revenue = double.IsFinite(revenue.EventRevenue) ? (object)revenue.EventRevenue : revenue.EventRevenue.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            parameters = (extra ?? new Dictionary<string, string>()).Select(kv => new { name = kv.Key, value = kv.Value }).ToArray(),
         });
 
     public override void UpdateServerUninstallToken(string token) => Record("uninstall_token", new { token = Redact.Prefix(token) });

@@ -19,6 +19,8 @@ public sealed class ScriptedAttribution : AttributionServiceBase
     public List<string> CustomerUserIds { get; } = new();
     public List<string> UninstallTokens { get; } = new();
     public List<AdRevenueData> Revenues { get; } = new();
+    /// <summary>The extra values of each ad-revenue record, in the order given (empty when none).</summary>
+    public List<IReadOnlyList<KeyValuePair<string, string>>> RevenueExtras { get; } = new();
     public List<(string Tag, string Text)> ServiceLog { get; } = new();
 
     public override void SetIsDebug(bool on) { Calls.Add("SetIsDebug"); DebugMode = on; }
@@ -41,7 +43,12 @@ public sealed class ScriptedAttribution : AttributionServiceBase
     public override string? GetAppsFlyerId() => AppsFlyerId;
     public override void SendEvent(string eventName, IReadOnlyDictionary<string, string> values) { Calls.Add("SendEvent:" + eventName); Events.Add((eventName, new Dictionary<string, string>(values))); }
     public override void SetCustomerUserId(string id) { Calls.Add("SetCustomerUserId"); CustomerUserIds.Add(id); }
-    public override void LogAdRevenue(AdRevenueData revenue, IReadOnlyDictionary<string, string>? extra) { Calls.Add("LogAdRevenue"); Revenues.Add(revenue); }
+    public override void LogAdRevenue(AdRevenueData revenue, IReadOnlyDictionary<string, string>? extra)
+    {
+        Calls.Add("LogAdRevenue");
+        Revenues.Add(revenue);
+        RevenueExtras.Add(extra?.ToList() ?? new List<KeyValuePair<string, string>>());
+    }
     public override void UpdateServerUninstallToken(string token) { Calls.Add("UpdateServerUninstallToken"); UninstallTokens.Add(token); }
     public override void AFLog(string tag, string text) { ServiceLog.Add((tag, text)); base.AFLog(tag, text); }
 

@@ -17,7 +17,7 @@ public sealed class AttributionTests : IDisposable
     public void Dispose() => _t.Dispose();
 
     private List<string> AfEnd() =>
-        _t.P.Analytics.EventsNamed("sdk_init_end")
+        _t.Delivered.EventsNamed("sdk_init_end")
             .Where(p => p.Any(x => x.Name == "sdk_name" && x.TextValue == "APPSFLYER"))
             .Select(p => p.Single(x => x.Name == "init_status").TextValue!).ToList();
 
@@ -73,21 +73,22 @@ public sealed class AttributionTests : IDisposable
 
         Assert.Equal("Organic", VandrikPlayerPrefs.TrafficMedium);
         Assert.Equal("Unknown", VandrikPlayerPrefs.NetworkSource);
-        Assert.Equal("Organic", _t.P.Analytics.Property("traffic_medium"));
-        Assert.Equal("12", _t.P.Analytics.Property("traffic_cost"));
-        Assert.Equal("Appsflyer", _t.P.Analytics.Property("MMP_source"));
-        Assert.Null(_t.P.Analytics.Property("traffic_source"));
+        Assert.Equal("Organic", _t.Delivered.Property("traffic_medium"));
+        Assert.Equal("12", _t.Delivered.Property("traffic_cost"));
+        Assert.Equal("Appsflyer", _t.Delivered.Property("MMP_source"));
+        Assert.Null(_t.Delivered.Property("traffic_source"));
         Assert.True(Log.Contains("AF_medium Organic"));
         Assert.True(Log.Contains("No AF_SOURCE"));
         Assert.True(Log.Contains("AF conversion [af_status, Organic], [media_source, ], [is_first_launch, True], [cost_cents_USD, 12]"));
-        var p = Assert.Single(_t.P.Analytics.EventsNamed("MMP_conversion_data"));
-        Assert.Equal(new[] { "mmp_source=Appsflyer", "af_status=Organic", "is_first_launch=True", "cost_cents_USD=12" }, p.Select(x => x.ToString()));
+        var p = Assert.Single(_t.Delivered.EventsNamed("MMP_conversion_data"));
+        Assert.Equal(new[] { "mmp_source=Appsflyer", "af_status=Organic", "is_first_launch=True", "cost_cents_USD=12" },
+            ScriptedAnalytics.WithoutSequence(p).Select(x => x.ToString()));
         Assert.Equal(new[] { true }, raised);
         Assert.Equal(1, SafePlayerPrefs.GetInt("has_sent_conversionData", 0));
 
         _t.P.Attribution.DeliverConversionData("{\"af_status\":\"Non-organic\",\"media_source\":\"net\"}");
         Assert.Equal("Organic", VandrikPlayerPrefs.TrafficMedium);
-        Assert.Single(_t.P.Analytics.EventsNamed("MMP_conversion_data"));
+        Assert.Single(_t.Delivered.EventsNamed("MMP_conversion_data"));
         Assert.Single(raised);
         Assert.Equal(2, Log.Captured.Count(e => e.Message.StartsWith("AF conversion [", StringComparison.Ordinal)));
     }
@@ -99,7 +100,7 @@ public sealed class AttributionTests : IDisposable
         _t.Step();
         _t.P.Attribution.DeliverConversionData("{\"af_status\":\"Non-organic\",\"media_source\":\"net\",\"campaign\":\"c1\",\"af_ad_type\":\"video\",\"adset\":\"s1\"}");
         Assert.Equal(("Non-organic", "net", "c1"), (VandrikPlayerPrefs.TrafficMedium, VandrikPlayerPrefs.NetworkSource, VandrikPlayerPrefs.CampaignSource));
-        Assert.Equal(("video", "s1"), (_t.P.Analytics.Property("traffic_ad_type"), _t.P.Analytics.Property("traffic_ad_id")));
+        Assert.Equal(("video", "s1"), (_t.Delivered.Property("traffic_ad_type"), _t.Delivered.Property("traffic_ad_id")));
     }
 
     [Theory]
@@ -113,7 +114,7 @@ public sealed class AttributionTests : IDisposable
         _t.Step();
         _t.P.Attribution.DeliverConversionData(json);
         Assert.Empty(raised);
-        Assert.Equal("mmp_source=Appsflyer", Assert.Single(_t.P.Analytics.EventsNamed("MMP_conversion_data")).First().ToString());
+        Assert.Equal("mmp_source=Appsflyer", Assert.Single(_t.Delivered.EventsNamed("MMP_conversion_data")).First().ToString());
         Assert.True(SDKInitializer.isObtainedDeeplinkAF);
     }
 
@@ -143,16 +144,16 @@ public sealed class AttributionTests : IDisposable
         var installTime = Prefs.GetString("UA_InstallTime", "");
         Assert.True(DateTime.TryParse(installTime, null, System.Globalization.DateTimeStyles.RoundtripKind, out var parsed));
         Assert.Equal(DateTimeKind.Utc, parsed.Kind);
-        var p = Assert.Single(_t.P.Analytics.EventsNamed("MMP_attribution_data"));
+        var p = Assert.Single(_t.Delivered.EventsNamed("MMP_attribution_data"));
         Assert.Equal(new[] { "deep_link_sub1=camp", "deep_link_sub2=unknown_network", "install_time=" + installTime, "deep_link_sub1=camp", "x=y" },
-            p.Select(x => x.ToString()));
+            ScriptedAnalytics.WithoutSequence(p).Select(x => x.ToString()));
         using (var store = new KeyValueStore(Path.Combine(_t.DataDir, "prefs.db")))
             Assert.Equal(installTime, store.GetString("UA_InstallTime", ""));
 
         _t.RunSeconds(0.5);
         _t.P.Attribution.DeliverDeepLink(new DeepLinkEventArgs(DeepLinkStatus.Found, new Dictionary<string, object?>(), isDeferred: false));
         Assert.True(Log.Contains("[OnDeepLink]: Direct deep link"));
-        Assert.Equal("install_time=" + installTime, _t.P.Analytics.EventsNamed("MMP_attribution_data").Last()[2].ToString());
+        Assert.Equal("install_time=" + installTime, _t.Delivered.EventsNamed("MMP_attribution_data").Last()[2].ToString());
         Assert.True(Log.Contains("[OnDeepLink] Sent to server: Campaign=unknown_campaign, Network=unknown_network, install_time=" + installTime));
 
         _t.P.Attribution.DeliverDeepLink(new DeepLinkEventArgs(DeepLinkStatus.NotFound, null, false));
@@ -182,8 +183,8 @@ public sealed class AttributionTests : IDisposable
         _t.P.InstallReferrer.Answers.Enqueue(new InstallReferrerDetails(referrer));
         SdkStart.Place();
         _t.RunSeconds(1);
-        Assert.Equal(referrer, _t.P.Analytics.Property("utm_string"));
-        Assert.Equal(medium, _t.P.Analytics.Property("utm_medium"));
+        Assert.Equal(referrer, _t.Delivered.Property("utm_string"));
+        Assert.Equal(medium, _t.Delivered.Property("utm_medium"));
         Assert.True(Log.Contains("Raw Install Referrer: " + referrer));
         Assert.True(Log.Contains(logLine));
     }
@@ -196,6 +197,6 @@ public sealed class AttributionTests : IDisposable
         var sdk = SdkStart.Place();
         sdk.OnReferrerInfoReceived(new InstallReferrerDetails(referrer, error is null ? null : new InstallReferrerError(error)));
         Assert.True(Log.Contains(logLine));
-        Assert.Null(_t.P.Analytics.Property("utm_string"));
+        Assert.Null(_t.Delivered.Property("utm_string"));
     }
 }

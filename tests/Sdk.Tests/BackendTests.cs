@@ -184,8 +184,8 @@ public sealed class GameServicesTests : IDisposable
         Assert.Equal(42, VandrikPlayerPrefs.PlayerId);
         Assert.Equal("dev-9", VandrikPlayerPrefs.DeviceId);
         Assert.Equal("Bob", VandrikPlayerPrefs.PlayerName);
-        Assert.Equal("42", _t.P.Analytics.Property("player_id"));
-        Assert.Equal("dev-9", _t.P.Analytics.Property("device_id"));
+        Assert.Equal("42", _t.Delivered.Property("player_id"));
+        Assert.Equal("dev-9", _t.Delivered.Property("device_id"));
         Assert.Equal(new[] { "42" }, _t.P.Attribution.CustomerUserIds);
         Assert.True(ServerAnalytics.isGameServicesInitialized);
         Assert.True(Log.Contains("success Truename Bob"));
@@ -207,7 +207,7 @@ public sealed class GameServicesTests : IDisposable
         Assert.Equal(-1, VandrikPlayerPrefs.PlayerId);
         Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", VandrikPlayerPrefs.PlayerIDLocal);
         Assert.Equal(DeviceInfo.deviceUniqueIdentifier, VandrikPlayerPrefs.DeviceId);
-        Assert.Null(_t.P.Analytics.Property("player_id"));
+        Assert.Null(_t.Delivered.Property("player_id"));
         Assert.False(Services.isReportingServer);
         Assert.False(ServerAnalytics.isGameServicesInitialized);
     }
@@ -250,7 +250,7 @@ public sealed class GameServicesTests : IDisposable
         var local = VandrikPlayerPrefs.PlayerIDLocal!;
         Assert.Equal(36, local.Length);
         Assert.Equal("User#" + local, VandrikPlayerPrefs.PlayerName);
-        Assert.Equal(DeviceInfo.deviceUniqueIdentifier, _t.P.Analytics.Property("device_id"));
+        Assert.Equal(DeviceInfo.deviceUniqueIdentifier, _t.Delivered.Property("device_id"));
         Assert.True(ServerAnalytics.isGameServicesInitialized);
         _t.RunSeconds(0.2);
         Assert.Empty(_server.Requests);

@@ -25,13 +25,19 @@ public sealed class DesktopStartupTests
         Assert.True(Log.Contains("Install Referrer is empty. Assuming Organic."));
         Assert.True(Log.Contains("FirebaseMessaging token: "));
 
+        t.DeliverAnalytics();
         var analytics = DataFolderRecord.ReadAll(DesktopAnalytics.FileName);
         var ends = analytics.Where(r => r.GetProperty("kind").GetString() == "event" && r.GetProperty("name").GetString() == "sdk_init_end")
-            .Select(r => string.Join("/", r.GetProperty("parameters").EnumerateArray().Select(p => p.GetProperty("value").GetString()))).ToList();
+            .Select(r => string.Join("/", r.GetProperty("parameters").EnumerateArray()
+                .Where(p => p.GetProperty("name").GetString() is "sdk_name" or "init_status")
+                .Select(p => p.GetProperty("value").GetString()))).ToList();
         Assert.Contains("APPSFLYER/success", ends);
         Assert.Contains("FIREBASE/success", ends);
         Assert.Contains("FB_REMOTECONFIG/success", ends);
         var attribution = DataFolderRecord.ReadAll(DesktopAttribution.FileName).Select(r => r.GetProperty("kind").GetString()).ToList();
-        Assert.Equal(new[] { "debug", "init", "start", "uninstall_token" }, attribution);
+        Assert.Equal(new[] { "debug", "init", "start" }, attribution.Take(3));
+        Assert.Equal(new[] { "event", "uninstall_token" }, attribution.Skip(3).Order());
+        var registration = DataFolderRecord.ReadAll(DesktopAttribution.FileName).Single(r => r.GetProperty("kind").GetString() == "event");
+        Assert.Equal("af_complete_registration", registration.GetProperty("name").GetString());
     }
 }

@@ -20,7 +20,7 @@ public sealed class RemoteConfigTests : IDisposable
     }
 
     private IEnumerable<string> InitEnd(string sdk) =>
-        _t.P.Analytics.EventsNamed("sdk_init_end")
+        _t.Delivered.EventsNamed("sdk_init_end")
             .Where(p => p.Any(x => x.Name == "sdk_name" && x.TextValue == sdk))
             .Select(p => p.Single(x => x.Name == "init_status").TextValue!);
 

@@ -15,10 +15,11 @@ public sealed class SdkInitializerTests : IDisposable
     public void Dispose() => _t.Dispose();
 
     private IEnumerable<string> StartNames() =>
-        _t.P.Analytics.EventsNamed("sdk_init_start").Select(p => p.Single(x => x.Name == "sdk_name").TextValue!);
+        _t.Delivered.EventsNamed("sdk_init_start").OrderBy(p => ScriptedAnalytics.Sequence(p))
+            .Select(p => p.Single(x => x.Name == "sdk_name").TextValue!);
 
     private List<string> InitEnd(string sdk) =>
-        _t.P.Analytics.EventsNamed("sdk_init_end")
+        _t.Delivered.EventsNamed("sdk_init_end")
             .Where(p => p.Any(x => x.Name == "sdk_name" && x.TextValue == sdk))
             .Select(p => p.Single(x => x.Name == "init_status").TextValue!).ToList();
 
@@ -43,7 +44,7 @@ public sealed class SdkInitializerTests : IDisposable
         Assert.Equal(new[] { ThirdPartySDK.APPSFLYER, ThirdPartySDK.ORV_SERVICES, ThirdPartySDK.VANDRIK_ADS_SERVICES }, sdk.sdkInitDic.Keys);
         Assert.Equal(Screen.NeverSleep, Screen.sleepTimeout);
         Assert.Equal(GameSDKSettings.appsflyerKey, SDKDataAssets.Instance!.appsflyerKey);
-        Assert.Equal("default", _t.P.Analytics.Property("af_id"));
+        Assert.Equal("default", _t.Delivered.Property("af_id"));
         Assert.Equal(1, _t.P.InstallReferrer.Requests);
         Assert.True(AdsController.Instance!.hasCallsdkInitialized);
         Assert.True(SDKInitializer.isAllSdkInitialized);
@@ -138,7 +139,7 @@ public sealed class SdkInitializerTests : IDisposable
         SdkStart.Place();
         Assert.True(_t.RunUntil(() => SDKInitializer.isAllSdkInitialized, 2));
         _t.RunSeconds(0.1);
-        Assert.Equal(stored ? "7" : null, _t.P.Analytics.Property("player_id"));
+        Assert.Equal(stored ? "7" : null, _t.Delivered.Property("player_id"));
         Assert.Equal(stored ? new[] { "7" } : Array.Empty<string>(), _t.P.Attribution.CustomerUserIds);
     }
 

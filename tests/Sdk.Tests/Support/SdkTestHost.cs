@@ -22,7 +22,11 @@ public sealed class SdkTestHost : IDisposable
         Log.Capture = true;
         Network.OverrideOffline = !online;
         if (scripted) Platform = ScriptedPlatform.Install();
+        // The loading scene holds the main-thread dispatcher; analytics posts through it.
+        Dispatcher = new SceneObject("MainThreadDispatcher").AddComponent<Vandrik.Foundation.MainThreadDispatcher>();
     }
+
+    public Vandrik.Foundation.MainThreadDispatcher Dispatcher { get; }
 
     public string DataDir { get; }
     public HeadlessHost Host { get; }
@@ -32,6 +36,35 @@ public sealed class SdkTestHost : IDisposable
     public void Step(double dt = HeadlessHost.DefaultStep) => Host.Step(dt);
     public void RunSeconds(double s, double dt = HeadlessHost.DefaultStep) => Host.RunSeconds(s, dt);
     public bool RunUntil(Func<bool> c, double maxSeconds = 60, double dt = HeadlessHost.DefaultStep) => Host.RunUntil(c, maxSeconds, dt);
+
+    /// <summary>
+    /// Marks analytics ready, as the start-up does, and runs the clock until every posted or held
+    /// event and user property has reached the analytics service.
+    /// </summary>
+    public void DeliverAnalytics(double maxSeconds = 120)
+    {
+        // With a start-up in the scene, readiness is the start-up's to give.
+        if (EngineObject.FindFirst<VandrikMobileSDK.SDKInitializer>() is null) VandrikMobileSDK.GameAnalytics.isFirebaseInitialized = true;
+        bool done = Host.RunUntil(() =>
+        {
+            if (Vandrik.Foundation.MainThreadDispatcher.PendingCount > 0) return false;
+            if (VandrikMobileSDK.GameAnalytics.RunningDrainRuns > 0) return false;
+            if (VandrikMobileSDK.GameAnalytics.HeldCount == 0) return true;
+            _ = VandrikMobileSDK.GameAnalytics.isReadyToLog;
+            return false;
+        }, maxSeconds);
+        Assert.True(done, "held analytics were not delivered");
+    }
+
+    /// <summary>The scripted analytics service once everything posted or held has been delivered.</summary>
+    public ScriptedAnalytics Delivered
+    {
+        get
+        {
+            DeliverAnalytics();
+            return P.Analytics;
+        }
+    }
 
     /// <summary>Runs frames without advancing the clock until the condition holds (waits on loopback I/O, bounded in real time).</summary>
     public bool PumpUntil(Func<bool> condition, double realSeconds = 10)

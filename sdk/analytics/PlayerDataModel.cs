@@ -1,0 +1,279 @@
+using System.Globalization;
+using System.Text.Json;
+using Engine;
+using Vandrik.Foundation;
+using Vandrik.Platform;
+
+namespace VandrikMobileSDK;
+
+/// <summary>
+/// The player's lifetime analytics values in the stored settings (impression counts per format,
+/// lifetime ad revenue, highest and current stage, play count, ad-screen sequence), each change
+/// mirrored as a user property, and the session step that counts sessions and engaged days.
+/// </summary>
+public class PlayerDataModel
+{
+    public const string LOG_APPOPEN_IMP_COUNT = "ad_app_open_count";
+    public const string LOG_INTERS_IMP_COUNT = "ad_interstitial_count";
+    public const string LOG_BANNER_IMP_COUNT = "ad_banner_count";
+    public const string LOG_REWARD_IMP_COUNT = "ad_rewarded_count";
+    public const string LOG_MREC_IMP_COUNT = "ad_mrec_count";
+    public const string LOG_NATIVE_IMP_COUNT = "ad_native_count";
+    public const string LOG_NATIVE_OL_IMP_COUNT = "ad_nativeOL_count";
+    public const string LOG_ADSCREEN_COUNT = "ad_screen_count";
+    public const string LOG_LTV = "ltv";
+    public const string LOG_LTV_AD = "ltv_ad";
+    public const string PREF_STAGE_CURRENT = "stage_current";
+    public const string PREF_MODE_CURRENT = "mode_current";
+    public const string PREF_COUNT_CURRENT = "playcount_current";
+    public const string PREF_STAGE_MAX = "stage_max";
+
+    private static PlayerDataModel? s_instance;
+
+    static PlayerDataModel() { Runtime.OnReset(() => s_instance = null); }
+
+    // Stored values
+
+    public static int AppOpenImpressionCount { get => SafePlayerPrefs.GetInt(LOG_APPOPEN_IMP_COUNT, 0); set => SafePlayerPrefs.SetInt(LOG_APPOPEN_IMP_COUNT, value); }
+    public static int IntersImpressionCount { get => SafePlayerPrefs.GetInt(LOG_INTERS_IMP_COUNT, 0); set => SafePlayerPrefs.SetInt(LOG_INTERS_IMP_COUNT, value); }
+    public static int BannerImpressionCount { get => SafePlayerPrefs.GetInt(LOG_BANNER_IMP_COUNT, 0); set => SafePlayerPrefs.SetInt(LOG_BANNER_IMP_COUNT, value); }
+    public static int RewardImpressionCount { get => SafePlayerPrefs.GetInt(LOG_REWARD_IMP_COUNT, 0); set => SafePlayerPrefs.SetInt(LOG_REWARD_IMP_COUNT, value); }
+    public static int MrecImpressionCount { get => SafePlayerPrefs.GetInt(LOG_MREC_IMP_COUNT, 0); set => SafePlayerPrefs.SetInt(LOG_MREC_IMP_COUNT, value); }
+    public static int NativeImpressionCount { get => SafePlayerPrefs.GetInt(LOG_NATIVE_IMP_COUNT, 0); set => SafePlayerPrefs.SetInt(LOG_NATIVE_IMP_COUNT, value); }
+    public static int NativeOverlayImpressionCount { get => SafePlayerPrefs.GetInt(LOG_NATIVE_OL_IMP_COUNT, 0); set => SafePlayerPrefs.SetInt(LOG_NATIVE_OL_IMP_COUNT, value); }
+
+    /// <summary>Lifetime revenue, stored as invariant text.</summary>
+    public static double LTV { get => ReadDouble(LOG_LTV); set => WriteDouble(LOG_LTV, value); }
+
+    /// <summary>Lifetime ad revenue, stored as invariant text.</summary>
+    public static double LTV_AD { get => ReadDouble(LOG_LTV_AD); set => WriteDouble(LOG_LTV_AD, value); }
+
+    public static int StageMax { get => SafePlayerPrefs.GetInt(PREF_STAGE_MAX, 0); set => SafePlayerPrefs.SetInt(PREF_STAGE_MAX, value); }
+    public static int StageCurrent { get => SafePlayerPrefs.GetInt(PREF_STAGE_CURRENT, 0); set => SafePlayerPrefs.SetInt(PREF_STAGE_CURRENT, value); }
+    public static string ModeCurrent { get => SafePlayerPrefs.GetString(PREF_MODE_CURRENT, "normal"); set => SafePlayerPrefs.SetString(PREF_MODE_CURRENT, value); }
+    public static int PlayCountCurrent { get => SafePlayerPrefs.GetInt(PREF_COUNT_CURRENT, 0); set => SafePlayerPrefs.SetInt(PREF_COUNT_CURRENT, value); }
+    public static int AdScreenSequence { get => SafePlayerPrefs.GetInt(LOG_ADSCREEN_COUNT, 0); set => SafePlayerPrefs.SetInt(LOG_ADSCREEN_COUNT, value); }
+
+    /// <summary>A stored double; a text that is no finite number counts as 0, with a log line.</summary>
+    private static double ReadDouble(string key)
+    {
+        var text = SafePlayerPrefs.GetString(key, "0");
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v)) return v;
+        Log.Warning("Stored value '" + key + "' = '" + text + "' is no number; it counts as 0.");
+        return 0;
+    }
+
+    private static void WriteDouble(string key, double value) => SafePlayerPrefs.SetString(key, value.ToString(CultureInfo.InvariantCulture));
+
+    // Snapshot
+
+    public string userId = "";
+    public string userLocalId = "";
+    public string deviceId = "";
+    public string appVersion = "";
+    public int bannerAdCount;
+    public int interstitialAdCount;
+    public int rewardedAdCount;
+    public int nativeAdCount;
+    public int mrecAdCount;
+    public int openAdCount;
+    public double userValue;
+    public double userAdValue;
+    public int dayFromInstall;
+    public int dayEngagement;
+    public int sessionNumber;
+    public string firstOpenDate = "";
+    public int maxStage;
+    public List<string> audienceList = new();
+    public string dataVersion = "";
+    public string installDate = "";
+    public string location = "";
+    public string conversionData = "";
+    public string attributionData = "";
+
+    /// <summary>The one shared snapshot of the stored values, made on first use.</summary>
+    public static PlayerDataModel GetPlayerData() => s_instance ??= Snapshot();
+
+    private static PlayerDataModel Snapshot() => new()
+    {
+        userId = VandrikPlayerPrefs.PlayerId.ToString(CultureInfo.InvariantCulture),
+        userLocalId = VandrikPlayerPrefs.PlayerIDLocal ?? "",
+        deviceId = VandrikPlayerPrefs.DeviceId,
+        appVersion = Application.version,
+        bannerAdCount = BannerImpressionCount,
+        interstitialAdCount = IntersImpressionCount,
+        rewardedAdCount = RewardImpressionCount,
+        nativeAdCount = NativeImpressionCount,
+        mrecAdCount = MrecImpressionCount,
+        openAdCount = AppOpenImpressionCount,
+        userValue = LTV,
+        userAdValue = LTV_AD,
+        dayFromInstall = SDKLogsPrefs.DayFromInstall,
+        dayEngagement = SDKLogsPrefs.EngageDay,
+        sessionNumber = SDKLogsPrefs.EngageTimePerDay,
+        firstOpenDate = SDKLogsPrefs.firstOpenDate,
+        maxStage = StageMax,
+    };
+
+    /// <summary>The snapshot as a JSON object of texts; "ltv" and "ltv_ad" are read afresh.</summary>
+    public override string ToString()
+    {
+        static string I(int v) => v.ToString(CultureInfo.InvariantCulture);
+        var fields = new OrderedDictionary<string, string>
+        {
+            ["player_id"] = userId,
+            ["user_local_id"] = userLocalId,
+            ["device_id"] = deviceId,
+            ["ad_banner_count"] = I(bannerAdCount),
+            ["ad_rewarded_count"] = I(rewardedAdCount),
+            ["ad_interstitial_count"] = I(interstitialAdCount),
+            ["ad_app_open_count"] = I(openAdCount),
+            ["ad_native_count"] = I(nativeAdCount),
+            ["ad_mrec_count"] = I(mrecAdCount),
+            ["ltv"] = LTV.ToString(CultureInfo.InvariantCulture),
+            ["ltv_ad"] = LTV_AD.ToString(CultureInfo.InvariantCulture),
+            ["day_from_install"] = I(dayFromInstall),
+            ["engage_day"] = I(dayEngagement),
+            ["engage_per_day"] = I(sessionNumber),
+            ["first_open_date"] = firstOpenDate,
+            ["stage_max"] = I(maxStage),
+        };
+        return JsonSerializer.Serialize(fields);
+    }
+
+    // Session step
+
+    /// <summary>
+    /// Counts the session; on the first run fixes the first-open time by network time; works out
+    /// the days since install and the engaged days; sends "af_complete_registration" or "af_login";
+    /// mirrors the counters; starts the engagement timing; applies the remote plan.
+    /// </summary>
+    public static void CheckRetention()
+    {
+        int session = SDKLogsPrefs.SessionID + 1;
+        SDKLogsPrefs.SessionID = session;
+
+        if (SDKLogsPrefs.firstOpen)
+        {
+            SDKLogsPrefs.firstOpen = false;
+            var first = GetNtpCurrentTime();
+            SDKLogsPrefs.firstOpenTime = first;
+            var date = SDKLogsPrefs.DateText(first);
+            SDKLogsPrefs.firstOpenDate = date;
+            GameAnalytics.LogFirebaseUserProperty(AnalyticEventString.FIRST_OPEN_DATE, date);
+            GameAnalytics.LogEventAppsFlyer("af_complete_registration", new Dictionary<string, string>());
+            GameAnalytics.LogFirstAppVersion();
+        }
+        else
+        {
+            GameAnalytics.LogEventAppsFlyer("af_login", new Dictionary<string, string>
+            {
+                ["session_id"] = session.ToString(CultureInfo.InvariantCulture),
+            });
+        }
+
+        var now = GetNtpCurrentTime();
+        int days = (int)(now - SDKLogsPrefs.firstOpenTime).TotalDays;
+        if (days == SDKLogsPrefs.DayFromInstall)
+        {
+            SDKLogsPrefs.EngageTimePerDay += 1;
+        }
+        else
+        {
+            SDKLogsPrefs.EngageDay += 1;
+            SDKLogsPrefs.EngageTimePerDay = 1;
+        }
+        SDKLogsPrefs.DayFromInstall = days;
+
+        GameAnalytics.LogFirebaseUserProperty(AnalyticEventString.SESSION_NUMBER, session);
+        GameAnalytics.LogFirebaseUserProperty(AnalyticEventString.DAY_FROM_INSTALL, days);
+        GameAnalytics.LogFirebaseUserProperty(AnalyticEventString.DAY_ENGAGEMENT, SDKLogsPrefs.EngageDay);
+
+        KestraAdEvent.Instance?.BeginEngage();
+        SetPlan();
+    }
+
+    /// <summary>The current UTC time by network time; the unbiased clock's when network time fails.</summary>
+    public static DateTime GetNtpCurrentTime()
+    {
+        var fallback = SDKLogsPrefs.UnbiasedUtcNow();
+        try
+        {
+            using var client = new NtpClient();
+            var time = client.GetNetworkTime();
+            GameAnalyticsV2.VandrikLogError("Network Time: " + time.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
+            return time;
+        }
+        catch (Exception e)
+        {
+            GameAnalyticsV2.VandrikLogError("Error retrieving network time: " + e.Message);
+            return fallback;
+        }
+    }
+
+    /// <summary>
+    /// Sets each entry of the remote "vandrik_plan" (a JSON object of texts) as a user property.
+    /// A text that is no such object is logged and skipped.
+    /// </summary>
+    public static void SetPlan()
+    {
+        var text = RemoteConfigManager.GetString(StringConstants.RC_REMOTE_PLAN, "");
+        if (string.IsNullOrEmpty(text))
+        {
+            Log.Info("SetPlan null");
+            return;
+        }
+        OrderedDictionary<string, string>? plan;
+        try { plan = JsonSerializer.Deserialize<OrderedDictionary<string, string>>(text); }
+        catch (JsonException e)
+        {
+            Log.Warning("SetPlan: the remote plan is no JSON object of texts and is skipped: " + e.Message);
+            return;
+        }
+        if (plan is null)
+        {
+            Log.Warning("SetPlan: the remote plan is empty and is skipped.");
+            return;
+        }
+        foreach (var (key, value) in plan)
+        {
+            GameAnalytics.LogFirebaseUserProperty(key, value);
+            Log.Info("SetPlan " + value);
+        }
+    }
+
+    // Ad revenue and impressions
+
+    /// <summary>Adds ad revenue to the lifetime values and mirrors both (invariant text).</summary>
+    public static void SetLTVRevenue(double value)
+    {
+        if (!double.IsFinite(value)) value = 0;
+        double ltvAd = LTV_AD + value;
+        LTV_AD = ltvAd;
+        GameAnalytics.LogFirebaseUserProperty(LOG_LTV_AD, ltvAd.ToDecimal().ToString(CultureInfo.InvariantCulture));
+        double ltv = LTV + value;
+        LTV = ltv;
+        GameAnalytics.LogFirebaseUserProperty(LOG_LTV, ltv.ToDecimal().ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Counts one impression of the format and mirrors the count; audio icons are not counted.</summary>
+    public static void SetAdsCount(AdType type)
+    {
+        string key;
+        switch (type)
+        {
+            case AdType.app_open: key = LOG_APPOPEN_IMP_COUNT; break;
+            case AdType.interstitial: key = LOG_INTERS_IMP_COUNT; break;
+            case AdType.banner: key = LOG_BANNER_IMP_COUNT; break;
+            case AdType.rewarded_video: key = LOG_REWARD_IMP_COUNT; break;
+            case AdType.mrec: key = LOG_MREC_IMP_COUNT; break;
+            case AdType.native: key = LOG_NATIVE_IMP_COUNT; break;
+            case AdType.native_overlay: key = LOG_NATIVE_OL_IMP_COUNT; break;
+            case AdType.audio_icon: return;
+            default: throw new ArgumentOutOfRangeException(nameof(type), type, "No impression count for this format.");
+        }
+        int count = SafePlayerPrefs.GetInt(key, 0) + 1;
+        SafePlayerPrefs.SetInt(key, count);
+        GameAnalytics.LogFirebaseUserProperty(key, count);
+    }
+}

@@ -1,0 +1,192 @@
+using Engine;
+using Vandrik.Platform;
+using VandrikMobileSDK;
+
+namespace Sdk.Tests;
+
+public sealed class KestraTests : IDisposable
+{
+    private readonly SdkTestHost _t = new();
+
+    public KestraTests() { AnalyticsTestKit.Ready(); }
+
+    public void Dispose() => _t.Dispose();
+
+    private ScriptedAnalytics A => _t.P.Analytics;
+
+    private static KestraAdEvent WithDefault(string? json)
+    {
+        var k = KestraAdEvent.Instance!;
+        k.defaultJsonAsset = json is null ? null : new TextAsset("rules", json);
+        return k;
+    }
+
+    private List<(string Name, double Value, long At)> Fired(string countName)
+    {
+        _t.Step();
+        return A.Events.Where(e => e.Name.Contains("_kestra_", StringComparison.Ordinal))
+            .Select(e => (e.Name, e.Parameters.Real("value"), e.Parameters.Int(countName))).ToList();
+    }
+
+    [Fact]
+    public void An_impression_rule_fires_once_per_milestone_with_the_revenue_gained_since_it_last_fired()
+    {
+        var k = WithDefault("{\"ad_impression\":[[5,5]],\"level\":[],\"time_engage\":[]}");
+        k.ImpressionEvent(0.04, 4);
+        k.ImpressionEvent(0.05, 5);
+        k.ImpressionEvent(0.07, 7);
+        k.ImpressionEvent(0.125, 10);
+        var fired = Fired("impressions");
+        Assert.Equal(2, fired.Count);
+        Assert.Equal(("ad_impression_kestra_5", 0.05, 5L), fired[0]);
+        Assert.Equal("ad_impression_kestra_5", fired[1].Name);
+        Assert.Equal(0.075, fired[1].Value, 12);
+        Assert.Equal(10L, fired[1].At);
+        var e = A.Events.First(x => x.Name == "ad_impression_kestra_5").Parameters;
+        Assert.Equal(new[] { "value", "currency", "impressions", "event_sequence" }, e.Select(p => p.Name));
+        Assert.Equal("USD", e.Text("currency"));
+        Assert.Equal(10, Prefs.GetInt("kestra_impr_last_at_5"));
+        Assert.Equal("0.125", Prefs.GetString("kestra_impr_last_ltv_5"));
+        Assert.True(Log.Contains("[KestraAdEvent] FIRE ad_impression_kestra_5 | value(delta)=0.05, prev_snap=0, now=0.05, impressions(at)=5, start=5"));
+    }
+
+    [Fact]
+    public void A_rule_that_first_meets_12_fires_once_at_10()
+    {
+        var k = WithDefault("{\"ad_impression\":[[5,5]]}");
+        k.ImpressionEvent(0.3, 12);
+        var fired = Fired("impressions");
+        Assert.Equal(("ad_impression_kestra_5", 0.3, 10L), Assert.Single(fired));
+    }
+
+    [Fact]
+    public void Zero_values_become_one_short_entries_are_ignored_and_a_repeated_start_is_dropped()
+    {
+        var k = WithDefault("{\"ad_impression\":[[0,0],[7],[1,3]],\"level\":[[3,3]],\"time_engage\":[]}");
+        k.ImpressionEvent(0, 1);
+        Assert.Equal(new[] { (1, 1) }, k.InterStates.Select(s => (s.start, s.step)));
+        Assert.True(Log.Contains("<color=#FFA500>[KestraAdEvent] Rules → inter=[[1,1]] | level=[[3,3]] | time=[]</color>"));
+        Assert.True(Log.Contains("[KestraAdEvent] Duplicate ad_impression rule start=1 dropped"));
+        k.ImpressionEvent(0, 2);
+        Assert.Equal(new long[] { 1, 2 }, Fired("impressions").Select(f => f.At));
+    }
+
+    [Fact]
+    public void Without_remote_text_fallback_or_default_there_are_no_rules_and_each_feed_says_so()
+    {
+        var k = WithDefault(null);
+        k.ImpressionEvent(0.1, 5);
+        k.StageStartEvent(0.1, 3);
+        k.FlushMilestonesOnExit(0.1, 5, 3);
+        Assert.True(Log.Contains("[KestraAdEvent] RC empty → use default json"));
+        // The impression feed meets the empty rules twice (the backfill at load, then its own value), the flush once more.
+        Assert.Equal(3, AnalyticsTestKit.Count("[KestraAdEvent] Impression rules empty"));
+        Assert.Equal(2, AnalyticsTestKit.Count("[KestraAdEvent] Level rules empty"));
+        Assert.Empty(Fired("impressions"));
+        Assert.Equal(1, AnalyticsTestKit.Count("GetDataRemoteConfig()"));
+    }
+
+    [Fact]
+    public void Unparsable_remote_text_uses_a_good_stored_copy_and_stores_it_again()
+    {
+        AnalyticsTestKit.FetchRemote(_t, new Dictionary<string, string> { ["kestra_ad_event"] = "{broken" });
+        Prefs.SetString(KestraAdEvent.PREFS_LAST_GOOD_JSON, "{\"level\":[[2,2]]}");
+        var k = WithDefault("{\"level\":[[9,9]]}");
+        k.useLastGoodFallback = true;
+        k.StageStartEvent(0.2, 2);
+        Assert.True(Log.Contains("[KestraAdEvent] Parse RC JSON FAILED"));
+        Assert.True(Log.Contains("[KestraAdEvent] Recovered by last-good"));
+        Assert.Equal(new[] { 2 }, k.LevelStates.Select(s => s.start));
+        Assert.Equal("{\"level\":[[2,2]]}", Prefs.GetString(KestraAdEvent.PREFS_LAST_GOOD_JSON));
+        Assert.True(Log.Contains("[KestraAdEvent] Saved last-good json (17 chars)"));
+        Assert.Equal(("ad_stage_kestra_2", 0.2, 2L), Assert.Single(Fired("stage")));
+    }
+
+    [Fact]
+    public void With_the_stored_copy_also_bad_the_default_is_used_and_becomes_the_stored_copy()
+    {
+        AnalyticsTestKit.FetchRemote(_t, new Dictionary<string, string> { ["kestra_ad_event"] = "[[1,2]]" });
+        Prefs.SetString(KestraAdEvent.PREFS_LAST_GOOD_JSON, "nope");
+        var k = WithDefault("  {\"level\":[[9,9]]}  ");
+        k.useLastGoodFallback = true;
+        k.StageStartEvent(0, 1);
+        Assert.True(Log.Contains("[KestraAdEvent] Parse last-good FAILED → fallback default"));
+        Assert.Equal(new[] { 9 }, k.LevelStates.Select(s => s.start));
+        Assert.Equal("{\"level\":[[9,9]]}", Prefs.GetString(KestraAdEvent.PREFS_LAST_GOOD_JSON));
+    }
+
+    [Fact]
+    public void Unparsable_remote_text_without_fallback_uses_the_default()
+    {
+        AnalyticsTestKit.FetchRemote(_t, new Dictionary<string, string> { ["kestra_ad_event"] = "not json" });
+        var k = WithDefault("{\"ad_impression\":[[3,1]]}");
+        k.ImpressionEvent(0, 3);
+        Assert.True(Log.Contains("[KestraAdEvent] No fallback → use default/empty"));
+        Assert.Equal(new[] { 3 }, k.InterStates.Select(s => s.start));
+        Assert.False(Prefs.HasKey(KestraAdEvent.PREFS_LAST_GOOD_JSON));
+    }
+
+    [Fact]
+    public void A_pause_after_90_5_s_of_engagement_stores_90_and_fires_the_60_s_rule()
+    {
+        var k = WithDefault("{\"time_engage\":[[60,60]]}");
+        k.BeginEngage();
+        _t.RunSeconds(40, 0.5);
+        k.BeginEngage();
+        _t.RunSeconds(50.5, 0.5);
+        k.FlushMilestonesOnExit(0.4, 0, 0);
+        Assert.Equal("90", Prefs.GetString(KestraAdEvent.PREFS_TOTAL_ENGAGE_SEC));
+        Assert.False(k.IsEngageRunning);
+        Assert.Equal(("ad_timeEngage_kestra_60", 0.4, 60L), Assert.Single(Fired("time_engage_seconds")));
+        Assert.True(Log.Contains("FlushMilestonesOnExit finalized engage (+90.500s) → total=90s"));
+        Assert.True(Log.Contains("Flush done (impr=0, stage=0, time=90s)"));
+        Assert.Equal(1, AnalyticsTestKit.Count("BeginEngage at t="));
+    }
+
+    [Fact]
+    public void Remembered_values_are_backfilled_when_the_rules_load_and_fired_milestones_never_fire_again()
+    {
+        Prefs.SetInt("kestra_level_last_at_3", 3);
+        Prefs.SetString("kestra_level_last_ltv_3", "0.1");
+        var k = WithDefault("{\"level\":[[3,3]],\"ad_impression\":[[2,2]]}");
+        k.FlushMilestonesOnExit(0.5, 4, 6);
+        _t.Step();
+        var names = A.Events.Select(e => e.Name).ToList();
+        // Backfill at load (stage 6, impressions 4), then the flush finds nothing new.
+        Assert.Equal(new[] { "ad_stage_kestra_3", "ad_impression_kestra_2" }, names);
+        Assert.Equal(0.4, A.Events[0].Parameters.Real("value"), 12);
+        Assert.True(Log.Contains("Backfill Level up to: Stage=6"));
+        Assert.True(Log.Contains("Backfill Impression up to: Count=4"));
+    }
+
+    [Fact]
+    public void A_long_rule_text_is_previewed_cut_with_the_count_of_the_rest()
+    {
+        AnalyticsTestKit.FetchRemote(_t, new Dictionary<string, string> { ["kestra_ad_event"] = "   {\"ad_impression\":[[5,5]]}" });
+        var k = WithDefault(null);
+        k.logJsonPreviewChars = 10;
+        k.ImpressionEvent(0, 1);
+        Assert.True(Log.Contains("<color=#FFA500>[KestraAdEvent] RC JSON (raw): {\"ad_impre ...(+18 chars)</color>"));
+        Assert.Equal(new[] { 5 }, k.InterStates.Select(s => s.start));
+    }
+
+    [Fact]
+    public void Logs_can_be_switched_off()
+    {
+        var k = WithDefault(null);
+        k.enableLogs = false;
+        k.ImpressionEvent(0, 1);
+        Assert.False(Log.Contains("[KestraAdEvent]"));
+    }
+
+    [Fact]
+    public void Created_by_code_it_reads_the_built_in_default_rules()
+    {
+        var k = KestraAdEvent.Instance!;
+        Assert.NotNull(k.defaultJsonAsset);
+        k.ImpressionEvent(0, 1);
+        Assert.Equal(new[] { (5, 5), (20, 10) }, k.InterStates.Select(s => (s.start, s.step)));
+        Assert.Equal(new[] { 3 }, k.LevelStates.Select(s => s.start));
+        Assert.Equal(new[] { 600 }, k.TimeStates.Select(s => s.start));
+    }
+}

@@ -1,0 +1,187 @@
+using System.Text.Json;
+using Engine;
+using Vandrik.Foundation;
+using Vandrik.Platform;
+using VandrikMobileSDK;
+
+namespace Sdk.Tests;
+
+public sealed class PlayerDataTests : IDisposable
+{
+    private static readonly DateTime Install = new(2024, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    private readonly SdkTestHost _t = new();
+    private readonly LoopbackNtpServer _ntp = new();
+
+    public PlayerDataTests()
+    {
+        AnalyticsTestKit.Ready();
+        SdkSettings.NtpHost = "127.0.0.1";
+        SdkSettings.NtpPort = _ntp.Port;
+    }
+
+    public void Dispose()
+    {
+        _ntp.Dispose();
+        _t.Dispose();
+    }
+
+    private ScriptedAnalytics A => _t.P.Analytics;
+
+    /// <summary>Seconds since 1900 of a UTC time, as the time server sends them.</summary>
+    private static uint NtpSeconds(DateTime utc) => (uint)(utc - new DateTime(1900, 1, 1, 0, 0, 0, DateTimeKind.Utc)).TotalSeconds;
+
+    private void NetworkTimes(params DateTime[] times)
+    {
+        foreach (var t in times) _ntp.Replies.Enqueue(LoopbackNtpServer.Reply(NtpSeconds(t), 0));
+    }
+
+    private (int session, int day, int engage, int perDay) Counters() =>
+        (SDKLogsPrefs.SessionID, SDKLogsPrefs.DayFromInstall, SDKLogsPrefs.EngageDay, SDKLogsPrefs.EngageTimePerDay);
+
+    private List<string> AttributionNames() => _t.P.Attribution.Events.Select(e => e.Name).ToList();
+
+    [Fact]
+    public void Sessions_on_a_fixed_network_clock_count_days_since_install_and_engaged_days()
+    {
+        Application.version = "3.1.0";
+        // First launch: two network-time queries.
+        NetworkTimes(Install.AddHours(10), Install.AddHours(10));
+        PlayerDataModel.CheckRetention();
+        Assert.Equal((0, 0, 1, 1), Counters());
+        Assert.Equal(new[] { "af_complete_registration" }, AttributionNames());
+        Assert.Empty(_t.P.Attribution.Events[0].Values);
+        Assert.False(SDKLogsPrefs.firstOpen);
+        Assert.Equal(Install.AddHours(10), SDKLogsPrefs.firstOpenTime);
+        Assert.Equal("2024/01/01", SDKLogsPrefs.firstOpenDate);
+        Assert.Equal("2024/01/01", A.Property("first_open_date"));
+        Assert.Equal("3.1.0", A.Property("first_app_version"));
+        Assert.Equal(("0", "0", "1"), (A.Property("session_number"), A.Property("day_from_install"), A.Property("day_engagement")));
+        Assert.True(Log.Contains("<color=#e23d0bff>VandrikError</color> Network Time: 2024-01-01 10:00:00"));
+        Assert.Equal(2, _ntp.Received.Count);
+
+        // A second launch the same install day: one query.
+        NetworkTimes(Install.AddHours(30));
+        PlayerDataModel.CheckRetention();
+        Assert.Equal((1, 0, 1, 2), Counters());
+        var login = _t.P.Attribution.Events[^1];
+        Assert.Equal(("af_login", "1"), (login.Name, login.Values["session_id"]));
+        Assert.Equal(3, _ntp.Received.Count);
+
+        // A launch three days after install, after a gap.
+        NetworkTimes(Install.AddDays(3).AddHours(11));
+        PlayerDataModel.CheckRetention();
+        Assert.Equal((2, 3, 2, 1), Counters());
+        Assert.Equal(new[] { "af_complete_registration", "af_login", "af_login" }, AttributionNames());
+        Assert.Equal(("2", "3", "2"), (A.Property("session_number"), A.Property("day_from_install"), A.Property("day_engagement")));
+        Assert.True(KestraAdEvent.Instance!.IsEngageRunning);
+        Application.version = "1.0.0";
+    }
+
+    [Fact]
+    public void Without_network_time_the_first_open_comes_from_the_unbiased_clock()
+    {
+        SdkSettings.NtpPort = AnalyticsTestKit.ClosedUdpPort();
+        _t.P.UnbiasedTime.Now = new DateTime(2024, 2, 29, 23, 30, 0, DateTimeKind.Utc);
+        PlayerDataModel.CheckRetention();
+        Assert.Equal(_t.P.UnbiasedTime.Now, SDKLogsPrefs.firstOpenTime);
+        Assert.Equal("2024/02/29", SDKLogsPrefs.firstOpenDate);
+        Assert.Equal((0, 0, 1, 1), Counters());
+        Assert.Equal(2, AnalyticsTestKit.Count("<color=#e23d0bff>VandrikError</color> Error retrieving network time: Failed to get network time."));
+    }
+
+    [Fact]
+    public void A_remote_plan_sets_its_entries_as_user_properties_and_a_malformed_one_is_skipped()
+    {
+        AnalyticsTestKit.FetchRemote(_t, new Dictionary<string, string> { ["vandrik_plan"] = "{\"tier\":\"gold\",\"cohort\":\"b\"}" });
+        PlayerDataModel.SetPlan();
+        Assert.Equal(("gold", "b"), (A.Property("tier"), A.Property("cohort")));
+        Assert.True(Log.Contains("SetPlan gold"));
+        Assert.True(Log.Contains("SetPlan b"));
+    }
+
+    [Theory]
+    [InlineData("[1,2]")]
+    [InlineData("{\"tier\":5}")]
+    [InlineData("{broken")]
+    public void A_malformed_plan_is_logged_and_the_session_step_still_completes(string plan)
+    {
+        AnalyticsTestKit.FetchRemote(_t, new Dictionary<string, string> { ["vandrik_plan"] = plan });
+        NetworkTimes(Install, Install);
+        PlayerDataModel.CheckRetention();
+        Assert.True(Log.Contains("SetPlan: the remote plan is no JSON object of texts"));
+        Assert.Null(A.Property("tier"));
+        Assert.Equal(0, SDKLogsPrefs.SessionID);
+    }
+
+    [Fact]
+    public void An_empty_plan_logs_set_plan_null()
+    {
+        PlayerDataModel.SetPlan();
+        Assert.True(Log.Contains("SetPlan null"));
+    }
+
+    [Fact]
+    public void Revenue_is_added_to_both_lifetime_values_and_mirrored_in_the_invariant_culture()
+    {
+        AnalyticsTestKit.InCulture("de-DE", () =>
+        {
+            PlayerDataModel.SetLTVRevenue(0.5);
+            PlayerDataModel.SetLTVRevenue(0.25);
+        });
+        Assert.Equal("0.75", SafePlayerPrefs.GetString("ltv"));
+        Assert.Equal("0.75", SafePlayerPrefs.GetString("ltv_ad"));
+        Assert.Equal(("0.75", "0.75"), (A.Property("ltv"), A.Property("ltv_ad")));
+        Assert.Equal(0.75, PlayerDataModel.LTV);
+
+        SafePlayerPrefs.SetString("ltv", "1,5");
+        Assert.Equal(0, PlayerDataModel.LTV);
+        Assert.True(Log.Contains("Stored value 'ltv'"));
+    }
+
+    [Theory]
+    [InlineData(AdType.app_open, "ad_app_open_count")]
+    [InlineData(AdType.interstitial, "ad_interstitial_count")]
+    [InlineData(AdType.banner, "ad_banner_count")]
+    [InlineData(AdType.rewarded_video, "ad_rewarded_count")]
+    [InlineData(AdType.mrec, "ad_mrec_count")]
+    [InlineData(AdType.native, "ad_native_count")]
+    [InlineData(AdType.native_overlay, "ad_nativeOL_count")]
+    public void An_impression_counts_its_format_and_mirrors_the_count(AdType type, string key)
+    {
+        PlayerDataModel.SetAdsCount(type);
+        PlayerDataModel.SetAdsCount(type);
+        Assert.Equal(2, SafePlayerPrefs.GetInt(key));
+        Assert.Equal("2", A.Property(key));
+    }
+
+    [Fact]
+    public void Audio_icons_count_nothing_and_immersive_is_rejected()
+    {
+        PlayerDataModel.SetAdsCount(AdType.audio_icon);
+        Assert.Empty(A.UserProperties);
+        Assert.Equal("type", Assert.Throws<ArgumentOutOfRangeException>(() => PlayerDataModel.SetAdsCount(AdType.immersive)).ParamName);
+    }
+
+    [Fact]
+    public void The_snapshot_is_made_once_and_its_text_lists_the_counters_in_order()
+    {
+        PlayerDataModel.BannerImpressionCount = 3;
+        PlayerDataModel.StageMax = 7;
+        var snap = PlayerDataModel.GetPlayerData();
+        PlayerDataModel.BannerImpressionCount = 4;
+        PlayerDataModel.LTV = 1.5;
+        Assert.Same(snap, PlayerDataModel.GetPlayerData());
+        Assert.Equal(3, snap.bannerAdCount);
+        using var doc = JsonDocument.Parse(snap.ToString());
+        Assert.Equal(new[] { "player_id", "user_local_id", "device_id", "ad_banner_count", "ad_rewarded_count", "ad_interstitial_count", "ad_app_open_count",
+            "ad_native_count", "ad_mrec_count", "ltv", "ltv_ad", "day_from_install", "engage_day", "engage_per_day", "first_open_date", "stage_max" },
+            doc.RootElement.EnumerateObject().Select(p => p.Name));
+        Assert.All(doc.RootElement.EnumerateObject(), p => Assert.Equal(JsonValueKind.String, p.Value.ValueKind));
+        Assert.Equal("-1", doc.RootElement.GetProperty("player_id").GetString());
+        Assert.Equal("3", doc.RootElement.GetProperty("ad_banner_count").GetString());
+        Assert.Equal("1.5", doc.RootElement.GetProperty("ltv").GetString());
+        Assert.Equal("7", doc.RootElement.GetProperty("stage_max").GetString());
+        Assert.Equal("normal", PlayerDataModel.ModeCurrent);
+    }
+}
