@@ -1,0 +1,298 @@
+using Engine;
+using Vandrik.Foundation;
+using Vandrik.Game;
+using Vandrik.UI;
+
+namespace Vandrik.Features;
+
+/// <summary>Pieces the race popups share.</summary>
+internal static class RaceLayout
+{
+    public static readonly Color Gold = new(1f, 0.82f, 0.25f);
+    public static readonly Color Green = new(0.3f, 0.75f, 0.35f);
+
+    public static Image Panel(Transform root, float width, float height, string title)
+    {
+        WindowLayout.Backdrop(root);
+        var panel = WindowLayout.Panel(root, "Panel", width, height);
+        var t = Ui.NewLabel(panel.transform, "Title", "<b>" + title + "</b>", 64, Gold);
+        t.rectTransform.Place(Anchor.Top, 0, -40, width - 80, 90);
+        var close = WindowLayout.Button(panel.transform, "OnClick_Close", "X", null, new Color(0.9f, 0.35f, 0.3f));
+        close.AddListener(close.ClosePopup);
+        close.GetComponent<RectTransform>()!.Place(Anchor.TopRight, -20, -20, 90, 90);
+        return panel;
+    }
+
+    public static Label Text(Transform parent, string name, float y, float width, float size = 36) =>
+        Place(Ui.NewLabel(parent, name, "", size, new Color(0.85f, 0.88f, 0.95f)), Anchor.Top, y, width, size * 2.4f);
+
+    public static TimeArea Countdown(Transform parent, float y)
+    {
+        var label = Ui.NewLabel(parent, "TimeArea", "", 44, Gold);
+        label.rectTransform.Place(Anchor.Top, 0, y, 500, 70);
+        var area = label.sceneObject.AddComponent<TimeArea>();
+        area.timeText = label;
+        return area;
+    }
+
+    private static Label Place(Label l, System.Numerics.Vector2 anchor, float y, float w, float h)
+    {
+        l.rectTransform.Place(anchor, 0, y, w, h);
+        return l;
+    }
+}
+
+/// <summary>The race offer: its countdown and the join button.</summary>
+[WindowTemplate(WindowKind.Popup)]
+public class PopupRacePrepare : Window
+{
+    public RaceData? eventSO;
+    public Label? description;
+    public TimeArea? raceEventTime;
+    public ButtonBase? joinButton;
+
+    protected internal override void BuildTemplate()
+    {
+        var panel = RaceLayout.Panel(transform, 1000, 640, "RACE");
+        raceEventTime = RaceLayout.Countdown(panel.transform, -150);
+        description = RaceLayout.Text(panel.transform, "Description", -240, 860);
+        joinButton = WindowLayout.Button(panel.transform, "OnClick_Join", "Join", null, RaceLayout.Green);
+        joinButton.GetComponent<RectTransform>()!.Place(Anchor.Bottom, 0, 60, 420, 110);
+    }
+
+    protected override void Begin() => joinButton?.AddListener(Join);
+
+    public override void Show(Action? onComplete, object? param)
+    {
+        UpdateTime();
+        if (description != null)
+            description.text = string.Format("Be the first to finish {0} levels  and win the grand prize", RaceManager.CustomConfig?.RaceLength ?? 0);
+        Clock.Tick -= UpdateTime;
+        Clock.Tick += UpdateTime;
+        base.Show(onComplete, null);
+    }
+
+    public override void OnReveal(Action? onComplete, object? param)
+    {
+        UpdateTime();
+        base.OnReveal(onComplete, null);
+    }
+
+    public override void Hide(Action? onComplete)
+    {
+        Clock.Tick -= UpdateTime;
+        base.Hide(onComplete);
+    }
+
+    protected override void Teardown() => Clock.Tick -= UpdateTime;
+
+    public void UpdateTime(object? sender, EventArgs e) => UpdateTime();
+
+    public void UpdateTime() => raceEventTime?.SetTime(RaceManager.Time?.EventPrepareTimeRemaining ?? 0);
+
+    /// <summary>Joins while the offer stands and opens the progress popup over this one.</summary>
+    public void Join()
+    {
+        if (RaceManager.EventState != EventState.Preparing) return;
+        RaceManager.EventJoin();
+        GameService.ShowPopup<PopupRaceProcessing>();
+    }
+}
+
+/// <summary>The running race: its countdown and one bar per racer (player first).</summary>
+[WindowTemplate(WindowKind.Popup)]
+public class PopupRaceProcessing : Window
+{
+    /// <summary>Seconds after a reveal before the bars move, and the bars' animation time.</summary>
+    public const float RefreshDelay = 0.5f;
+    public const float BarSeconds = 0.5f;
+    /// <summary>Seconds after a refresh that finds the race completed before the end popup opens.</summary>
+    public const float EndDelay = 1f;
+
+    public TimeArea? timer;
+    public Label? description;
+    public List<Slider> competitorProgress = new();
+    public List<Image> avatars = new();
+    public Button? winButton;
+    public Button? loseButton;
+
+    private readonly List<Tween> _bars = new();
+
+    protected internal override void BuildTemplate()
+    {
+        var panel = RaceLayout.Panel(transform, 1200, 900, "RACE");
+        timer = RaceLayout.Countdown(panel.transform, -140);
+        description = RaceLayout.Text(panel.transform, "Description", -215, 1000, 32);
+        string[] rows = { "Player", "Bot1", "Bot2", "Bot3", "Bot4" };
+        for (int i = 0; i < rows.Length; i++)
+        {
+            float y = -330 - i * 95;
+            var avatar = Ui.NewImage(panel.transform, "Avatar" + rows[i], i == 0 ? RaceLayout.Gold : new Color(0.6f, 0.65f, 0.75f), "circle");
+            avatar.rectTransform.Place(Anchor.Top, -470, y, 70, 70);
+            avatars.Add(avatar);
+            var bar = Ui.NewSlider(panel.transform, "Progress" + rows[i], 0, 12, 0);
+            RectTransform.Of(bar.transform)!.Place(Anchor.Top, 60, y, 900, 50);
+            bar.interactable = false;
+            bar.transition = Transition.None;
+            if (bar.handleRect != null) bar.handleRect.sceneObject.SetActive(false);
+            competitorProgress.Add(bar);
+        }
+        winButton = Ui.NewButton(panel.transform, "OnClick_Win", "Win", OnWinButton);
+        RectTransform.Of(winButton.transform)!.Place(Anchor.BottomLeft, 40, 30, 200, 70);
+        loseButton = Ui.NewButton(panel.transform, "OnClick_Lose", "Lose", OnLoseButton);
+        RectTransform.Of(loseButton.transform)!.Place(Anchor.BottomRight, -40, 30, 200, 70);
+    }
+
+    protected override void Begin()
+    {
+        winButton?.sceneObject.SetActive(false);
+        loseButton?.sceneObject.SetActive(false);
+    }
+
+    public override void Show(Action? onComplete, object? param)
+    {
+        UpdateEventTime();
+        if (description != null)
+            description.text = string.Format("Be the first to finish {0} levels and win the grand prize", RaceManager.CustomConfig?.RaceLength ?? 0);
+        Clock.Tick -= UpdateEventTime;
+        Clock.Tick += UpdateEventTime;
+        base.Show(onComplete, null);
+    }
+
+    public override void OnReveal(Action? onComplete, object? param) => base.OnReveal(onComplete, null);
+
+    /// <summary>Also drops a pending refresh or move to the end popup: a hidden popup must not close the popup on top.</summary>
+    public override void Hide(Action? onComplete)
+    {
+        Clock.Tick -= UpdateEventTime;
+        StopAllRoutines();
+        base.Hide(onComplete);
+    }
+
+    protected override void Teardown() => Clock.Tick -= UpdateEventTime;
+
+    public void UpdateEventTime(object? sender, EventArgs e) => UpdateEventTime();
+
+    public void UpdateEventTime()
+    {
+        if (RaceManager.EventState != EventState.Processing) return;
+        timer?.SetTime(RaceManager.Time?.EventRuntimeRemaining ?? 0);
+    }
+
+    public override void OnAnimationComplete(Action? onAdsShowSuccess, Action? onAdsShowFailed)
+    {
+        base.OnAnimationComplete(onAdsShowSuccess, onAdsShowFailed);
+        Invoke(UpdateCompetitorProgress, RefreshDelay);
+    }
+
+    /// <summary>Moves each bar to its racer's stages won; a completed race goes on to the end popup.</summary>
+    public void UpdateCompetitorProgress()
+    {
+        var data = RaceManager.Data;
+        if (data == null) return;
+        float max = RaceManager.CustomConfig?.RaceLength ?? RaceData.Length;
+        var racers = new[] { data.player, data.bot1, data.bot2, data.bot3, data.bot4 };
+        foreach (var t in _bars) t.Kill();
+        _bars.Clear();
+        for (int i = 0; i < competitorProgress.Count && i < racers.Length; i++)
+        {
+            var bar = competitorProgress[i];
+            if (bar == null) continue;
+            bar.maxValue = max;
+            _bars.Add(Tweens.To(() => bar.value, v => bar.value = v, racers[i].CurrentStage - data.StartStage, BarSeconds).LinkTo(bar.sceneObject));
+        }
+        if (RaceManager.EventState == EventState.Completed) Invoke(ShowEnd, EndDelay);
+    }
+
+    public void ShowEnd()
+    {
+        GameService.ClosePopup();
+        GameService.ShowPopup<PopupRaceEnded>();
+    }
+
+    public void OnWinButton()
+    {
+        RaceManager.ForceWin();
+        UpdateCompetitorProgress();
+    }
+
+    public void OnLoseButton()
+    {
+        RaceManager.ForceLose();
+        UpdateCompetitorProgress();
+    }
+
+    public void InitCompetitorAvatar() { }
+}
+
+/// <summary>The race's end: the player's place and the claim (a place below the podium only finishes).</summary>
+[WindowTemplate(WindowKind.Popup)]
+public class PopupRaceEnded : Window
+{
+    public Label? endQuote;
+    public Label? endRankText;
+    public SceneObject? rewardRoot;
+    public List<RaceRewardUI> raceReward = new();
+    public ButtonBase? claimButton;
+    public ButtonBase? finishButton;
+
+    protected internal override void BuildTemplate()
+    {
+        WindowLayout.Backdrop(transform);
+        var panel = WindowLayout.Panel(transform, "Panel", 1000, 720);
+        endQuote = Ui.NewLabel(panel.transform, "EndQuote", "", 64, RaceLayout.Gold);
+        endQuote.rectTransform.Place(Anchor.Top, 0, -50, 900, 90);
+        endRankText = Ui.NewLabel(panel.transform, "EndRank", "", 110);
+        endRankText.rectTransform.Place(Anchor.Top, 0, -170, 600, 150);
+        var root = Ui.NewRect(panel.transform, "RewardRoot");
+        root.Place(Anchor.Center, 0, -40, 800, 140);
+        rewardRoot = root.sceneObject;
+        var label = Ui.NewLabel(root.transform, "RewardLabel", "Your reward is waiting", 38, new Color(0.85f, 0.88f, 0.95f));
+        label.rectTransform.Stretch();
+        claimButton = WindowLayout.Button(panel.transform, "OnClick_Claim", "Claim", null, RaceLayout.Green);
+        claimButton.GetComponent<RectTransform>()!.Place(Anchor.Bottom, 0, 60, 420, 110);
+        finishButton = WindowLayout.Button(panel.transform, "OnClick_Finish", "Finish");
+        finishButton.GetComponent<RectTransform>()!.Place(Anchor.Bottom, 0, 60, 420, 110);
+    }
+
+    protected override void Begin()
+    {
+        claimButton?.AddListener(OnClaim);
+        finishButton?.AddListener(OnClaim);
+    }
+
+    public override void Show(Action? onComplete, object? param)
+    {
+        base.Show(onComplete, null);
+        int p = RaceManager.Data?.GetPlayerFinishPosition() ?? 4;
+        ShowUserEndPosition(p);
+        ShowRaceReward(p);
+    }
+
+    public void ShowUserEndPosition(int place)
+    {
+        (string rank, string? quote) = place switch
+        {
+            0 => ("1st", "CONGRATULATION!"),
+            1 => ("2nd", "CONGRATULATION!"),
+            2 => ("3rd", "CONGRATULATION!"),
+            3 or 4 => ("4th", "OOPS!"),
+            _ => ("", (string?)null),
+        };
+        if (endRankText != null) endRankText.text = rank;
+        if (quote != null && endQuote != null) endQuote.text = quote;
+    }
+
+    public void ShowRaceReward(int place)
+    {
+        rewardRoot?.SetActive(place < 3);
+        claimButton?.sceneObject.SetActive(place < 3);
+        finishButton?.sceneObject.SetActive(place > 2);
+    }
+
+    public void OnClaim()
+    {
+        GameService.ClosePopup();
+        RaceManager.ClaimReward();
+    }
+}

@@ -1,0 +1,215 @@
+using Engine;
+using Vandrik;
+using Vandrik.Features;
+using Vandrik.Foundation;
+using Vandrik.UI;
+
+namespace Game.Tests;
+
+public class RacePopupTests
+{
+    private static RaceData Data => RaceManager.Data!;
+
+    private static void Running(LiveFeatureHost h)
+    {
+        RaceTests.Race(h);
+        RaceManager.EventActivate();
+        RaceManager.EventJoin();
+    }
+
+    [Fact]
+    public void Race_button_follows_the_race_state_and_opens_the_matching_popup()
+    {
+        using var h = new LiveFeatureHost(windows: true);
+        RaceTests.Race(h);
+        var b = Ui.NewButton(h.Manager!.MenuLayer!.transform, "RaceButton", "Race");
+        var raceButton = b.sceneObject.AddComponent<RaceButton>();
+        h.Step();
+        Assert.False(b.sceneObject.activeSelf);
+
+        h.RunTicks(1);
+        Assert.True(b.sceneObject.activeSelf);
+        Assert.Equal(EventState.Preparing, raceButton.raceState);
+        Assert.True(b.Press());
+        Assert.True(h.Manager.GetPopup<PopupRacePrepare>()!.IsShowing);
+
+        RaceManager.EventJoin();
+        GameService.CloseAllPopup(false);
+        raceButton.ShowPopupRace();
+        Assert.True(h.Manager.GetPopup<PopupRaceProcessing>()!.IsShowing);
+
+        RaceManager.EventDeactive();
+        Assert.False(b.sceneObject.activeSelf);
+    }
+
+    [Fact]
+    public void Prepare_popup_counts_down_while_shown_and_joins_over_itself()
+    {
+        using var h = new LiveFeatureHost(windows: true);
+        RaceTests.Race(h);
+        RaceManager.EventActivate();
+        var popup = GameService.ShowPopup<PopupRacePrepare>()!;
+        h.Step();
+        Assert.Equal("Be the first to finish 12 levels  and win the grand prize", popup.description!.text);
+        Assert.Equal("02:00:00", popup.raceEventTime!.timeText!.text);
+        h.RunTicks(2);
+        Assert.Equal("01:59:58", popup.raceEventTime.timeText.text);
+
+        Assert.True(popup.joinButton!.button!.Press());
+        Assert.Equal(EventState.Processing, RaceManager.EventState);
+        var processing = h.Manager!.GetPopup<PopupRaceProcessing>()!;
+        Assert.Equal(new Window[] { popup, processing }, h.Manager.PopupHistory);
+        Assert.Equal("Be the first to finish 12 levels and win the grand prize", processing.description!.text);
+        Assert.Equal("10:00:00", processing.timer!.timeText!.text);
+        h.Step();
+        Assert.False(processing.winButton!.sceneObject.activeSelf);
+
+        GameService.CloseAllPopup(false);
+        var text = popup.raceEventTime.timeText.text;
+        RaceManager.EventDeactive();
+        RaceManager.EventActivate();
+        h.RunTicks(2);
+        Assert.Equal(text, popup.raceEventTime.timeText.text);
+    }
+
+    [Fact]
+    public void Joining_after_the_offer_lapsed_does_nothing()
+    {
+        using var h = new LiveFeatureHost(windows: true);
+        RaceTests.Race(h);
+        RaceManager.EventActivate();
+        var popup = GameService.ShowPopup<PopupRacePrepare>()!;
+        h.Step();
+        RaceManager.EventDeactive();
+        popup.Join();
+        Assert.Equal(EventState.Deactivated, RaceManager.EventState);
+        Assert.Null(h.Manager!.GetPopup<PopupRaceProcessing>());
+    }
+
+    [Fact]
+    public void Progress_bars_refresh_after_a_reveal_and_a_completed_race_moves_on_to_the_end()
+    {
+        using var h = new LiveFeatureHost(windows: true);
+        Running(h);
+        var popup = GameService.ShowPopup<PopupRaceProcessing>()!;
+        h.Step();
+        Data.player.CurrentStage += 4;
+        Data.bot2.CurrentStage += 7;
+        h.RunSeconds(1);
+        Assert.All(popup.competitorProgress, s => Assert.Equal(0f, s.value));
+
+        GameService.ShowPopup<PopupRaceProcessing>();
+        h.RunSeconds(0.4);
+        Assert.Equal(0f, popup.competitorProgress[0].value);
+        h.RunSeconds(0.7);
+        Assert.Equal(new[] { 4f, 0f, 7f, 0f, 0f }, popup.competitorProgress.Select(s => s.value));
+        Assert.All(popup.competitorProgress, s => Assert.Equal(12f, s.maxValue));
+
+        foreach (var b in Data.Bots) b.BotDifficultLevel = 0;
+        Data.player.CurrentStage = Data.EndStage - 1;
+        popup.OnWinButton();
+        Assert.Equal(EventState.Completed, RaceManager.EventState);
+        h.RunSeconds(0.9);
+        Assert.True(popup.IsShowing);
+        h.RunSeconds(0.3);
+        Assert.False(popup.IsShowing);
+        var ended = h.Manager!.GetPopup<PopupRaceEnded>()!;
+        Assert.True(ended.IsShowing);
+        Assert.Equal("1st", ended.endRankText!.text);
+    }
+
+    [Theory]
+    [InlineData(0, "1st", "CONGRATULATION!", 300)]
+    [InlineData(1, "2nd", "CONGRATULATION!", 200)]
+    [InlineData(2, "3rd", "CONGRATULATION!", 100)]
+    [InlineData(4, "4th", "OOPS!", 0)]
+    public void End_popup_shows_the_place_and_claims(int place, string rank, string quote, int coins)
+    {
+        using var h = new LiveFeatureHost(windows: true);
+        Running(h);
+        if (place < 4)
+        {
+            for (int i = 0; i < place; i++) Data.ListCompletedCompetitor.Add(Data.Bots[i]);
+            Data.ListCompletedCompetitor.Add(Data.player);
+        }
+        else
+        {
+            for (int i = 0; i < 3; i++) Data.ListCompletedCompetitor.Add(Data.Bots[i]);
+        }
+        RaceManager.EventComplete();
+        var popup = GameService.ShowPopup<PopupRaceEnded>()!;
+        h.Step();
+        Assert.Equal(rank, popup.endRankText!.text);
+        Assert.Equal(quote, popup.endQuote!.text);
+        bool podium = place < 3;
+        Assert.Equal(podium, popup.rewardRoot!.activeSelf);
+        Assert.Equal(podium, popup.claimButton!.sceneObject.activeSelf);
+        Assert.Equal(!podium, popup.finishButton!.sceneObject.activeSelf);
+
+        Assert.True((podium ? popup.claimButton : popup.finishButton).button!.Press());
+        Assert.False(popup.IsShowing);
+        Assert.Equal(coins, UserManager.Coin);
+        Assert.Equal(EventState.Deactivated, RaceManager.EventState);
+    }
+
+    [Fact]
+    public void End_popup_leaves_the_quote_for_an_unknown_place()
+    {
+        using var h = new LiveFeatureHost(windows: true);
+        Running(h);
+        var popup = GameService.ShowPopup<PopupRaceEnded>()!;
+        popup.ShowUserEndPosition(0);
+        popup.ShowUserEndPosition(7);
+        Assert.Equal("", popup.endRankText!.text);
+        Assert.Equal("CONGRATULATION!", popup.endQuote!.text);
+    }
+
+    private static RaceChestUI Chest(LiveFeatureHost h)
+    {
+        var chest = h.Add<RaceChestUI>("Chest");
+        chest.detailRoot = new SceneObject("Detail", chest.transform);
+        chest.detailRoot.SetActive(false);
+        return chest;
+    }
+
+    [Fact]
+    public void Chest_shows_its_content_for_three_seconds()
+    {
+        using var h = new LiveFeatureHost();
+        var chest = Chest(h);
+        chest.OntoggleChanged(true);
+        Assert.True(chest.detailRoot!.activeSelf);
+        h.RunSeconds(0.3);
+        Assert.Equal(1f, chest.detailRoot.transform.localScale.X, 3);
+        h.RunSeconds(2.8);
+        Assert.True(chest.detailRoot.activeSelf);
+        h.RunSeconds(0.5);
+        Assert.False(chest.detailRoot.activeSelf);
+    }
+
+    [Fact]
+    public void Chest_toggled_off_cancels_the_pending_hide()
+    {
+        using var h = new LiveFeatureHost();
+        var chest = Chest(h);
+        chest.OntoggleChanged(true);
+        h.RunSeconds(1);
+        chest.OntoggleChanged(false);
+        h.RunSeconds(0.5);
+        Assert.False(chest.detailRoot!.activeSelf);
+        chest.OntoggleChanged(true);
+        h.RunSeconds(2.3);
+        Assert.True(chest.detailRoot.activeSelf);
+        Assert.Equal(1f, chest.detailRoot.transform.localScale.X, 3);
+    }
+
+    [Fact]
+    public void Reward_item_shows_the_amount()
+    {
+        using var h = new LiveFeatureHost();
+        var item = h.Add<RaceRewardUI>("Reward");
+        item.amount = Ui.NewLabel(item.transform, "Amount", "");
+        item.Init(new ResourceData(ResourceType.Coin, 1500));
+        Assert.Equal("1500", item.amount.text);
+    }
+}
