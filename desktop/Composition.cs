@@ -19,7 +19,14 @@ public static class Composition
         Interface.UiTestScene.Register(scenes);
         WorldView.WorldLayer.RegisterScenes(scenes);
         Vandrik.Game.WindowTestScene.Register(scenes);
+        Vandrik.UI.HomeTestScene.Register(scenes);
+        Vandrik.UI.HudFightScene.Register(scenes);
+        Vandrik.UI.PopupTestScene.Register(scenes);
     }
+
+    /// <summary>With --autoplay: the built-in player of the road, started on the opened start scene; else null.</summary>
+    public static Vandrik.Game.Autoplay.PlayThroughDriver? StartAutoplay(ProgramOptions options) =>
+        options.AutoplayLevels is int levels ? Vandrik.Game.Autoplay.PlayThroughDriver.Start(levels, quitWhenDone: true) : null;
 
     /// <summary>Draw passes beyond the built-in shapes and overlays (desktop/World, desktop/Ui).</summary>
     public static void AddDrawPasses(DesktopRenderer renderer)

@@ -122,30 +122,44 @@ public sealed class SceneObject : EngineObject
     {
         bool now = activeInHierarchy;
         if (now == wasActive) return;
-        if (now)
+        var comps = RentList();
+        try
         {
-            var comps = new List<Component>();
-            CollectForActivation(comps);
-            foreach (var c in comps) if (!c.IsDestroyed && c.sceneObject.activeInHierarchy) Runtime.World.Activate(c, rethrowInit: false);
+            if (now)
+            {
+                CollectForActivation(comps);
+                foreach (var c in comps) if (!c.IsDestroyed && c.sceneObject.activeInHierarchy) Runtime.World.Activate(c, rethrowInit: false);
+            }
+            else
+            {
+                CollectForDeactivation(comps);
+                foreach (var c in comps) Runtime.World.Deactivate(c);
+            }
         }
-        else
-        {
-            DeactivateSubtree();
-        }
+        finally { ReturnList(comps); }
     }
+
+    // Scratch lists for (de)activation, reused so pooled objects toggle without allocating.
+    private static readonly Stack<List<Component>> s_lists = new();
+
+    private static List<Component> RentList() => s_lists.Count > 0 ? s_lists.Pop() : new List<Component>(16);
+
+    private static void ReturnList(List<Component> l) { l.Clear(); s_lists.Push(l); }
 
     private void CollectForActivation(List<Component> list)
     {
         if (!_activeSelf) return;
         list.AddRange(_components);
-        foreach (var ch in transform.Children) ch.sceneObject.CollectForActivation(list);
+        var children = transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].sceneObject.CollectForActivation(list);
     }
 
-    private void DeactivateSubtree()
+    private void CollectForDeactivation(List<Component> list)
     {
-        foreach (var c in _components.ToArray()) Runtime.World.Deactivate(c);
-        foreach (var ch in transform.Children.ToArray())
-            if (ch.sceneObject._activeSelf) ch.sceneObject.DeactivateSubtree();
+        list.AddRange(_components);
+        var children = transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].sceneObject._activeSelf) children[i].sceneObject.CollectForDeactivation(list);
     }
 
     /// <summary>Finds the first active scene object with the given name in the loaded scenes.</summary>

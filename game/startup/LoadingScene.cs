@@ -40,6 +40,8 @@ public static class LoadingScene
 
         var user = Keep<UserManager>("UserManager");
         var features = Keep<FeatureManager>("FeatureManager");
+        FeatureSetup.AddFeatures(features);
+        OnlineFeatureSetup.AddFeatures(features);
         var clock = Keep<Clock>("Clock");
 
         var audio = Keep<AudioManager>("AudioManager");
@@ -50,6 +52,9 @@ public static class LoadingScene
 
         var watchdog = Keep<CheckInternet>("CheckInternet");
         watchdog.timeInterval = WatchdogInterval;
+
+        // Developer keys only with --dev: W also moves the player.
+        Cheat.PlaceIfDevMode();
 
         var init = Keep<GameInitializer>("GameInitializer");
         init.Clock = clock;

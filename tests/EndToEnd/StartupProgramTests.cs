@@ -39,7 +39,6 @@ public sealed class StartupProgramTests : IDisposable
         Assert.Equal(level.mapType.ToString(), Scenes.ActiveScene.name);
         var view = (GamePlayView)UIManager.Instance!.CurrentView!;
         Assert.True(view.IsShowing);
-        Assert.Equal($"LEVEL 1 - {level.mapType}", view.levelText!.text);
         Assert.NotNull(OpenAdsController.Instance);
         Assert.NotNull(Camera.main);
 

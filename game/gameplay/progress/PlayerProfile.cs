@@ -45,11 +45,11 @@ public sealed class PlayerProfile : DataAsset
     /// Receives every coin change as (change kind: 0 earn, 1 spend; amount; new total; source).
     /// The gameplay tracking sends it on as the resource-change event.
     /// </summary>
-    public static Action<int, int, int, ResourceChangePos>? ResourceChangeLogger;
+    public static Action<int, int, int, ResourceChangePos>? ResourceChangeLogger = TrackingEvent.LogResource_change;
 
     static PlayerProfile()
     {
-        Runtime.OnReset(() => { OnPlayerCoinChanged = null; });
+        Runtime.OnReset(() => { OnPlayerCoinChanged = null; ResourceChangeLogger = TrackingEvent.LogResource_change; });
     }
 
     /// <summary>Loads the authored asset (or a new one) without reading the store.</summary>

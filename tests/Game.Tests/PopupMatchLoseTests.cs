@@ -1,0 +1,70 @@
+using Engine;
+using Vandrik;
+using Vandrik.Game;
+using Vandrik.UI;
+
+namespace Game.Tests;
+
+/// <summary>The lose popup: the 7 s revive offer behind a rewarded ad, and "no thanks".</summary>
+public class PopupMatchLoseTests
+{
+    [Fact]
+    public void The_revive_button_locks_when_the_seven_second_fill_completes_and_a_reopen_restarts_it()
+    {
+        using var t = new MatchPopupHost();
+        var popup = t.Open<PopupLose>();
+        Assert.True(popup.reviveBtn!.interactable);
+        t.RunSeconds(3.45);
+        Assert.InRange(popup.fillImg!.fillAmount, 0.49f, 0.51f);
+        t.RunSeconds(3.45);
+        Assert.True(popup.reviveBtn.interactable);
+        t.RunSeconds(0.1);
+        Assert.Equal(1f, popup.fillImg.fillAmount);
+        Assert.False(popup.reviveBtn.interactable);
+        Assert.False(t.Press("OnClick_ButtonRevive"));
+
+        GameService.ClosePopup<PopupLose>();
+        t.Open<PopupLose>();
+        Assert.True(popup.reviveBtn.interactable);
+        Assert.InRange(popup.fillImg.fillAmount, 0f, 0.02f);
+    }
+
+    [Fact]
+    public void Declining_reloads_the_map_closes_the_popup_and_asks_for_the_end_level_interstitial()
+    {
+        using var t = new MatchPopupHost();
+        t.Open<PopupLose>();
+        Assert.True(t.Press("OnClick_ButtonNothanks"));
+        Assert.Equal("map1", t.ActiveScene);
+        Assert.Equal(1, t.SceneLoads);
+        Assert.False(t.Showing<PopupLose>());
+        Assert.Equal(new[] { "inter:Endlevel" }, t.AdRequests);
+        Assert.Empty(t.Ui.PopupHistory);
+    }
+
+    [Fact]
+    public void A_revive_started_in_time_pays_even_when_the_fill_completes_meanwhile()
+    {
+        using var t = new MatchPopupHost();
+        var popup = t.Open<PopupLose>();
+        t.RunSeconds(6.9);
+        t.PayNextAd();
+        Assert.True(t.Press("OnClick_ButtonRevive"));
+        t.RunSeconds(0.04);
+        Assert.False(popup.reviveBtn!.interactable);
+        Assert.True(t.Host.RunUntil(() => !t.Showing<PopupLose>(), 1));
+        Assert.Equal(new[] { "reward:Revive" }, t.AdRequests);
+        Assert.Equal(0, t.SceneLoads);
+    }
+
+    [Fact]
+    public void A_revive_without_an_ad_leaves_the_popup_open_under_the_no_video_popup()
+    {
+        using var t = new MatchPopupHost();
+        t.Open<PopupLose>();
+        Assert.True(t.Press("OnClick_ButtonRevive"));
+        Assert.True(t.Host.RunUntil(t.Showing<PopupNoVideo>, 1));
+        Assert.True(t.Showing<PopupLose>());
+        Assert.Equal(0, t.SceneLoads);
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Engine;
+using Vandrik.Features;
+using Vandrik.Foundation;
+using Vandrik.Spin;
+
+namespace Game.Tests;
+
+/// <summary>The feature spin wheel: its turns, the buttons, the spin's angle, the payout and the reward popup.</summary>
+public class SpinTests
+{
+    private static DataSpin Wheel(params (RewardSpin type, int total)[] sectors)
+    {
+        var d = DataAsset.CreateInstance<DataSpin>();
+        foreach (var (type, total) in sectors) d.ListItemSpins.Add(new ItemSpin(type, total));
+        d.amountItem = sectors.Length;
+        return d;
+    }
+
+    private static DataSpin Coins(int n) => Wheel(Enumerable.Range(1, n).Select(i => (RewardSpin.Coin, 10 * i)).ToArray());
+
+    private static PopupSpin Boot(FeatureHost t, DataSpin data, int? turns)
+    {
+        if (turns != null) Prefs.SetString(PlayerPrefsKey.SPIN, "{\"AmountTurnSpin\":" + turns + "}");
+        var spin = SpinScreen.Build(data);
+        t.Host.Step();
+        t.Boot(spin, isNewDay: false);
+        return spin;
+    }
+
+    private static bool Shown(Button? b) => b != null && b.sceneObject.activeSelf;
+
+    [Fact]
+    public void With_no_turns_the_watch_ads_button_is_shown_and_the_spin_button_does_nothing()
+    {
+        using var t = new FeatureHost();
+        var spin = Boot(t, Coins(8), turns: null);
+        Assert.Equal(0, spin.playerDataSpin.AmountTurnSpin);
+        Assert.True(Shown(spin.btnSpinWatchAds) && spin.btnSpinWatchAds!.interactable);
+        Assert.False(Shown(spin.btnSpin));
+        Assert.Equal(8, spin.lstItem.Count);
+        Assert.Equal("+30", spin.lstItem[2].txtTotal!.text);
+
+        spin.EventButtonSpin();
+        Assert.Null(spin.Turn);
+        Assert.True(spin.btnClose!.interactable);
+    }
+
+    [Fact]
+    public void A_sector_angle_is_its_share_of_the_wheel_plus_whole_turns()
+    {
+        Assert.Equal(-2295f, PopupSpin.TargetAngle(8, 3, 6));
+        Assert.Equal(-1800f, PopupSpin.TargetAngle(8, 0, 5));
+    }
+
+    [Fact]
+    public void A_spin_turns_the_wheel_pays_the_drawn_sector_and_shows_it_with_the_buttons_usable_again()
+    {
+        using var t = new FeatureHost();
+        var spin = Boot(t, Coins(8), turns: 1);
+        Assert.True(Shown(spin.btnSpin) && spin.btnSpin!.interactable);
+
+        Assert.True(spin.btnSpin.Press());
+        Assert.False(spin.btnSpin.interactable || spin.btnClose!.interactable);
+        var turn = Assert.IsType<ValueTween<Vector3>>(spin.Turn);
+        int id = spin.idReward;
+        Assert.InRange(id, 0, 7);
+        float z = turn.endValue.Z;
+        float turns = (-z - 45f * id) / 360f;
+        Assert.Contains(turns, new[] { 5f, 6f, 7f });
+        Assert.Contains(turn.duration, new[] { 3f, 4f });
+        Assert.Equal(Ease.InOutQuart, turn.ease);
+
+        t.RunSeconds(turn.duration + 0.1);
+        Assert.Equal(0, UserManager.Coin);
+        t.RunSeconds(0.5);
+        Assert.Equal(10 * (id + 1), UserManager.Coin);
+        Assert.False(spin.popupReward!.IsShowing);
+        t.RunSeconds(0.5);
+        Assert.True(spin.btnSpin.interactable && spin.btnClose!.interactable && Shown(spin.btnSpin));
+        Assert.Equal(Quaternion.Identity, spin.circle!.transform.localRotation);
+        Assert.True(spin.popupReward.IsShowing);
+        Assert.Equal((10 * (id + 1)).ToString(), spin.popupReward.textTotal!.text);
+        // The turns are not used up.
+        Assert.Equal(1, spin.playerDataSpin.AmountTurnSpin);
+    }
+
+    [Theory]
+    [InlineData(RewardSpin.Diamond, true)]
+    [InlineData(RewardSpin.Bomb, false)]
+    [InlineData(RewardSpin.Skin, false)]
+    public void Other_sectors_pay_no_coins_and_only_a_diamond_is_shown_yet_the_wheel_is_usable_again(RewardSpin type, bool shown)
+    {
+        using var t = new FeatureHost();
+        var spin = Boot(t, Wheel((type, 5)), turns: 2);
+        spin.EventButtonSpin();
+        Assert.True(t.Host.RunUntil(() => spin.btnSpin!.interactable, 10));
+        Assert.Equal(0, UserManager.Coin);
+        Assert.Equal(shown, spin.popupReward!.IsShowing);
+        Assert.Equal(Quaternion.Identity, spin.circle!.transform.localRotation);
+    }
+
+    [Fact]
+    public void A_skin_sector_shows_no_amount()
+    {
+        using var t = new FeatureHost();
+        var spin = Boot(t, Wheel((RewardSpin.Skin, 1), (RewardSpin.Coin, 50)), turns: 0);
+        Assert.False(spin.lstItem[0].txtTotal!.sceneObject.activeSelf);
+        Assert.Equal("+50", spin.lstItem[1].txtTotal!.text);
+    }
+
+    [Fact]
+    public void The_countdown_fields_give_the_time_to_midnight()
+    {
+        using var t = new FeatureHost(new DateTime(2026, 3, 10, 22, 30, 15));
+        var spin = Boot(t, Coins(2), turns: 0);
+        t.Host.Step();
+        Assert.Equal((1, 29, 45), (spin.hours, spin.minutes, spin.seconds));
+    }
+
+    [Fact]
+    public void A_broken_record_is_logged_and_gives_no_turns()
+    {
+        using var t = new FeatureHost();
+        Prefs.SetString(PlayerPrefsKey.SPIN, "{\"AmountTurnSpin\":");
+        var spin = Boot(t, Coins(2), turns: null);
+        Assert.True(Log.Contains("spin record could not be read"));
+        Assert.Equal(0, spin.playerDataSpin.AmountTurnSpin);
+    }
+}
