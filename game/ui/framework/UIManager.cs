@@ -274,15 +274,24 @@ public class UIManager : Singleton<UIManager>
     // ---- Effects and toasts ----
 
     /// <summary>
-    /// Flying coins from start to end. Still to come with the coin effects: count coins taken from the
-    /// object pool (the coin-fly template of the game manager's asset collection) at start's world
-    /// position under fxLayer, each flying to end. Until then it spawns nothing.
+    /// Flying coins from start to end: count coins taken from the object pool (the coin-fly template of
+    /// the game manager's asset collection) at start's world position under fxLayer, each flying to end.
     /// </summary>
     public void PlayCoinEffect(RectTransform start, int count, RectTransform end)
     {
         if (count <= 0) return;
-        _ = start;
-        _ = end;
+        var template = GamePlayManager.instance?.assetCollection?.coinFlyFx;
+        if (template == null || !template.exists || start == null) return;
+        CoinFlyFx.EnsureOnTemplate();
+        var parent = fxLayer != null ? fxLayer.transform : transform;
+        var at = start.transform.position;
+        for (int i = 0; i < count; i++)
+        {
+            var coin = ObjectPool.Spawn<CoinFlyFx>(template.template, at, Quaternion.Identity, parent);
+            if (coin == null) continue;
+            coin.targetToFly = end;
+            coin.StartFly();
+        }
     }
 
     public void PushNoti(string message) => pushNotification?.PushNewNotification(message);

@@ -1,0 +1,56 @@
+using System.Collections;
+using Engine;
+using Vandrik.Game;
+using Vandrik.Game.Maps;
+
+namespace Vandrik.UI;
+
+/// <summary>
+/// "home-test" and "home-test-KIND": the home screen or one of its popups over the first map behind
+/// the HUD, to look at and use in the window. KIND is one of <see cref="Kinds"/>; "home-test" is "upgrade".
+/// </summary>
+public static class HomeTestScene
+{
+    public const string Name = "home-test";
+
+    /// <summary>"spinning" opens the lucky spin and turns the wheel at once.</summary>
+    public static readonly string[] Kinds = { "upgrade", "spin", "spinning", "gift", "setting" };
+
+    public static void Register(SceneSystem scenes)
+    {
+        if (!scenes.Exists(Name)) scenes.Register(Name, _ => Build("upgrade"));
+        foreach (var kind in Kinds)
+        {
+            var k = kind;
+            if (!scenes.Exists(Name + "-" + k)) scenes.Register(Name + "-" + k, _ => Build(k));
+        }
+    }
+
+    public static void Build(string kind)
+    {
+        if (GamePlayManager.instance == null) new SceneObject("GamePlayManager").AddComponent<GamePlayManager>();
+        MapScenes.Build(MapType.map1);
+        new SceneObject("Home Test").AddComponent<Driver>().kind = kind;
+    }
+
+    private sealed class Driver : Component
+    {
+        public string kind = "upgrade";
+
+        protected override void Begin() => StartRoutine(Open());
+
+        private IEnumerator Open()
+        {
+            yield return null;
+            GameService.ShowView<GamePlayView>();
+            GameService.ShowPopup<PopupUpgrade>();
+            switch (kind)
+            {
+                case "spin": GameService.ShowPopup<PopupLuckySpin>(); break;
+                case "spinning": GameService.ShowPopup<PopupLuckySpin>()?.StartSpin(); break;
+                case "gift": GameService.ShowPopup<PopupDailyGift>(); break;
+                case "setting": GameService.ShowPopup<PopupSetting>(); break;
+            }
+        }
+    }
+}

@@ -1,0 +1,115 @@
+using Engine;
+using VandrikMobileSDK;
+
+namespace Vandrik.UI;
+
+/// <summary>
+/// The settings: sound effects and music switches, and the privacy-policy and terms-of-use links.
+/// Closing it sets the time scale back to 1 (the HUD pauses the game when it opens it).
+/// </summary>
+[WindowTemplate(WindowKind.Popup)]
+public class PopupSetting : Window
+{
+    public const string OnText = "On";
+    public const string OffText = "Off";
+
+    public Image? soundImg;
+    public Image? musicImg;
+    public Sprite? musicOn;
+    public Sprite? musicOff;
+    public Sprite? soundOn;
+    public Sprite? soundOff;
+    public Label? soundText;
+    public Label? musicText;
+
+    private Transform? _panel;
+    private Image? _soundButton;
+    private Image? _musicButton;
+
+    protected internal override void BuildTemplate()
+    {
+        WindowLayout.Backdrop(transform);
+        var panel = HomeWidgets.TitledPanel(transform, "SETTINGS", 1000, 760);
+        _panel = panel.transform;
+        musicOn = HomeArt.Music(true);
+        musicOff = HomeArt.Music(false);
+        soundOn = HomeArt.Sound(true);
+        soundOff = HomeArt.Sound(false);
+
+        (_soundButton, soundImg, soundText) = SwitchRow(panel.transform, "OnClick_Sound", "Sound", 150, OnClick_Sound);
+        (_musicButton, musicImg, musicText) = SwitchRow(panel.transform, "OnClick_Music", "Music", -10, OnClick_Music);
+
+        var policy = WindowLayout.Button(panel.transform, "OnClickPolicy", "Privacy Policy", OnClickPolicy, new Color(0.3f, 0.35f, 0.46f));
+        policy.GetComponent<RectTransform>()!.Place(Anchor.Bottom, -220, 70, 400, 110);
+        if (HomeWidgets.Caption(policy) is { } p) p.fontSize = p.maxSize = 40;
+        var terms = WindowLayout.Button(panel.transform, "OnClickTern", "Terms of Use", OnClickTern, new Color(0.3f, 0.35f, 0.46f));
+        terms.GetComponent<RectTransform>()!.Place(Anchor.Bottom, 220, 70, 400, 110);
+        if (HomeWidgets.Caption(terms) is { } t) t.fontSize = t.maxSize = 40;
+
+        HomeWidgets.CloseButton(panel.transform, OnClick_Close);
+    }
+
+    /// <summary>One switch: a wide button with the picture, the name and "On" or "Off".</summary>
+    private static (Image button, Image picture, Label state) SwitchRow(Transform panel, string name, string title, float y, Action onClick)
+    {
+        var b = WindowLayout.Button(panel, name, "", onClick, HomeWidgets.Green);
+        var img = b.GetComponent<Image>()!;
+        b.GetComponent<RectTransform>()!.Place(Anchor.Center, 0, y, 760, 130);
+        var icon = Ui.NewImage(b.transform, "Icon", Color.white);
+        icon.rectTransform.Place(Anchor.Left, 30, 0, 96, 96);
+        icon.raycastTarget = false;
+        var label = Ui.NewLabel(b.transform, "Title", title, 56, Color.white, TextAnchor.MiddleLeft);
+        label.fontStyle = FontStyle.Bold;
+        label.rectTransform.Stretch(160, 4, 220, 4);
+        var statePlate = Ui.NewImage(b.transform, "StatePlate", new Color(0, 0, 0, 0.3f), "pill");
+        statePlate.rectTransform.Place(Anchor.Right, -30, 0, 170, 84);
+        statePlate.raycastTarget = false;
+        var state = Ui.NewLabel(statePlate.transform, "State", OnText, 50);
+        state.fontStyle = FontStyle.Bold;
+        state.rectTransform.Stretch();
+        return (img, icon, state);
+    }
+
+    public override void Show(Action? onComplete, object? param)
+    {
+        base.Show(onComplete, param);
+        if (_panel != null) HomeWidgets.PopIn(_panel);
+        UpdateConfig();
+    }
+
+    /// <summary>Shows the two switches as they stand.</summary>
+    public void UpdateConfig()
+    {
+        bool music = GameService.EnableMusic, sfx = GameService.EnableSfx;
+        if (musicImg != null) musicImg.sprite = music ? musicOn : musicOff;
+        if (musicText != null) musicText.text = music ? OnText : OffText;
+        if (soundImg != null) soundImg.sprite = sfx ? soundOn : soundOff;
+        if (soundText != null) soundText.text = sfx ? OnText : OffText;
+        if (_musicButton != null) _musicButton.color = music ? HomeWidgets.Green : HomeWidgets.Red;
+        if (_soundButton != null) _soundButton.color = sfx ? HomeWidgets.Green : HomeWidgets.Red;
+    }
+
+    public void OnClick_Sound()
+    {
+        GameService.EnableSfx = !GameService.EnableSfx;
+        UpdateConfig();
+    }
+
+    public void OnClick_Music()
+    {
+        GameService.EnableMusic = !GameService.EnableMusic;
+        UpdateConfig();
+    }
+
+    /// <summary>Opens the privacy policy (http and https links only).</summary>
+    public void OnClickPolicy() => Application.OpenURL(SDKDataAssets.Instance?.policyUrl ?? GameSDKSettings.policyUrl);
+
+    /// <summary>Opens the terms of use (http and https links only).</summary>
+    public void OnClickTern() => Application.OpenURL(SDKDataAssets.Instance?.termOfUseUrl ?? GameSDKSettings.termOfUseUrl);
+
+    public void OnClick_Close()
+    {
+        GameService.ClosePopup<PopupSetting>();
+        Time.timeScale = 1;
+    }
+}

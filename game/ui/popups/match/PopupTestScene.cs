@@ -1,0 +1,83 @@
+using System.Collections;
+using Engine;
+using Vandrik.Game;
+using Vandrik.Game.Maps;
+
+namespace Vandrik.UI;
+
+/// <summary>
+/// "popup-test" and "popup-test-KIND": one match popup over the first map behind the HUD, so the popup
+/// can be looked at and used in the window. KIND is one of <see cref="Kinds"/>; "popup-test" is "select".
+/// </summary>
+public static class PopupTestScene
+{
+    public const string Name = "popup-test";
+
+    public static readonly string[] Kinds = { "select", "weapons", "vandriks", "win", "lose", "pause", "booster", "novideo", "internet" };
+
+    public static void Register(SceneSystem scenes)
+    {
+        if (!scenes.Exists(Name)) scenes.Register(Name, _ => Build("select"));
+        foreach (var kind in Kinds)
+        {
+            var k = kind;
+            var name = Name + "-" + k;
+            if (!scenes.Exists(name)) scenes.Register(name, _ => Build(k));
+        }
+    }
+
+    public static void Build(string kind)
+    {
+        if (GamePlayManager.instance == null) new SceneObject("GamePlayManager").AddComponent<GamePlayManager>();
+        MapScenes.Build(MapType.map1);
+        new SceneObject("Popup Test").AddComponent<Driver>().kind = kind;
+    }
+
+    private sealed class Driver : Component
+    {
+        public string kind = "select";
+
+        protected override void Begin() => StartRoutine(Open());
+
+        private IEnumerator Open()
+        {
+            var manager = GamePlayManager.instance;
+            if (manager != null && manager.assetCollection != null) manager.currentLevelData ??= manager.assetCollection.GetCurrentPlayerLevel();
+            GameService.ShowView<GamePlayView>();
+            // A level on the map opens the home screen after 0.3 s: wait for it and put it away.
+            yield return new WaitSeconds(0.5f);
+            GameService.CloseAllPopup(false);
+            if (GamePlayView.Current?.GetComponent<CanvasGroup>() is { } hud) hud.alpha = 1f;
+            switch (kind)
+            {
+                case "weapons":
+                    GameService.ShowPopup<PopupSelectWeapon>()?.OnClick_SelectHumanTeam();
+                    break;
+                case "vandriks":
+                    GameService.ShowPopup<PopupSelectWeapon>()?.OnClick_SelectVandrikTeam();
+                    break;
+                case "win":
+                    GameService.ShowPopup<PopupWinLevel>(null, manager?.currentLevelData?.reward ?? 150);
+                    break;
+                case "lose":
+                    GameService.ShowPopup<PopupLose>();
+                    break;
+                case "pause":
+                    GameService.ShowPopup<PopupPause>();
+                    break;
+                case "booster":
+                    GameService.ShowPopup<PopupBooster>(null, EBoosterType.speed);
+                    break;
+                case "novideo":
+                    GameService.ShowPopup<PopupNoVideo>();
+                    break;
+                case "internet":
+                    GameService.ShowPopup<PopupCheckInternet>();
+                    break;
+                default:
+                    GameService.ShowPopup<PopupSelectWeapon>();
+                    break;
+            }
+        }
+    }
+}
