@@ -58,10 +58,12 @@ public static class App
 
     private static int RunHeadless(ProgramOptions options, IGameEntry entry, StopSignal stop)
     {
-        if (options.ScreenshotPath != null) Log.Warning("--screenshot needs a window; ignored with --headless.");
+        if (options.ScreenshotPath != null || options.ScreenshotsAt.Count > 0 || options.AutoplayShotsDir != null)
+            Log.Warning("Screenshots need a window; ignored with --headless.");
         using var host = new HeadlessHost(options.ToRuntimeOptions());
         int? code = OpenStartScene(host.World, entry, options);
         if (code is int c) return c;
+        var autoplay = Composition.StartAutoplay(options);
 
         var stats = options.Stats ? new FrameStats() : null;
         var watch = new Stopwatch();
@@ -78,7 +80,7 @@ public static class App
         host.Quit();
         Log.Info($"Quit after {host.World.Time.frameCount} frames, {host.Clock.Now:0.###} s.");
         if (stats != null) Console.WriteLine(stats.Summary());
-        return ExitOk;
+        return AutoplayFailed(autoplay) ? ExitFailure : ExitOk;
     }
 
     private static int RunDesktop(ProgramOptions options, IGameEntry entry, StopSignal stop)
@@ -89,6 +91,15 @@ public static class App
         if (code is int c) return c;
 
         if (options.ScreenshotPath != null) host.RequestScreenshot(options.ScreenshotPath, options.ScreenshotAfter);
+        foreach (var (at, path) in options.ScreenshotsAt) host.RequestScreenshot(path, at);
+        var autoplay = Composition.StartAutoplay(options);
+        if (autoplay != null)
+        {
+            // The driver is the player: the real keyboard and mouse stay out of it.
+            host.FeedInput = false;
+            if (options.AutoplayShotsDir is string dir)
+                autoplay.ShotReady += name => host.RequestScreenshot(Path.Combine(dir, name + ".png"), 0);
+        }
         if (options.Stats) host.Stats = new FrameStats();
         host.Run(options.Seconds, () => stop.Requested);
         host.World.Quit();
@@ -96,7 +107,15 @@ public static class App
         if (host.Stats != null) Console.WriteLine(host.Stats.Summary());
 
         if (host.ScreenshotPending) Log.Warning("The run ended before the screenshot was due; none was taken.");
-        return host.ScreenshotSaved == false ? ExitFailure : ExitOk;
+        return host.ScreenshotSaved == false || AutoplayFailed(autoplay) ? ExitFailure : ExitOk;
+    }
+
+    /// <summary>True when --autoplay ran and the run ended before the driver had won its levels (logged).</summary>
+    private static bool AutoplayFailed(Vandrik.Game.Autoplay.PlayThroughDriver? driver)
+    {
+        if (driver is null || driver.completed) return false;
+        Log.Error($"Autoplay: the run ended with {driver.levelsWon} of {driver.levelsToWin} level(s) won ({driver.levelsLost} lost, last screen {driver.screen}).");
+        return true;
     }
 
     /// <summary>Registers the entry's scenes and opens the start scene, or the one --scene names. Returns an exit code on a usage error.</summary>

@@ -20,8 +20,8 @@ public sealed class DesktopHost : IDisposable
     private bool _minimized, _focused;
     private int _appliedFps = -1;
     private double _presentMs;
-    private string? _screenshotPath;
-    private double _screenshotAfter;
+    // Screenshots still to take, soonest first.
+    private readonly List<(double after, string path)> _screenshots = new();
 
     public DesktopHost(RuntimeOptions options)
     {
@@ -36,15 +36,17 @@ public sealed class DesktopHost : IDisposable
     public World World { get; }
     public DesktopRenderer Renderer { get; } = new();
     public FrameStats? Stats { get; set; }
+    /// <summary>False while a built-in driver owns the input: the keyboard and mouse are then not read.</summary>
+    public bool FeedInput { get; set; } = true;
 
-    /// <summary>Set once the screenshot was written; false if it was due but could not be saved.</summary>
+    /// <summary>Set once a screenshot was written; false if one was due but could not be saved.</summary>
     public bool? ScreenshotSaved { get; private set; }
 
-    /// <summary>Asks for the window's picture once the host's clock reaches the given seconds.</summary>
+    /// <summary>Asks for the window's picture once the host's clock reaches the given seconds (one request per call).</summary>
     public void RequestScreenshot(string path, double afterSeconds)
     {
-        _screenshotPath = path;
-        _screenshotAfter = afterSeconds;
+        _screenshots.Add((afterSeconds, path));
+        _screenshots.Sort((a, b) => a.after.CompareTo(b.after));
     }
 
     /// <summary>Opens the window (1280x720, resizable) and loads the draw passes.</summary>
@@ -93,7 +95,7 @@ public sealed class DesktopHost : IDisposable
             UpdateWindowState();
             UpdateScreen();
             ApplyFrameRate();
-            _input.Feed();
+            if (FeedInput) _input.Feed();
 
             _frameWatch.Restart();
             _presentMs = 0;
@@ -110,7 +112,7 @@ public sealed class DesktopHost : IDisposable
         try
         {
             Renderer.Draw(Screen.width, Screen.height);
-            if (_screenshotPath != null && Clock.Now >= _screenshotAfter) SaveScreenshot();
+            if (_screenshots.Count > 0 && Clock.Now >= _screenshots[0].after) SaveScreenshot();
         }
         finally
         {
@@ -122,8 +124,8 @@ public sealed class DesktopHost : IDisposable
 
     private void SaveScreenshot()
     {
-        var path = _screenshotPath!;
-        _screenshotPath = null;
+        var path = _screenshots[0].path;
+        _screenshots.RemoveAt(0);
         try
         {
             var dir = Path.GetDirectoryName(path);
@@ -132,7 +134,7 @@ public sealed class DesktopHost : IDisposable
             var image = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(image, path);
             Raylib.UnloadImage(image);
-            ScreenshotSaved = ok;
+            ScreenshotSaved = ok && ScreenshotSaved != false;
             if (ok) Log.Info($"Screenshot saved: {path} at {Clock.Now:0.00} s");
             else Log.Error($"Screenshot could not be written: {path}");
         }
@@ -144,7 +146,7 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>True if a screenshot was asked for and never came due.</summary>
-    public bool ScreenshotPending => _screenshotPath != null;
+    public bool ScreenshotPending => _screenshots.Count > 0;
 
     private void UpdateWindowState()
     {

@@ -20,8 +20,15 @@ public sealed class ProgramOptions
     /// <summary>A registered scene to open instead of the game's first.</summary>
     public string? Scene { get; init; }
     public bool Help { get; init; }
+    /// <summary>With --autoplay: the number of levels the built-in driver wins before the program quits.</summary>
+    public int? AutoplayLevels { get; init; }
+    /// <summary>Further screenshots (--screenshot-at), each at its seconds of the host's clock.</summary>
+    public IReadOnlyList<(double seconds, string path)> ScreenshotsAt { get; init; } = Array.Empty<(double, string)>();
+    /// <summary>With --autoplay in a window: a folder for a screenshot of each screen of the road as the driver meets it.</summary>
+    public string? AutoplayShotsDir { get; init; }
 
     public const double DefaultScreenshotAfter = 1.0;
+    public const int DefaultAutoplayLevels = 3;
 
     public const string Usage = """
         Usage: Desktop [options]
@@ -34,6 +41,12 @@ public sealed class ProgramOptions
           --seconds N           quit after N seconds of the host's clock
           --screenshot FILE     save the window as a PNG file (desktop only) ...
           --after SECONDS       ... once this many seconds have passed (default 1)
+          --screenshot-at S:FILE
+                                one more screenshot at S seconds (repeatable; desktop only)
+          --autoplay [LEVELS]   a built-in player plays the road until it has won LEVELS levels
+                                (default 3), then quits; exit 1 if the run ends before that
+          --autoplay-shots DIR  with --autoplay in a window: a screenshot of each screen of the road
+                                (home, selection, fight, win, lose) the first time the driver meets it
           --stats               print frame-time and draw-call figures at exit
           --dev                 developer mode
           --scene NAME          open the registered scene NAME instead of the first one
@@ -60,6 +73,9 @@ public sealed class ProgramOptions
         double after = DefaultScreenshotAfter;
         bool afterGiven = false;
         string? screenshot = null, scene = null;
+        int? autoplay = null;
+        string? shotsDir = null;
+        var shots = new List<(double, string)>();
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -108,6 +124,24 @@ public sealed class ProgramOptions
                     after = afs;
                     afterGiven = true;
                     break;
+                case "--autoplay":
+                    if (value != null || (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)))
+                    {
+                        if (!TakeValue(out var lv) || !int.TryParse(lv, NumberStyles.None, CultureInfo.InvariantCulture, out var levels) || levels < 1)
+                            return Fail("--autoplay takes a number of levels, 1 or more", out error);
+                        autoplay = levels;
+                    }
+                    else autoplay = DefaultAutoplayLevels;
+                    break;
+                case "--autoplay-shots":
+                    if (!TakeValue(out var sd) || sd.Length == 0) return Fail("--autoplay-shots needs a folder", out error);
+                    shotsDir = Path.GetFullPath(sd);
+                    break;
+                case "--screenshot-at":
+                    if (!TakeValue(out var at) || !TryShot(at, out var shot))
+                        return Fail("--screenshot-at needs SECONDS:FILE.png", out error);
+                    shots.Add(shot);
+                    break;
                 case "--scene":
                     if (!TakeValue(out var sc) || sc.Length == 0) return Fail("--scene needs a scene name", out error);
                     scene = sc;
@@ -120,16 +154,30 @@ public sealed class ProgramOptions
         }
 
         if (afterGiven && screenshot is null) return Fail("--after goes with --screenshot", out error);
+        if (shotsDir != null && autoplay is null) return Fail("--autoplay-shots goes with --autoplay", out error);
 
         return new ProgramOptions
         {
             Headless = headless, DataDir = dataDir, Offline = offline, Seed = seed, Seconds = seconds,
             ScreenshotPath = screenshot, ScreenshotAfter = after, Stats = stats, Dev = dev, Scene = scene, Help = help,
+            AutoplayLevels = autoplay, ScreenshotsAt = shots, AutoplayShotsDir = shotsDir,
         };
     }
 
     private static bool TryPositive(string s, out double v, bool allowZero) =>
         double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && double.IsFinite(v) && (allowZero ? v >= 0 : v > 0);
+
+    /// <summary>"12.5:shots/home.png": seconds (0 or more), a colon, a PNG file name.</summary>
+    private static bool TryShot(string text, out (double, string) shot)
+    {
+        shot = default;
+        int colon = text.IndexOf(':');
+        if (colon <= 0 || colon == text.Length - 1) return false;
+        var file = text[(colon + 1)..];
+        if (!TryPositive(text[..colon], out var seconds, allowZero: true) || !file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return false;
+        shot = (seconds, Path.GetFullPath(file));
+        return true;
+    }
 
     private static ProgramOptions? Fail(string message, out string? error)
     {

@@ -3,6 +3,8 @@ using Engine;
 using PlayThrough;
 using Vandrik.Game;
 using Vandrik.Game.Autoplay;
+using Vandrik;
+using Vandrik.UI;
 
 namespace EndToEnd;
 
@@ -21,13 +23,137 @@ public sealed class RoadAutoplayTests : IDisposable
         _road.Until(() => driver.completed, 600, "two levels won");
 
         Assert.Equal(2, driver.levelsWon);
-        Assert.Equal(2, Prefs.GetInt(PlayerProfile.KeyLevel));
+        Assert.Equal(2, _road.StoredInt(PlayerProfile.KeyLevel));
+        Assert.Equal(_road.Profile.GetCoin(), _road.StoredInt(PlayerProfile.KeyCoin));
         Assert.Equal("map3", _road.ActiveScene);
-        Assert.Equal(RoadScreen.Home, driver.history.Where(s => s != RoadScreen.None).First(s => s != RoadScreen.Loading));
-        Assert.Contains(RoadScreen.Selection, driver.history);
-        Assert.Contains(RoadScreen.Fight, driver.history);
-        Assert.Contains(RoadScreen.Win, driver.history);
+        var seen = driver.history.Where(s => s is not (RoadScreen.None or RoadScreen.Loading or RoadScreen.Ending)).ToList();
+        Assert.Equal(RoadScreen.Home, seen[0]);
+        Assert.Equal(RoadScreen.Selection, seen[1]);
+        Assert.Equal(RoadScreen.Fight, seen[2]);
+        Assert.Contains(RoadScreen.Win, seen);
         Assert.Equal(2, _road.LogLines("Autoplay: level ").Count(e => e.Message.Contains(" won on ", StringComparison.Ordinal)));
+        Assert.Single(_road.LogLines("Autoplay: done: 2 level(s) won"));
         Assert.DoesNotContain(_road.LogLines("Autoplay: "), e => e.Level >= LogLevel.Warning);
+        // Input is let go once the driver is done.
+        Assert.False(Input.GetKey(Key.W) || Input.GetMouseButton(MouseButton.Left));
+    }
+
+    [Fact]
+    public void A_full_screen_ad_over_the_fight_is_closed_and_the_fight_goes_on()
+    {
+        var driver = _road.Drive(1);
+        _road.UntilScreen(RoadScreen.Fight, 60, RoadHost.LoadingStep);
+        _road.AutoCloseAds = false;
+        // An interstitial of the desktop ad stand-in, as the ad layer shows one.
+        var ads = new Vandrik.Platform.DesktopAdMediation();
+        ads.SetReady(Vandrik.Platform.AdFormat.Interstitial, "road-test", true);
+        ads.ShowAd(Vandrik.Platform.AdFormat.Interstitial, "road-test");
+        _road.Frames(2);
+        Assert.Equal(RoadScreen.Ad, _road.Screen);
+        Assert.Equal(0f, Time.timeScale);
+
+        _road.Until(() => _road.Screen != RoadScreen.Ad, 3, "the ad closed");
+        Assert.Single(_road.LogLines("Autoplay: closed an advertisement."));
+        _road.Until(() => driver.completed, 240, "the level won after the ad");
+        Assert.Equal(1, driver.levelsWon);
+        ads.Dispose();
+    }
+
+    [Fact]
+    public void With_the_mouse_set_free_the_driver_turns_by_dragging_on_the_look_area_and_still_wins()
+    {
+        var driver = _road.Drive(1);
+        _road.UntilScreen(RoadScreen.Fight, 60, RoadHost.LoadingStep);
+        // Tab frees the mouse for touch-style play: the view then turns only by drags on the look area.
+        _road.Key(Key.Tab);
+        Assert.False(Input.cursorLocked);
+        bool dragged = false;
+        var rotation = _road.Level!.playerRotationController!;
+        _road.Until(() => { dragged |= rotation._isSelectedAreaRotate; return driver.completed; }, 240, "the level won");
+        Assert.True(dragged);
+        Assert.Equal(1, driver.levelsWon);
+    }
+
+    [Fact]
+    public void A_fight_that_lasts_too_long_is_left_through_the_pause_popup_with_a_log_line()
+    {
+        var driver = _road.Drive(1);
+        driver.fightTimeout = 6;
+        // Below the third level bots do not see a player who does not attack: this fight never ends by itself.
+        driver.pilot.throwFight = true;
+
+        _road.Until(() => driver.levelsAbandoned == 1, 120, "the fight time-out");
+        Assert.Single(_road.LogLines("Autoplay: time-out: the fight on map1 has lasted"));
+        var level = _road.Level;
+        _road.Until(() => !ReferenceEquals(level, _road.Level) && _road.Screen == RoadScreen.Home, 10, "home through the pause popup");
+        Assert.True(_road.Manager.isReplay);
+        Assert.Contains(RoadScreen.Pause, driver.history);
+
+        driver.pilot.throwFight = false;
+        _road.Until(() => driver.completed, 240, "the level won after all");
+        Assert.Equal(1, driver.levelsWon);
+    }
+
+    [Fact]
+    public void The_driver_closes_a_no_video_popup_and_any_other_popup_and_goes_on()
+    {
+        _road.ToHome();
+        var driver = _road.Drive(1);
+        driver.handsOff.Add(RoadScreen.Selection);
+        _road.UntilScreen(RoadScreen.Selection, 5);
+        _road.Press("OnClick_ChangeRole");
+        _road.RefuseRewardedAd();
+        driver.handsOff.Clear();
+
+        _road.Until(() => _road.Screen == RoadScreen.Fight, 10, "the level started after the no-video popup");
+        Assert.Single(_road.LogLines("Autoplay: screen NoVideo"));
+
+        // A popup the road does not need, opened over the fight, is closed by its close button.
+        GameService.ShowPopup<PopupSetting>();
+        _road.Until(() => !_road.Popup<PopupSetting>().IsShowing, 5, "the settings popup closed");
+        Assert.Single(_road.LogLines("Autoplay: closed PopupSetting with OnClick_Close."));
+    }
+
+    [Fact]
+    public void The_drivers_hands_reach_every_component_of_the_next_frame_and_a_tap_lasts_one_frame()
+    {
+        // The probe runs before anything the driver could be created after.
+        var probe = new SceneObject("probe").AddComponent<InputProbe>();
+        var hands = new DriverHands();
+        hands.Tap(Key.Space);
+        hands.Hold(Key.W, true);
+        hands.PointerTo(new System.Numerics.Vector2(300, 200));
+        hands.Button(true);
+        hands.Post();
+        _road.Frames(1);
+        Assert.Equal((true, true, true, true), (probe.spaceDown, probe.wHeld, probe.buttonDown, probe.at == new System.Numerics.Vector2(300, 200)));
+
+        hands.PointerBy(new System.Numerics.Vector2(5, -3));
+        hands.Post();
+        _road.Frames(1);
+        Assert.Equal((false, true, false), (probe.spaceHeld, probe.wHeld, probe.buttonDown));
+        Assert.Equal(new System.Numerics.Vector2(5, -3), probe.delta);
+
+        hands.ReleaseAll();
+        hands.Post();
+        _road.Frames(1);
+        Assert.Equal((false, false), (probe.wHeld, probe.buttonHeld));
+    }
+
+    private sealed class InputProbe : Component
+    {
+        public bool spaceDown, spaceHeld, wHeld, buttonDown, buttonHeld;
+        public System.Numerics.Vector2 at, delta;
+
+        protected override void Frame()
+        {
+            spaceDown = Input.GetKeyDown(Key.Space);
+            spaceHeld = Input.GetKey(Key.Space);
+            wHeld = Input.GetKey(Key.W);
+            buttonDown = Input.GetMouseButtonDown(MouseButton.Left);
+            buttonHeld = Input.GetMouseButton(MouseButton.Left);
+            at = Input.mousePosition;
+            delta = Input.mouseDelta;
+        }
     }
 }

@@ -1,0 +1,384 @@
+using System.Globalization;
+using Engine;
+using Vandrik.UI;
+
+namespace Vandrik.Game.Autoplay;
+
+/// <summary>
+/// Plays the road as a person would, through the same inputs: it looks at what is on the screen, presses the
+/// buttons by their names through the pointer, and fights with the keys and the look area. Home: play.
+/// Selection: the team offered, then a free weapon or creature. Fight: see <see cref="FightPilot"/>. Win:
+/// collect. Lose: decline the revive. A popup for a missing video or connection is closed, any other popup is
+/// closed by its close button. Every screen has a time-out with a log line, so the run never hangs silently;
+/// a fight that lasts too long is left through the pause popup's home button. Once it has won the levels it
+/// was asked for and the next map is loaded, it stops (and asks the app to quit when told to).
+/// </summary>
+public sealed class PlayThroughDriver : Component
+{
+    public const string ObjectName = "PlayThroughDriver";
+    public const string LogPrefix = "Autoplay: ";
+
+    /// <summary>Levels to win before the driver stops.</summary>
+    public int levelsToWin = 3;
+    /// <summary>Ask the app to quit once done.</summary>
+    public bool quitWhenDone;
+    /// <summary>Seconds (real time) the driver looks at a new screen before it acts.</summary>
+    public float reactionTime = 0.6f;
+    /// <summary>Seconds (real time) between two presses on one screen.</summary>
+    public float pressInterval = 0.5f;
+    /// <summary>Seconds (real time) a screen with a button to press may stay before the driver says so and presses harder.</summary>
+    public float screenTimeout = 20f;
+    /// <summary>Seconds (real time) of loading, scene change or end-of-level before the driver says it is waiting.</summary>
+    public float waitTimeout = 45f;
+    /// <summary>Seconds (real time) a fight may last before the driver leaves it through the pause popup.</summary>
+    public float fightTimeout = 240f;
+
+    public readonly FightPilot pilot = new();
+    public readonly DriverHands hands = new();
+    /// <summary>Screens the driver leaves to someone else (a test, a person at the window): it only watches them.</summary>
+    public readonly HashSet<RoadScreen> handsOff = new();
+
+    public int levelsWon { get; private set; }
+    public int levelsLost { get; private set; }
+    /// <summary>Levels left through the pause popup after a fight time-out.</summary>
+    public int levelsAbandoned { get; private set; }
+    public bool completed { get; private set; }
+    public RoadScreen screen { get; private set; }
+    /// <summary>Every screen the driver entered, in order (for tests and the log).</summary>
+    public List<RoadScreen> history { get; } = new();
+
+    /// <summary>Raised on the first frame of each screen.</summary>
+    public event Action<RoadScreen>? ScreenEntered;
+    /// <summary>
+    /// Raised once per kind of shot ("home", "selection-team", "selection-weapon", "selection-creature", "fight",
+    /// "win", "lose"), a moment after it came up and before the driver acts on it: where a window host takes
+    /// a screenshot.
+    /// </summary>
+    public event Action<string>? ShotReady;
+
+    private Window? _popup;
+    private string _page = "";
+    private double _enteredAt, _pageAt, _pressedAt = double.NegativeInfinity, _nextTimeoutAt, _startedAt;
+    private bool _actedOnScreen;
+    private bool _leaving;
+    private bool _handsOffNow;
+    private double _pauseAskedAt = double.NegativeInfinity;
+    private LevelController? _level;
+    private int _levelNumber;
+    private string _levelMap = "-";
+    private bool _fightLogged;
+    private LevelController? _doneAfterLevel;
+    private readonly HashSet<string> _shotsTaken = new();
+
+    /// <summary>Creates the driver on an object of its own that survives scene changes.</summary>
+    public static PlayThroughDriver Start(int levels, bool quitWhenDone = false)
+    {
+        var go = new SceneObject(ObjectName);
+        DontDestroyOnLoad(go);
+        var driver = go.AddComponent<PlayThroughDriver>();
+        driver.levelsToWin = Math.Max(1, levels);
+        driver.quitWhenDone = quitWhenDone;
+        Log.Info($"{LogPrefix}started; playing until {driver.levelsToWin} level(s) are won.");
+        return driver;
+    }
+
+    protected override void Begin() => _startedAt = Now;
+
+    protected override void Disabled() => hands.ApplyReleaseNow();
+
+    private static double Now => Time.unscaledTimeAsDouble;
+
+    protected override void Frame()
+    {
+        if (completed) return;
+        var seen = RoadView.Read(out var popup);
+        WatchLevel();
+        if (seen != screen || !ReferenceEquals(popup, _popup)) Enter(seen, popup);
+
+        if (handsOff.Contains(screen))
+        {
+            // Let go once, then leave the input alone for whoever plays this screen.
+            if (!_handsOffNow) { pilot.Release(hands); hands.ApplyReleaseNow(); _handsOffNow = true; }
+            return;
+        }
+        _handsOffNow = false;
+        switch (screen)
+        {
+            case RoadScreen.Fight: Fight(); break;
+            case RoadScreen.Home: PressWhenReady("OnClick_TapToPlay", "home"); break;
+            case RoadScreen.Selection: Select((PopupSelectWeapon)_popup!); break;
+            case RoadScreen.Win: Collect((PopupWinLevel)_popup!); break;
+            case RoadScreen.Lose: Decline(); break;
+            case RoadScreen.NoVideo: PressWhenReady("OnClick_CLose", null); break;
+            case RoadScreen.NoInternet:
+                WarnOnce("the selection's play button needs a connection; closing the check-internet popup until it is back.");
+                PressWhenReady("OnClick_Close", null);
+                break;
+            case RoadScreen.Pause: PressWhenReady(_leaving ? "OnClick_Home" : "OnClick_Resume", null); break;
+            case RoadScreen.Other: CloseOther(); break;
+            case RoadScreen.Ad: CloseAd(); break;
+            default: hands.ReleaseAll(); break;
+        }
+        CheckTimeout();
+        if (!completed) hands.Post();
+    }
+
+    private void Enter(RoadScreen seen, Window? popup)
+    {
+        if (screen == RoadScreen.Fight) pilot.Release(hands);
+        screen = seen;
+        _popup = popup;
+        _enteredAt = _pageAt = Now;
+        _nextTimeoutAt = _enteredAt + TimeoutOf(seen);
+        _pressedAt = double.NegativeInfinity;
+        _actedOnScreen = false;
+        _page = "";
+        history.Add(seen);
+        string what = popup != null && seen == RoadScreen.Other ? $" ({popup.GetType().Name})" : "";
+        Log.Info($"{LogPrefix}screen {seen}{what}; level {RoadView.LevelNumber()}, {RoadView.MapName()}, coins {RoadView.Coins()}");
+        try { ScreenEntered?.Invoke(seen); } catch (Exception e) { Log.Exception(e); }
+    }
+
+    private double TimeoutOf(RoadScreen s) => s switch
+    {
+        RoadScreen.Fight => fightTimeout,
+        RoadScreen.None or RoadScreen.Loading or RoadScreen.Ending => waitTimeout,
+        _ => screenTimeout,
+    };
+
+    /// <summary>A new map's level: the pilot starts afresh; a run that is done stops once the next map is there.</summary>
+    private void WatchLevel()
+    {
+        var level = RoadView.Level();
+        if (ReferenceEquals(level, _level)) return;
+        _level = level;
+        if (level == null) return;
+        pilot.Reset();
+        _fightLogged = false;
+        _leaving = false;
+        if (_doneAfterLevel is not null && !ReferenceEquals(level, _doneAfterLevel)) Finish();
+    }
+
+    private void Finish()
+    {
+        completed = true;
+        hands.ApplyReleaseNow();
+        Log.Info($"{LogPrefix}done: {levelsWon} level(s) won, {levelsLost} lost, {levelsAbandoned} left, in {Now - _startedAt:0.0} s.");
+        if (quitWhenDone) Application.Quit();
+    }
+
+    // ---- Screens ----
+
+    private bool Ready(double since) => Now - since >= reactionTime;
+
+    private void Shot(string name)
+    {
+        if (!_shotsTaken.Add(name)) return;
+        try { ShotReady?.Invoke(name); } catch (Exception e) { Log.Exception(e); }
+    }
+
+    /// <summary>Presses the named button once the screen has been seen for the reaction time; true when a press took.</summary>
+    private bool PressWhenReady(string button, string? shot)
+    {
+        hands.ReleaseAll();
+        if (shot != null && Now - _pageAt >= reactionTime * 0.6) Shot(shot);
+        if (!Ready(_pageAt) || Now - _pressedAt < pressInterval) return false;
+        _pressedAt = Now;
+        var took = RoadView.Press(button);
+        if (took != null)
+        {
+            _actedOnScreen = true;
+            return true;
+        }
+        return false;
+    }
+
+    private void Select(PopupSelectWeapon popup)
+    {
+        string page = Active(popup.selectWeapon) ? "weapon" : Active(popup.selectVandrik) ? "creature" : "team";
+        if (page != _page)
+        {
+            _page = page;
+            _pageAt = Now;
+            _pressedAt = double.NegativeInfinity;
+        }
+        switch (page)
+        {
+            case "team":
+                PressWhenReady("OnClick_NoThanks", "selection-team");
+                break;
+            case "weapon":
+            {
+                var free = popup.weaponItems.FirstOrDefault(t => t != null && t.sceneObject.activeInHierarchy && !t.IsLocked);
+                var tile = free ?? popup.weaponItems.FirstOrDefault(t => t != null && t.sceneObject.activeInHierarchy);
+                if (tile == null) { hands.ReleaseAll(); break; }
+                if (free == null) WarnOnce("no free weapon on the selection; trying a locked one.");
+                if (PressWhenReady(tile.sceneObject.name, "selection-weapon"))
+                    Log.Info($"{LogPrefix}chose {tile.weaponId} ({tile.weaponNameText?.text ?? ""}) for the human team.");
+                break;
+            }
+            default:
+            {
+                var free = popup.vandrikItems.FirstOrDefault(t => t != null && t.sceneObject.activeInHierarchy && !t.IsLocked);
+                var tile = free ?? popup.vandrikItems.FirstOrDefault(t => t != null && t.sceneObject.activeInHierarchy);
+                if (tile == null) { hands.ReleaseAll(); break; }
+                if (free == null) WarnOnce("no free creature on the selection; trying a locked one.");
+                if (PressWhenReady(tile.sceneObject.name, "selection-creature"))
+                    Log.Info($"{LogPrefix}chose {tile.vandrikId} ({tile.vandrikNameText?.text ?? ""}) for the vandrik team.");
+                break;
+            }
+        }
+    }
+
+    private readonly HashSet<string> _warned = new();
+
+    private void WarnOnce(string message)
+    {
+        if (_warned.Add(message)) Log.Warning(LogPrefix + message);
+    }
+
+    private static bool Active(SceneObject? o) => o != null && o.activeInHierarchy;
+
+    private void Fight()
+    {
+        var level = _level;
+        var player = level?.player;
+        if (level == null || player == null) { hands.ReleaseAll(); return; }
+        if (!_fightLogged)
+        {
+            _fightLogged = true;
+            _levelNumber = RoadView.LevelNumber();
+            _levelMap = RoadView.MapName();
+            string body = player.isMelee && player.Team() == Team.vandrik ? player.currentVandrikId.ToString() : player.currentWeaponId.ToString();
+            Log.Info($"{LogPrefix}level {_levelNumber} started on {_levelMap} as {player.Team()} with {body}; {level.bots.Count} bots.");
+        }
+        if (_leaving)
+        {
+            // Leaving a fight that lasted too long: Esc opens the pause popup; the HUD's pause button if not.
+            pilot.Release(hands);
+            if (Now - _pauseAskedAt >= 1.0)
+            {
+                if (double.IsNegativeInfinity(_pauseAskedAt) || RoadView.Press("ButtonPause") == null) hands.Tap(Key.Escape);
+                _pauseAskedAt = Now;
+            }
+            return;
+        }
+        if (Now - _enteredAt >= 3.0) Shot("fight");
+        pilot.Step(level, player, hands, Time.deltaTime);
+    }
+
+    private void Collect(PopupWinLevel popup)
+    {
+        if (_actedOnScreen) { hands.ReleaseAll(); return; }
+        if (PressWhenReady("OnClick_ButtonNextLevel", "win")) Collected(popup);
+    }
+
+    private void Collected(PopupWinLevel popup)
+    {
+        _actedOnScreen = true;
+        levelsWon++;
+        Log.Info($"{LogPrefix}level {_levelNumber} won on {_levelMap}; collected {popup.reward.ToString(CultureInfo.InvariantCulture)} coins ({RoadView.Coins()} in all). Won {levelsWon} of {levelsToWin}.");
+        if (levelsWon >= levelsToWin) _doneAfterLevel = _level;
+    }
+
+    private void Decline()
+    {
+        if (_actedOnScreen) { hands.ReleaseAll(); return; }
+        if (PressWhenReady("OnClick_ButtonNothanks", "lose")) Declined();
+    }
+
+    private void Declined()
+    {
+        _actedOnScreen = true;
+        levelsLost++;
+        Log.Info($"{LogPrefix}level {_levelNumber} lost on {_levelMap}; declined the revive ({levelsLost} lost so far).");
+    }
+
+    /// <summary>A full-screen ad: looked at for a moment, then closed (a rewarded one the driver never asked for).</summary>
+    private void CloseAd()
+    {
+        if (PressWhenReady(RoadView.AdCloseButton, null)) Log.Info($"{LogPrefix}closed an advertisement.");
+    }
+
+    private static readonly string[] CloseButtons =
+        { "OnClick_Close", "OnClick_CLose", "OnClick_Nothanks", "OnClick_NoThanks", "OnClick_Claim", "OnClick_Collect" };
+
+    /// <summary>A popup the road does not need: its close button (or the first of the usual ones it has).</summary>
+    private void CloseOther()
+    {
+        hands.ReleaseAll();
+        if (!Ready(_enteredAt) || Now - _pressedAt < pressInterval) return;
+        _pressedAt = Now;
+        foreach (var name in CloseButtons)
+        {
+            var rt = UiInput.FindVisible(name);
+            if (rt == null || !IsUnder(rt.sceneObject, _popup)) continue;
+            if (RoadView.Press(name) != null)
+            {
+                Log.Info($"{LogPrefix}closed {_popup?.GetType().Name} with {name}.");
+                _actedOnScreen = true;
+            }
+            return;
+        }
+    }
+
+    private static bool IsUnder(SceneObject o, Window? w)
+    {
+        if (w == null) return false;
+        for (var t = o.transform; t != null; t = t.parent)
+            if (ReferenceEquals(t.sceneObject, w.sceneObject)) return true;
+        return false;
+    }
+
+    // ---- Time-outs ----
+
+    private void CheckTimeout()
+    {
+        if (completed || Now < _nextTimeoutAt) return;
+        double waited = Now - _enteredAt;
+        _nextTimeoutAt = Now + TimeoutOf(screen);
+        var level = RoadView.Level();
+        string where = $"scene {Scenes.ActiveScene.name}, level state {(level != null ? level.gamesState.ToString() : "-")}";
+        switch (screen)
+        {
+            case RoadScreen.Fight:
+                Log.Warning($"{LogPrefix}time-out: the fight on {RoadView.MapName()} has lasted {waited:0} s; leaving it through the pause popup.");
+                _leaving = true;
+                _pauseAskedAt = double.NegativeInfinity;
+                levelsAbandoned++;
+                break;
+            case RoadScreen.None or RoadScreen.Loading or RoadScreen.Ending:
+                Log.Warning($"{LogPrefix}time-out: waited {waited:0} s on {screen} ({where}).");
+                break;
+            default:
+                Log.Warning($"{LogPrefix}time-out: {screen} has been up for {waited:0} s without a press taking ({where}); pressing directly.");
+                PressDirect();
+                break;
+        }
+    }
+
+    /// <summary>The screen's button clicked without the pointer's routing (something may lie over it).</summary>
+    private void PressDirect()
+    {
+        string? name = screen switch
+        {
+            RoadScreen.Home => "OnClick_TapToPlay",
+            RoadScreen.Win => "OnClick_ButtonNextLevel",
+            RoadScreen.Lose => "OnClick_ButtonNothanks",
+            RoadScreen.NoVideo => "OnClick_CLose",
+            RoadScreen.NoInternet => "OnClick_Close",
+            RoadScreen.Ad => RoadView.AdCloseButton,
+            RoadScreen.Pause => _leaving ? "OnClick_Home" : "OnClick_Resume",
+            RoadScreen.Selection => _page == "team" ? "OnClick_NoThanks" : null,
+            _ => null,
+        };
+        if (name == null || _actedOnScreen) return;
+        if (!UiInput.Click(name))
+        {
+            Log.Warning($"{LogPrefix}{name} cannot be pressed either.");
+            return;
+        }
+        if (screen == RoadScreen.Win && _popup is PopupWinLevel win) Collected(win);
+        else if (screen == RoadScreen.Lose) Declined();
+    }
+}
