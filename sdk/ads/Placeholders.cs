@@ -3,24 +3,34 @@
 using System.Globalization;
 using Engine;
 using Vandrik.Foundation;
+using Vandrik.Platform;
 
 namespace VandrikMobileSDK;
-
-/// <summary>Complete as it stands: banner positions.</summary>
-public enum VandrikBannerPosition { Top = 0, Bot = 1, TopLeft = 2, TopRight = 3, BotLeft = 4, BotRight = 5 }
-
-/// <summary>Complete as it stands: medium-rectangle positions.</summary>
-public enum VandrikMRECPosition { Top = 0, Bot = 1, Center = 2, Left = 3, Right = 4 }
-
-/// <summary>Complete as it stands: rewarded-ad positions; an enumerator's name is the placement string.</summary>
-public enum RewardedPositionType
-{
-    None, Spin, x2Coin, C_Role, S_Weapon, S_Vandrik, B_Enemy, B_Invisible, B_Speed, Revive, Xcoin, U_Attack, U_HP, U_Speed,
-}
 
 public class AdsController : SingletonScriptableObject<AdsController>
 {
     public bool hasCallsdkInitialized;
+
+    // State the networks and the pacing read or write (complete as they stand; the roads that set
+    // the positions are still to come).
+
+    /// <summary>Position of the latest interstitial request.</summary>
+    public static InterstitialPositionType currentInterPosition;
+    /// <summary>Position of the latest rewarded request.</summary>
+    public static RewardedPositionType currentRewardPosition;
+    /// <summary>Placement text of app-open ads.</summary>
+    public static string currentAOAPositionType = "default_aoa";
+    /// <summary>The mediation network's medium rectangle is up.</summary>
+    public static bool isMrecShowing;
+    /// <summary>Real time at which the mediation network finished initialising.</summary>
+    public static float delayAOACheck;
+
+    /// <summary>Pacing rules come from the remote configuration only.</summary>
+    public bool interFirebase;
+    /// <summary>Load the replacement configuration whenever the pacing configuration loads.</summary>
+    public bool replaceConfig = true;
+    /// <summary>Load the screen configuration whenever the pacing configuration loads.</summary>
+    public bool adScreenConfig = true;
 
     /// <summary>
     /// Answers that no ad was shown: onAdFail(false) 50 ms of real time later, on the main thread.
@@ -28,7 +38,9 @@ public class AdsController : SingletonScriptableObject<AdsController>
     /// </summary>
     public void ShowReward2(Action<bool>? onAdFail, Action<bool>? onAdSuccess, string position)
     {
-        _ = AnswerNoAd(onAdFail);
+        requestLog.Add("reward:" + position);
+        if (scriptedRewardResults.Count > 0 && scriptedRewardResults.Dequeue()) _ = AnswerPaid(onAdSuccess);
+        else _ = AnswerNoAd(onAdFail);
     }
 
     private static async Task AnswerNoAd(Action<bool>? onAdFail)
@@ -36,6 +48,33 @@ public class AdsController : SingletonScriptableObject<AdsController>
         await Runtime.World.Timers.Delay(50);
         onAdFail?.Invoke(false);
     }
+
+    private static async Task AnswerPaid(Action<bool>? onAdSuccess)
+    {
+        await Runtime.World.Timers.Delay(50);
+        onAdSuccess?.Invoke(true);
+    }
+
+    /// <summary>
+    /// Answers as the offline road does: onAdClose(true) 50 ms of real time later, on the main thread.
+    /// Still to come: the interstitial road of the ad layer (pacing, replacement, the network's reports).
+    /// </summary>
+    public void ShowInters2(Action<bool>? onAdClose, string position)
+    {
+        requestLog.Add("inter:" + position);
+        _ = AnswerClosed(onAdClose);
+    }
+
+    private static async Task AnswerClosed(Action<bool>? onAdClose)
+    {
+        await Runtime.World.Timers.Delay(50);
+        onAdClose?.Invoke(true);
+    }
+
+    // Test seam of these stand-ins, gone with them: the answers the next rewarded requests get
+    // (true: the ad paid; none left: no ad was shown) and every request as "reward:POS" or "inter:POS".
+    public static readonly Queue<bool> scriptedRewardResults = new();
+    public static readonly List<string> requestLog = new();
 
     /// <summary>True, as with an empty network table. Still to come: every network of the table validated.</summary>
     public bool CheckAllSdkInitialized() => true;
@@ -52,10 +91,23 @@ public class AdsController : SingletonScriptableObject<AdsController>
     /// <summary>An app-open ad or the splash interstitial has been shown in this launch.</summary>
     public static bool hasShowOpenAds;
 
-    /// <summary>Empty: no mediation SDK reports a country yet. Still to come: the country code of the mediation SDK's configuration.</summary>
-    public static string countryCode = "";
+    /// <summary>The country code the mediation SDK reported when it initialised; empty before.</summary>
+    public static string countryCode => Runtime.HasWorld ? AdMediation.Sdk.Configuration.CountryCode ?? "" : "";
 
-    static AdsController() { Runtime.OnReset(() => { hasShowOpenAds = false; countryCode = ""; }); }
+    static AdsController()
+    {
+        Runtime.OnReset(() =>
+        {
+            hasShowOpenAds = false;
+            currentInterPosition = InterstitialPositionType.SplashInter;
+            currentRewardPosition = RewardedPositionType.None;
+            currentAOAPositionType = "default_aoa";
+            isMrecShowing = false;
+            delayAOACheck = 0;
+            scriptedRewardResults.Clear();
+            requestLog.Clear();
+        });
+    }
 
     /// <summary>False: no splash interstitial is shown. Still to come: the splash interstitial.</summary>
     public bool ShowSplashInter() => false;
@@ -86,31 +138,4 @@ public class OpenAdsController : Component
 public class AppbackChecker : Component
 {
     protected override void Init() => DontDestroyOnLoad(sceneObject);
-}
-
-public class AdsConfigManager : SingletonScriptableObject<AdsConfigManager>
-{
-    public static bool isInitialized;
-    public static bool hasMMPInitialized;
-
-    static AdsConfigManager() { Runtime.OnReset(() => { isInitialized = false; hasMMPInitialized = false; }); }
-
-    /// <summary>Marks a table as loaded. Still to come: the backend request, the stored last-good copy and the local fallback.</summary>
-    public void LoadAudienceDataFromServer(bool hasID) => isInitialized = true;
-}
-
-public static class ActivityTrackerBridge
-{
-    /// <summary>Does nothing yet. Still to come: the activity tracker's delay settings, once per process.</summary>
-    public static void CallJavaToSetDelay() { }
-}
-
-public static class AdMediationSwitches
-{
-    /// <summary>Last value set. Still to come: the mediation stand-in's creative debugger switch.</summary>
-    public static bool CreativeDebuggerEnabled { get; private set; } = true;
-
-    static AdMediationSwitches() { Runtime.OnReset(() => CreativeDebuggerEnabled = true); }
-
-    public static void SetCreativeDebuggerEnabled(bool enabled) => CreativeDebuggerEnabled = enabled;
 }

@@ -115,10 +115,11 @@ public sealed class SdkInitializerTests : IDisposable
         SdkStart.Place();
         _t.RunSeconds(3.5);
         Assert.True(SDKInitializer.isFirebaseInitialized);
-        Assert.True(AdsConfigManager.isInitialized);
         Assert.False(GameServices.isReady);
         Assert.False(SDKInitializer.isAllSdkInitialized);
         _t.RunSeconds(0.3);
+        // The backend never answers the pacing request either: its 3 s fallback has loaded the local rules.
+        Assert.True(AdsConfigManager.isInitialized);
         Assert.True(GameServices.isReady);
         Assert.True(SDKInitializer.isAllSdkInitialized);
 

@@ -1,14 +1,11 @@
 // Stand-ins for members of the ad layer that the window framework calls. When the ad layer brings
-// AdScreenType and AdsController.ShowAdScreen (sdk/ads) and its game-side AdsInvoker, delete the
+// AdsController.ShowAdScreen (sdk/ads) and its game-side AdsInvoker, delete the
 // matching members here; each says what is still to come.
 using Engine;
 using VandrikMobileSDK;
 
 namespace VandrikMobileSDK
 {
-    /// <summary>Complete as it stands: the ad layout of a screen. Moves to the ad controller's file.</summary>
-    public enum AdScreenType { Default = 0, Loading = 1, Home = 2, Endlevel = 3, Popup = 4 }
-
     public static class AdScreenPlaceholder
     {
         /// <summary>

@@ -1,0 +1,454 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.Json;
+using Engine;
+using Vandrik.Foundation;
+using Vandrik.Platform;
+using VandrikMobileSDK.Backend;
+
+namespace VandrikMobileSDK;
+
+/// <summary>A pacing record as sent and stored: the table and how its thresholds count (0 stages, above 0 plays, below 0 refused).</summary>
+public class AdsConfigData
+{
+    public AdsConfigInfo? data;
+    public int type;
+}
+
+/// <summary>The pacing table: rules by progress threshold.</summary>
+public class AdsConfigInfo
+{
+    public Dictionary<int, AdsPositionConfig>? AdsSet;
+    public int AdsFrom;
+}
+
+/// <summary>One pacing rule: interval per interstitial position (negative turns it off), first delay and the gaps after a rewarded ad.</summary>
+public class AdsPositionConfig
+{
+    public Dictionary<string, int>? adsIntersConfig;
+    public int firstDelay;
+    public int rewardDelay;
+    public int rewardInterDelay;
+    public FirstDelayType firstDelayType;
+}
+
+/// <summary>
+/// Decides whether an interstitial or a rewarded ad may be shown now. The rules come from the
+/// remote configuration, the backend, the last good copy stored on the device, or the asset's defaults.
+/// </summary>
+public class AdsConfigManager : SingletonScriptableObject<AdsConfigManager>
+{
+    public const float LoadTimeoutSeconds = 3f;
+
+    public static bool isInitialized;
+    public static bool hasLoadConfigLocal;
+    public static bool hasMMPInitialized;
+    public static bool hasRegisEventRemote;
+
+    [System.Text.Json.Serialization.JsonIgnore] public AdsConfigInfo? _data;
+    [System.Text.Json.Serialization.JsonIgnore] public AdsPositionConfig? _currentAdsConfig;
+    [System.Text.Json.Serialization.JsonIgnore] public int _trackingConfigType;
+    [System.Text.Json.Serialization.JsonIgnore] public List<int> _dataKeys = new();
+    [System.Text.Json.Serialization.JsonIgnore] public double _timeInit;
+
+    public bool interLocal;
+    public SerializableDictionary<InterstitialPositionType, int> defaultIntersDict = new();
+    public int firstDelay = 30;
+    public int rewardDelay;
+    public int rewardInterDelay = 10;
+    public int defaultInterDelay = 10;
+    public FirstDelayType firstDelayType = FirstDelayType.Sec;
+    public int aoaSessionCheck = 1;
+    public int appBackCheck = 2;
+    public int aoaLevelCheck;
+
+    [System.Text.Json.Serialization.JsonIgnore] public double lastTimeWatchInter;
+    [System.Text.Json.Serialization.JsonIgnore] public double lastTimeWatchReward;
+    [System.Text.Json.Serialization.JsonIgnore] public int reLoadConfigCount;
+    [System.Text.Json.Serialization.JsonIgnore] public bool _serverConfigLoaded;
+
+    static AdsConfigManager()
+    {
+        Runtime.OnReset(() => { isInitialized = false; hasLoadConfigLocal = false; hasMMPInitialized = false; hasRegisEventRemote = false; });
+    }
+
+    protected override void OnCreate() { }
+
+    /// <summary>The chosen rule's interval map.</summary>
+    public Dictionary<string, int>? adsIntersConfig => _currentAdsConfig?.adsIntersConfig;
+
+    private static double Now() => PlatformServices.UnbiasedTime.UtcNow.ToJavaTimeStamp();
+
+    private static AdsController? Controller => AdsController.Instance;
+
+    // Loading
+
+    public void LoadAudienceDataFromServer(bool hasID)
+    {
+        LoadConfigFromFirebase();
+        if (!hasRegisEventRemote)
+        {
+            hasRegisEventRemote = true;
+            RemoteConfigManager.OnRemoteConfigDone += LoadConfigFromFirebase;
+        }
+        if (Controller?.interFirebase == true) return;
+
+        reLoadConfigCount += 1;
+        GameAnalyticsV2.VandrikLog(string.Format(CultureInfo.InvariantCulture, "LoadAudienceDataFromServer: {0}", reLoadConfigCount));
+        try
+        {
+            if (VandrikPlayerPrefs.PlayerId == -1 && Network.IsOnline) GameServices.Instance?.ReportNewPlayerToServer();
+        }
+        catch (Exception e)
+        {
+            Log.Error("Load ex " + e.Message);
+            return;
+        }
+
+        if (interLocal)
+        {
+            LoadInterConfigLocal();
+            return;
+        }
+        GetInterConfigFromDashBoard(hasID);
+        CoroutineHelper.Instance?.PlayCoroutineH(LoadTimeout());
+    }
+
+    private IEnumerator LoadTimeout()
+    {
+        yield return new WaitSeconds(LoadTimeoutSeconds);
+        CheckRequestTimeout(OnTimeOut);
+    }
+
+    public void CheckRequestTimeout(Action onTimeOut)
+    {
+        if (!isInitialized) onTimeOut();
+    }
+
+    public void OnTimeOut() => LoadInterConfigLocal();
+
+    /// <summary>The remote pacing text (when the controller asks for it) and the replacement and screen configurations.</summary>
+    public void LoadConfigFromFirebase()
+    {
+        var c = Controller;
+        if (c is null) return;
+        if (c.interFirebase && !interLocal) GetInterConfigFromFirebase();
+        if (c.replaceConfig) AdsReplaceConfig.Instance?.LoadAdReplaceConfig();
+        if (c.adScreenConfig) AdScreenConfig.Instance?.LoadAdScreenConfig();
+    }
+
+    private int _firebaseRefusals;
+
+    public void GetInterConfigFromFirebase()
+    {
+        var text = RemoteConfigManager.GetString(RemoteConfigManagerI.RC_INTER_FB_CONFIG, "");
+        GameAnalyticsV2.VandrikLog("<color=cyan>----Load Inter FB " + text + "</color>");
+        if (string.IsNullOrEmpty(text))
+        {
+            LoadStoredOrLocal();
+            return;
+        }
+        LoadAdsConfigData(text);
+        _serverConfigLoaded = true;
+    }
+
+    private void LoadStoredOrLocal()
+    {
+        if (Prefs.HasKey(SDKLogsPrefs.PREF_INTER_CONFIG))
+        {
+            Log.Info("LoadAudienceDataFrom PlayerPrefs v3");
+            LoadAdsConfigData(SDKLogsPrefs.InterConfig);
+        }
+        else LoadInterConfigLocal();
+    }
+
+    public void GetInterConfigFromDashBoard(bool hasID)
+    {
+        double id = RemoteConfigManager.GetDouble(StringConstants.RC_INTER_CONFIG_ID, -1);
+        var query = new Dictionary<string, string>();
+        if (hasID && id > 0)
+        {
+            Log.Info("Load Inter config from firebase");
+            query[RestAPIConstant.PARAM_INTER_ID] = id.ToString(CultureInfo.InvariantCulture);
+        }
+        else
+        {
+            Log.Info("Load Inter config from dashbroad");
+            string playerId = VandrikPlayerPrefs.PlayerId.ToString(CultureInfo.InvariantCulture);
+            query[RestAPIConstant.PARAM_PLAYER_ID] = playerId;
+            query[RestAPIConstant.PARAM_LOGIN_TOKEN] = playerId;
+            query[RestAPIConstant.PARAM_APP_VERSION] = Application.version;
+            query[RestAPIConstant.PARAM_SOURCE] = VandrikPlayerPrefs.NetworkSource;
+            query[RestAPIConstant.PARAM_CAMPAIGN] = VandrikPlayerPrefs.CampaignSource;
+            query[RestAPIConstant.PARAM_MEDIUM] = VandrikPlayerPrefs.TrafficMedium;
+        }
+        RestClient.SendGetRequest(RestAPIConstant.API_ADS_CONFIG, query, OnRequestAudienceDataFromServerFinish);
+    }
+
+    public void OnRequestAudienceDataFromServerFinish(long statusCode, string error, string body)
+    {
+        GameAnalyticsV2.VandrikLog("<color=cyan>----Load Inter from dashbroad " + statusCode.ToString(CultureInfo.InvariantCulture) + " " + error + " " + body + "</color>");
+        if (statusCode == 200)
+        {
+            LoadAdsConfigData(body);
+            _serverConfigLoaded = true;
+        }
+        else LoadStoredOrLocal();
+    }
+
+    public void LoadAdsConfigData(string text)
+    {
+        AdsConfigData? record;
+        try { record = EngineJson.FromJson<AdsConfigData>(text); }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            Log.Info("LoadAdsConfigData exception = " + e.Message);
+            LoadInterConfigLocal();
+            return;
+        }
+        if (record is null || record.type < 0)
+        {
+            Log.Info("LoadAdsConfigData load config FAIL, reload normal");
+            // With the remote text as the only source, the same refused text would be read again and again.
+            if (Controller?.interFirebase == true && ++_firebaseRefusals > 1)
+            {
+                Log.Warning("The remote pacing text was refused again; the local rules are used.");
+                LoadInterConfigLocal();
+                return;
+            }
+            LoadAudienceDataFromServer(false);
+            return;
+        }
+        _firebaseRefusals = 0;
+        Log.Info("LoadAdsConfigData load config DONE");
+        SDKLogsPrefs.InterConfig = text;
+        _data = record.data;
+        _trackingConfigType = record.type;
+        Log.Info("ads config" + EngineJson.ToJson(_data, pretty: true));
+        if (_data?.AdsSet is null)
+        {
+            _data = BuildLocalTable().data;
+            Log.Info("ads config local 2" + EngineJson.ToJson(_data, pretty: true));
+        }
+        _dataKeys = _data!.AdsSet!.Keys.ToList();
+        _currentAdsConfig = GetCurrentAdsConfig();
+        FetchConfig();
+        SetAdsConfig();
+    }
+
+    /// <summary>The local table: one rule at threshold 0 from the asset's defaults.</summary>
+    private AdsConfigData BuildLocalTable()
+    {
+        var intervals = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var entry in defaultIntersDict.dictionaryList)
+            intervals.TryAdd(entry.Key.ToString(), entry.Value);
+        if (defaultIntersDict.dictionaryList.Count == 0)
+            foreach (var kv in (Dictionary<InterstitialPositionType, int>)defaultIntersDict) intervals.TryAdd(kv.Key.ToString(), kv.Value);
+        return new AdsConfigData
+        {
+            type = 0,
+            data = new AdsConfigInfo
+            {
+                AdsSet = new Dictionary<int, AdsPositionConfig>
+                {
+                    [0] = new AdsPositionConfig
+                    {
+                        adsIntersConfig = intervals,
+                        firstDelay = firstDelay,
+                        rewardDelay = rewardDelay,
+                        rewardInterDelay = rewardInterDelay,
+                        firstDelayType = firstDelayType,
+                    },
+                },
+            },
+        };
+    }
+
+    public void LoadInterConfigLocal()
+    {
+        if (hasLoadConfigLocal)
+        {
+            Log.Info("load audience local already DONE");
+            return;
+        }
+        Log.Info("load audience from local v3");
+        // Set first: a stored copy that turns out unusable comes back here and must not recurse.
+        hasLoadConfigLocal = true;
+        if (!Prefs.HasKey(SDKLogsPrefs.PREF_INTER_CONFIG) || interLocal)
+        {
+            _data = BuildLocalTable().data;
+            _dataKeys = new List<int> { 0 };
+            _currentAdsConfig = GetCurrentAdsConfig();
+            FetchConfig();
+            SetAdsConfig();
+        }
+        else
+        {
+            var stored = SDKLogsPrefs.InterConfig;
+            Log.Info("LoadAudienceDataFrom PlayerPrefs v3 " + stored);
+            LoadAdsConfigData(stored);
+            if (!isInitialized)
+            {
+                // The stored copy was not usable: the asset's defaults.
+                _data = BuildLocalTable().data;
+                _dataKeys = new List<int> { 0 };
+                _currentAdsConfig = GetCurrentAdsConfig();
+                FetchConfig();
+                SetAdsConfig();
+            }
+        }
+    }
+
+    public void FetchConfig()
+    {
+        if (VandrikPlayerPrefs.PlayerId == -1 && Network.IsOnline) GameServices.Instance?.ReportNewPlayerToServer();
+        if (!RemoteConfigManager.IsFetchAndActivateCompleted && Network.IsOnline)
+            RemoteConfigManager.InitializeRemoteConfig();
+        if (_currentAdsConfig is null) return;
+        firstDelayType = _currentAdsConfig.firstDelayType;
+        firstDelay = _currentAdsConfig.firstDelay;
+        rewardDelay = _currentAdsConfig.rewardDelay;
+        rewardInterDelay = _currentAdsConfig.rewardInterDelay;
+    }
+
+    public void SetAdsConfig()
+    {
+        _timeInit = Now();
+        lastTimeWatchInter = 0;
+        lastTimeWatchReward = 0;
+        isInitialized = true;
+    }
+
+    // Choosing the rule
+
+    public int CheckTrackingType() => _trackingConfigType == 0 ? PlayerDataModel.StageCurrent : PlayerDataModel.PlayCountCurrent;
+
+    public AdsPositionConfig? GetCurrentAdsConfig()
+    {
+        if (_data is null)
+        {
+            if (reLoadConfigCount < 5) LoadAudienceDataFromServer(true);
+            else LoadInterConfigLocal();
+        }
+        var set = _data?.AdsSet;
+        if (set is null || set.Count == 0) return null;
+        int index = GetAdsConfigIndex();
+        return set.TryGetValue(index, out var rule) ? rule : set.Values.First();
+    }
+
+    public int GetAdsConfigIndex() => ChooseThreshold(_dataKeys, CheckTrackingType());
+
+    /// <summary>
+    /// The threshold for a counter: 0 for 0, the largest above it, else an equal one or the one
+    /// before the first above it. A first threshold above the counter gives that first one.
+    /// </summary>
+    public static int ChooseThreshold(IReadOnlyList<int> keys, int counter)
+    {
+        int max = keys.Count == 0 ? 0 : keys.Max();
+        if (counter == 0) return 0;
+        if (counter > max) return max;
+        for (int i = 0; i < keys.Count; i++)
+        {
+            if (keys[i] == counter) return keys[i];
+            if (keys[i] > counter) return i > 0 ? keys[i - 1] : keys[i];
+        }
+        return max;
+    }
+
+    public int IntervalAtInterPosition(InterstitialPositionType position) =>
+        adsIntersConfig != null && adsIntersConfig.TryGetValue(position.ToString(), out var v) ? v : -1;
+
+    // Pacing questions
+
+    public bool CheckShowAds(AdType type, bool skipTime)
+    {
+        _currentAdsConfig = GetCurrentAdsConfig();
+        FetchConfig();
+        switch (type)
+        {
+            case AdType.app_open:
+            case AdType.banner:
+            case AdType.native:
+                return true;
+            case AdType.interstitial:
+            {
+                var key = AdsController.currentInterPosition.ToString();
+                if (!CheckReachPosition(type, key)) return false;
+                if (skipTime) return true;
+                return CheckReachTime(type, key, false);
+            }
+            case AdType.rewarded_video:
+                if (rewardDelay < 0) return false;
+                return CheckReachTime(type, AdsController.currentRewardPosition.ToString(), false);
+            default:
+                throw new ArgumentOutOfRangeException(nameof(type), type, null);
+        }
+    }
+
+    public bool CheckReachPosition(AdType type, string key)
+    {
+        if (type != AdType.interstitial) return true;
+        var map = adsIntersConfig;
+        if (map is null || map.Count == 0)
+        {
+            Log.Warning("Interstitial config empty, allowing interstitial by default");
+            return true;
+        }
+        if (map.TryGetValue(key, out var interval)) return interval >= 0;
+        Log.Warning("Interstitial config missing key " + key + ", allow by default");
+        return true;
+    }
+
+    public bool CheckReachTime(AdType type, string key, bool canLog)
+    {
+        _ = canLog;
+        double now = Now();
+        return type switch
+        {
+            AdType.interstitial => CheckReachIntersAds(now, key),
+            AdType.rewarded_video => now.DeltaSecond(lastTimeWatchReward) >= rewardDelay,
+            _ => true,
+        };
+    }
+
+    private bool CheckReachIntersAds(double now, string key)
+    {
+        var map = adsIntersConfig;
+        if (map is null || map.Count == 0 || !map.TryGetValue(key, out var interval)) return true;
+        double since = now.DeltaSecond(lastTimeWatchInter);
+        bool reach = since >= interval;
+        var c = CultureInfo.InvariantCulture;
+        int ruleFirst = _currentAdsConfig?.firstDelay ?? firstDelay;
+        Log.Info(string.Format(c, "check time inters {0}, type {1}, interval {2} : {3} {4} at {5}", ruleFirst, firstDelayType, interval, since, Bool(reach), key));
+        switch (firstDelayType)
+        {
+            case FirstDelayType.None:
+                Log.Info(string.Format(c, "Check Inter None: reach interval {0}", Bool(reach)));
+                return true;
+            case FirstDelayType.Stage:
+            {
+                int stage = PlayerDataModel.StageCurrent;
+                bool level = firstDelay < stage;
+                Log.Info(string.Format(c, "Check Inter Stage: reach interval {0}, reach level {1}, stage {2}, at {3}", Bool(reach), Bool(level), stage, key));
+                return level && reach;
+            }
+            case FirstDelayType.Sec:
+            {
+                bool first = now.DeltaSecond(_timeInit) > firstDelay;
+                bool rewardEnd = now.DeltaSecond(lastTimeWatchReward) >= rewardInterDelay;
+                Log.Info(string.Format(c, "Check Inter Sec: reach interval {0}, reach first {1}, reward end {2}, at {3}", Bool(reach), Bool(first), Bool(rewardEnd), key));
+                return first && reach && rewardEnd;
+            }
+            default:
+                throw new ArgumentOutOfRangeException(nameof(firstDelayType), firstDelayType, null);
+        }
+    }
+
+    private static string Bool(bool b) => b ? "True" : "False";
+
+    public void SetLastTimeWatch(AdType type)
+    {
+        if (type == AdType.interstitial) lastTimeWatchInter = Now();
+        else if (type == AdType.rewarded_video) lastTimeWatchReward = Now();
+    }
+}
