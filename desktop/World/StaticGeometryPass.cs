@@ -17,7 +17,7 @@ public sealed unsafe class StaticGeometryPass : IDrawPass
 {
     private const int MaxChunkVertices = 60000;
 
-    private readonly WorldShader _shader = new();
+    private readonly LitShader _shader = new(vertexColors: true);
     private readonly List<Mesh> _opaque = new(), _translucent = new();
     private Material _material;
     private bool _loaded;
