@@ -36,7 +36,7 @@ public static class UiInput
         return rt is null ? null : TapAt(rt.screenCenter);
     }
 
-    /// <summary>A press and release at a window pixel; returns the click handler object that took the click, if any.</summary>
+    /// <summary>A press and release at a window pixel; returns the click handler object the routing reached (a non-interactable widget is reached but does not act), if any.</summary>
     public static SceneObject? TapAt(Vector2 screen)
     {
         var es = EventSystem.Ensure();
