@@ -59,7 +59,8 @@ public sealed class TweenSequence : Tween
         {
             if (call != null)
             {
-                if (time >= at && _prev < at || (at == 0 && _prev < 0 && time >= 0))
+                // At the end every call not yet made fires: the float duration may round below its place.
+                if ((atEnd || time >= at) && _prev < at || (at == 0 && _prev < 0 && time >= 0))
                 {
                     try { call(); } catch (Exception e) { Log.Exception(e); }
                 }

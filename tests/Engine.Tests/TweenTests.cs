@@ -114,6 +114,18 @@ public class TweenTests
         Assert.Equal(Vector3.One, go.transform.localScale);
     }
 
+    [Theory]
+    [InlineData(0.1f, 0.2f, 0.3f)]
+    [InlineData(0.7f, 0.1f, 0.05f)]
+    public void A_call_placed_at_the_sequence_end_fires_once(float a, float b, float c)
+    {
+        using var t = new TestHost();
+        int calls = 0;
+        Tweens.Sequence().Wait(a).Wait(b).Wait(c).Call(() => calls++);
+        t.Host.RunSeconds(a + b + c + 0.5);
+        Assert.Equal(1, calls);
+    }
+
     [Fact]
     public void Parallel_group_completes_with_its_longest_tween()
     {
