@@ -24,6 +24,8 @@ public sealed class ScriptedAdMediation : AdMediationCore
     /// <summary>Next load outcomes of banners and medium rectangles.</summary>
     public Queue<AdErrorCode?> AdViewLoadOutcomes { get; } = new();
     public Queue<ScriptedShow> ShowOutcomes { get; } = new();
+    /// <summary>What a show does when nothing is queued.</summary>
+    public ScriptedShow DefaultShow { get; set; } = ScriptedShow.Watched;
     /// <summary>When false, a load request is recorded and never answered.</summary>
     public bool AnswerLoads { get; set; } = true;
     public bool InitializeSucceeds { get; set; } = true;
@@ -66,7 +68,7 @@ public sealed class ScriptedAdMediation : AdMediationCore
 
     protected override void OnShow(AdFormat format, string adUnitId, string placement)
     {
-        var outcome = ShowOutcomes.Count > 0 ? ShowOutcomes.Dequeue() : ScriptedShow.Watched;
+        var outcome = ShowOutcomes.Count > 0 ? ShowOutcomes.Dequeue() : DefaultShow;
         var info = Info(format, adUnitId, placement);
         if (outcome == ScriptedShow.DisplayFails || !IsAdReady(format, adUnitId) || _showing.HasValue)
         {

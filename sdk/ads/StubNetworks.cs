@@ -45,11 +45,21 @@ public class IronSourceInstances : BaseAds
     public override bool ValidateNetwork(string sourceCode) => Matches(sourceCode, Source);
 
     /// <summary>Waits the seconds as a timed task, then runs the action.</summary>
-    public async void CallDelay(Action? action, float seconds)
+    public void CallDelay(Action? action, float seconds)
     {
         if (!Runtime.HasWorld) return;
-        await Runtime.World.Timers.Delay(seconds * 1000.0);
-        action?.Invoke();
+        // A task rather than an async void: nothing waits for a timer that ends with the world.
+        _ = CallDelayAsync(action, seconds);
+    }
+
+    private static async Task CallDelayAsync(Action? action, float seconds)
+    {
+        try
+        {
+            await Runtime.World.Timers.Delay(seconds * 1000.0);
+            action?.Invoke();
+        }
+        catch (Exception e) { Log.Exception(e); }
     }
 }
 

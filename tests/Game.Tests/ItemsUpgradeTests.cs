@@ -99,7 +99,7 @@ public class ItemsUpgradeTests
 
             t.PayNextAd();
             Assert.True(t.Press("OnClickUpgradeStat_damage"));
-            t.RunSeconds(0.1);
+            t.RunSeconds(0.2);
             Assert.Equal(1, t.Profile.playerDamageLevel);
             Assert.Equal(99, t.Profile.playerCoin);
             Assert.Equal(1, Prefs.GetInt(PlayerProfile.KeyDamageLevel, 0));

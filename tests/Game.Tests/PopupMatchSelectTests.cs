@@ -108,14 +108,14 @@ public class PopupMatchSelectTests
 
         t.PayNextAd();
         Assert.True(t.Press("OnClick_ChangeRole"));
-        t.RunSeconds(0.1);
+        t.RunSeconds(0.2);
         Assert.False(p.isHuman);
         Assert.Equal("<b>Vandrik</b>", p.teamName!.text);
         Assert.Equal("<b>play</b>", p.playText.text);
 
         t.PayNextAd();
         Assert.True(t.Press("OnClick_ChangeRole"));
-        t.RunSeconds(0.1);
+        t.RunSeconds(0.2);
         Assert.True(p.isHuman);
         Assert.Equal("<b>Human</b>", p.teamName.text);
         Assert.Equal("<b>play</b>", p.playText.text);

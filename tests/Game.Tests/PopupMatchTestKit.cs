@@ -1,6 +1,7 @@
 using Engine;
 using Vandrik;
 using Vandrik.Game;
+using Vandrik.Platform;
 using Vandrik.UI;
 using VandrikMobileSDK;
 
@@ -9,7 +10,8 @@ namespace Game.Tests;
 /// <summary>
 /// A headless host at 1920x1080 for the match popups: the game manager with the authored data, the
 /// window manager, the HUD, and light stand-in map scenes ("map1" … "map20") with "map1" loaded.
-/// The network counts as online; rewarded ads answer as queued in <see cref="PayNextAd"/>.
+/// The network counts as online; the ad controller serves ads from the scripted mediation SDK, where a
+/// shown ad is closed early unless <see cref="PayNextAd"/> queued a watched one.
 /// </summary>
 internal sealed class MatchPopupHost : IDisposable
 {
@@ -25,6 +27,12 @@ internal sealed class MatchPopupHost : IDisposable
         Log.ConsoleEnabled = false;
         Log.Capture = true;
         Network.OverrideOffline = false;
+        Ads = new ScriptedAdMediation { DefaultShow = ScriptedShow.ClosedEarly };
+        AdMediation.Sdk = Ads;
+        var units = SDKDataAssets.Instance!;
+        units.MAXRewardedAdUnitId = "kit-rewarded";
+        units.MAXInterstitialAdUnitId = "kit-interstitial";
+        AdsController.Instance!.InitAllAdsNetwork();
         if (storedLevel != 0) Prefs.SetInt(PlayerProfile.KeyLevel, storedLevel);
         foreach (MapType m in Enum.GetValues<MapType>())
         {
@@ -39,6 +47,8 @@ internal sealed class MatchPopupHost : IDisposable
         Game.currentLevelData = Game.assetCollection!.GetCurrentPlayerLevel();
         Hud = GameService.ShowView<GamePlayView>()!;
         Host.Step();
+        // The mediation SDK initialises and loads in later frames: wait for a ready rewarded ad.
+        Host.RunUntil(() => AdsController.Instance!.IsRewardedVideoAvailable(), 5);
     }
 
     public string DataDir { get; }
@@ -54,11 +64,33 @@ internal sealed class MatchPopupHost : IDisposable
     public void Step(double dt = HeadlessHost.DefaultStep) => Host.Step(dt);
     public void RunSeconds(double s) => Host.RunSeconds(s);
 
-    /// <summary>The next rewarded ad asked for pays.</summary>
-    public void PayNextAd() => AdsController.scriptedRewardResults.Enqueue(true);
+    /// <summary>The scripted mediation SDK: a shown ad closes early (no reward) unless <see cref="PayNextAd"/> queued otherwise.</summary>
+    public ScriptedAdMediation Ads { get; }
 
-    /// <summary>Ad requests so far, as "reward:POS" and "inter:POS".</summary>
-    public IReadOnlyList<string> AdRequests => AdsController.requestLog;
+    /// <summary>The next ad shown is watched to its end, so a rewarded one pays.</summary>
+    public void PayNextAd()
+    {
+        Ads.ShowOutcomes.Enqueue(ScriptedShow.Watched);
+        // The network loads its next rewarded ad only when asked for one: have it ready now.
+        var max = AdsController.Instance!.mediationList[MediationType.MaxApplovin];
+        if (max.CanShowRewardsAd()) return;
+        max.LoadRewardedVideo(SDKDataAssets.Instance!.MAXRewardedAdUnitId);
+        Host.RunUntil(max.CanShowRewardsAd, 1);
+    }
+
+    /// <summary>Ad requests that reached the ad controller's show step so far, as "reward:POS" and "inter:POS".</summary>
+    public IReadOnlyList<string> AdRequests => Log.Captured.Select(e => AdRequest(e.Message)).OfType<string>().ToList();
+
+    private static string? AdRequest(string message)
+    {
+        foreach (var (prefix, kind) in new[] { ("Show Inter at ", "inter:"), ("Show reward at ", "reward:") })
+        {
+            if (!message.StartsWith(prefix, StringComparison.Ordinal)) continue;
+            int end = message.IndexOf(" adsList:", StringComparison.Ordinal);
+            return end < 0 ? null : kind + message.Substring(prefix.Length, end - prefix.Length);
+        }
+        return null;
+    }
 
     public bool Showing<T>() where T : Window => Ui.GetPopup<T>() is { IsShowing: true };
 

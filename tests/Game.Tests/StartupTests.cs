@@ -74,7 +74,8 @@ public class StartupTests
         Assert.True(r.At(25) < 0.2, "25 % comes at once offline");
         // The splash step ends at the 20 s deadline of real time, whatever the time scale.
         Assert.InRange(r.OpenAdsAt!.Value, 20.0, 20.05);
-        Assert.False(AdsController.hasShowOpenAds);
+        // No opening ad during the splash step: the app-open controller's launch check finds the flag clear.
+        Assert.True(Log.Contains("CheckShowOpenAdsAtStart 1, False at "));
         // 2 s of game time and a frame later the user's data loads and the bar goes on.
         Assert.InRange(r.At(50), 20 + 2 / timeScale, 20 + 2 / timeScale + 0.1);
         Assert.True(r.At(70) > r.At(50) && r.At(90) > r.At(70) && r.At(100) > r.At(90));
@@ -131,7 +132,8 @@ public class StartupTests
         double splashStart = r.At(25) + 1;
         if (endsAt is double at) Assert.InRange(r.OpenAdsAt!.Value, at, at + (mode.StartsWith('1') ? 1.05 : 0.05));
         else Assert.InRange(r.OpenAdsAt!.Value, splashStart - 0.05, splashStart + 0.1);
-        Assert.Equal(shown, AdsController.hasShowOpenAds);
+        // Whether the splash step counted an opening ad as shown, as the app-open controller's launch check found it.
+        Assert.True(Log.Contains("CheckShowOpenAdsAtStart 1, " + (shown ? "True" : "False") + " at "));
         Assert.InRange(r.At(50), r.OpenAdsAt!.Value + 2, r.OpenAdsAt!.Value + 2.1);
         Assert.True(SDKInitializer.isAllSdkInitialized);
     }

@@ -40,7 +40,7 @@ public sealed class SdkInitializerTests : IDisposable
         Assert.InRange(ads - s3, 0.3 - 1e-6, 0.31 + 1e-6);
         Assert.True(SdkTestHost.TimeOf("LogSDKInitStart Vandrik_sdk") <= t0);
 
-        Assert.Equal(new[] { "Vandrik_sdk", "APPSFLYER", "FIREBASE", "FB_REMOTECONFIG" }, StartNames());
+        Assert.Equal(new[] { "Vandrik_sdk", "APPSFLYER", "FIREBASE", "FB_REMOTECONFIG", "MaxApplovin" }, StartNames());
         Assert.Equal(new[] { ThirdPartySDK.APPSFLYER, ThirdPartySDK.ORV_SERVICES, ThirdPartySDK.VANDRIK_ADS_SERVICES }, sdk.sdkInitDic.Keys);
         Assert.Equal(Screen.NeverSleep, Screen.sleepTimeout);
         Assert.Equal(GameSDKSettings.appsflyerKey, SDKDataAssets.Instance!.appsflyerKey);

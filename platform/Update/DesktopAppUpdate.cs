@@ -1,0 +1,71 @@
+using System.Text.Json;
+using Engine;
+
+namespace Vandrik.Platform;
+
+/// <summary>
+/// Reports no update unless app_update.json in the data folder describes one, e.g.
+/// {"availableVersionCode": 12, "totalBytes": 4000000, "flexibleAllowed": true, "immediateAllowed": true,
+///  "priority": 0, "stalenessDays": 3}. A request downloads at once and there is nothing to install,
+/// so completing answers ErrorUpdateUnavailable. An unreadable file is logged and means no update.
+/// </summary>
+public sealed class DesktopAppUpdate : IAppUpdateService
+{
+    public const string FileName = "app_update.json";
+
+    private sealed class UpdateFile
+    {
+        public int availableVersionCode { get; set; }
+        public long totalBytes { get; set; }
+        public bool flexibleAllowed { get; set; } = true;
+        public bool immediateAllowed { get; set; } = true;
+        public int priority { get; set; }
+        public int? stalenessDays { get; set; }
+    }
+
+    public Task<AppUpdateInfoResult> GetAppUpdateInfo()
+    {
+        var info = new AppUpdateInfo { UpdateAvailability = UpdateAvailability.UpdateNotAvailable };
+        var path = DataFolderRecord.PathOf(FileName);
+        if (File.Exists(path))
+        {
+            try
+            {
+                var f = JsonSerializer.Deserialize<UpdateFile>(File.ReadAllText(path));
+                if (f != null)
+                {
+                    info = new AppUpdateInfo
+                    {
+                        UpdateAvailability = UpdateAvailability.UpdateAvailable,
+                        UpdatePriority = f.priority,
+                        ClientVersionStalenessDays = f.stalenessDays,
+                        AvailableVersionCode = f.availableVersionCode,
+                        TotalBytesToDownload = f.totalBytes,
+                        FlexibleAllowed = f.flexibleAllowed,
+                        ImmediateAllowed = f.immediateAllowed,
+                    };
+                }
+            }
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("Update description in " + FileName + " could not be read: " + e.Message);
+            }
+        }
+        return Task.FromResult(new AppUpdateInfoResult(info, AppUpdateErrorCode.NoError));
+    }
+
+    public AppUpdateRequest StartUpdate(AppUpdateInfo info, AppUpdateOptions options)
+    {
+        if (!info.IsUpdateTypeAllowed(options))
+            return new AppUpdateRequest { IsDone = true, Status = AppUpdateStatus.Failed, Error = AppUpdateErrorCode.ErrorUpdateNotAllowed };
+        return new AppUpdateRequest
+        {
+            IsDone = true,
+            Status = AppUpdateStatus.Downloaded,
+            TotalBytesToDownload = info.TotalBytesToDownload,
+            BytesDownloaded = info.TotalBytesToDownload,
+        };
+    }
+
+    public Task<AppUpdateErrorCode> CompleteUpdate() => Task.FromResult(AppUpdateErrorCode.ErrorUpdateUnavailable);
+}

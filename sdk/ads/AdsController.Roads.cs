@@ -1,0 +1,292 @@
+// Interstitial and rewarded roads, the networks' reports and the after-ad reset.
+using System.Collections;
+using System.Globalization;
+using Engine;
+using Vandrik.Foundation;
+
+namespace VandrikMobileSDK;
+
+public partial class AdsController
+{
+    private static string Bool(bool b) => b ? "True" : "False";
+
+    private static bool Online => Engine.Network.IsOnline;
+
+    /// <summary>Real time while the game runs at a time scale other than 1, game time otherwise.</summary>
+    private static object WaitAdSeconds(float seconds) =>
+        Time.timeScale != 1f ? new WaitRealSeconds(seconds) : new WaitSeconds(seconds);
+
+    /// <summary>The in-game ad-break wait: a real-time timer, in whole milliseconds (never negative).</summary>
+    private static Task AdBreakWait(float seconds)
+    {
+        int ms = (int)(seconds * 1000f);
+        return Runtime.World.Timers.Delay(Math.Max(0, ms));
+    }
+
+    /// <summary>
+    /// Starts the body and lets it run on; a failure is logged. A task rather than an async void, so no
+    /// synchronisation context is told of (and waits for) work that ends with the world.
+    /// </summary>
+    private static void RunTask(Func<Task> body) => _ = RunGuarded(body);
+
+    private static async Task RunGuarded(Func<Task> body)
+    {
+        try { await body(); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    // Entry points of the game
+
+    public void ShowInters2(Action<bool>? onAdClose, string position) => RunTask(() => ShowInters2Async(onAdClose, position));
+
+    private async Task ShowInters2Async(Action<bool>? onAdClose, string position)
+    {
+        var result = AdsReplaceConfig.Instance?.CheckAdReplaceShow(position) ?? new AdShowResult(-1, 0, 0);
+        if (!Online)
+        {
+            onRewardedClosed = null;
+            onRewaredShowFailed = null;
+            onInterstitialClosed = onAdClose;
+            onInterstitialShowFailed = onAdClose;
+            OnInterstitialSuccess(SOURCE);
+            return;
+        }
+        switch (result.firstResult)
+        {
+            case 2:
+                Log.Info("remote config reward: wrong method ");
+                return;
+            case 1:
+                Log.Info("remote config inter: can show ");
+                ShowAdsReplace(result.secondResult != 0, result, onAdClose, onAdClose, position);
+                return;
+            case 0:
+                Log.Info("remote config noads ");
+                return;
+        }
+        var posI = ParseInter(position);
+        var name = posI.ToString();
+        var pacing = AdsConfigManager.Instance;
+        bool ingame = CheckAdIngame(posI, RewardedPositionType.None);
+        bool ready = IsIntersAvailable();
+        bool reach = pacing?.CheckReachTime(AdType.interstitial, name, false) ?? true;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Check inter no replace: ingame {0}, ready {1}, reach time {2}", Bool(ingame), Bool(ready), Bool(reach)));
+        if (ingame && ready && reach && (pacing?.CheckReachPosition(AdType.interstitial, name) ?? true))
+        {
+            float wait = (float)RemoteConfigManager.GetDouble(StringConstants.RC_ADBREAK_INGAME, 1);
+            OnInterIngamePrepare(true);
+            await AdBreakWait(wait);
+        }
+        (Instance ?? this).ShowInterstitial(onAdClose, onAdClose, posI, false, false, false);
+    }
+
+    public void ShowReward2(Action<bool>? onAdFail, Action<bool>? onAdSuccess, string position)
+    {
+        var result = AdsReplaceConfig.Instance?.CheckAdReplaceShow(position) ?? new AdShowResult(-1, 0, 0);
+        switch (result.firstResult)
+        {
+            case 2:
+                Log.Info("remote config reward: can show ");
+                ShowAdsReplace(result.secondResult != 0, result, onAdFail, onAdSuccess, position);
+                return;
+            case 1:
+                Log.Info("remote config inter: wrong method ");
+                return;
+            case 0:
+                Log.Info("remote config noads here");
+                return;
+        }
+        (Instance ?? this).ShowRewardedVideo(onAdFail, onAdSuccess, ParseReward(position), false, false);
+    }
+
+    public bool ShowSplashInter()
+    {
+        if (mediationList.Count == 0) return true;
+        if (Network(InterSplashMed) is not { } net || !net.CanShowSplashIntersAd()) return false;
+        ShowInterstitial(null, null, InterstitialPositionType.SplashInter, false, false, true);
+        return hasShowOpenAds;
+    }
+
+    public bool ShowAppbackInter()
+    {
+        if (Network(InterAppbackMed) is not { } net || !net.CanShowSplashIntersAd()) return false;
+        ShowInterstitial(null, null, InterstitialPositionType.Appback, false, false, true);
+        return true;
+    }
+
+    // Show operations
+
+    public void ShowInterstitial(Action<bool>? closed, InterstitialPositionType position, bool isSequence, bool haveSequence, bool splash) =>
+        ShowInterstitial(closed, closed, position, isSequence, haveSequence, splash);
+
+    public void ShowInterstitial(Action<bool>? failed, Action<bool>? closed, InterstitialPositionType position, bool isSecond, bool haveSequence, bool splash)
+    {
+        var name = position.ToString();
+        Log.Info("Show Inter at " + name + " adsList: " + mediationList.Count.ToString(CultureInfo.InvariantCulture) + "phase: " + GetAdReplacePhase());
+        currentInterPosition = position;
+        onInterstitialClosed = closed;
+        onInterstitialShowFailed = failed;
+        var mainType = InterMainMed;
+        if (isSecond)
+        {
+            var main = Network(mainType);
+            isShowing = main?.ShowInterstitial() ?? false;
+            if (!isShowing)
+            {
+                GameAnalyticsV2.LogAdsConditionFail(main?.SOURCE ?? "", name, nameof(AdType.interstitial), false, GetAdReplacePhase());
+                OnInterstitialFail("AdsController mediation 2 error " + FixedInterMediation(mainType).ToString(CultureInfo.InvariantCulture) + " at" + name, false);
+            }
+            return;
+        }
+        if (CanShowInterstitial(splash))
+        {
+            if (haveSequence) AdCover?.TurnOnCover(false);
+            if (splash)
+            {
+                hasShowOpenAds = Network(InterSplashMed)?.ShowInterSplash() ?? false;
+                return;
+            }
+            var main = Network(mainType);
+            isShowing = main?.ShowInterstitial() ?? false;
+            if (!isShowing)
+            {
+                GameAnalyticsV2.LogAdsConditionFail(main?.SOURCE ?? "", name, nameof(AdType.interstitial), false, GetAdReplacePhase());
+                OnInterstitialFail("AdsController mediation error " + FixedInterMediation(mainType).ToString(CultureInfo.InvariantCulture) + " at" + name, true);
+            }
+            return;
+        }
+        OnInterstitialFail("AdsController Not met dashbroad config requirement " + name, false);
+    }
+
+    public void ShowRewardedVideo(Action<bool>? failed, Action<bool>? closed, RewardedPositionType position, bool isSecond, bool haveSequence)
+    {
+        var name = position.ToString();
+        Log.Info("Show reward at " + name + " adsList: " + mediationList.Count.ToString(CultureInfo.InvariantCulture) + "phase: " + GetAdReplacePhase());
+        justShowAReward = true;
+        currentRewardPosition = position;
+        onRewaredShowFailed = failed;
+        onRewardedClosed = closed;
+        if (!Online)
+        {
+            Log.Error("Check internet connection!");
+            OnRewardedAdsFail("AdsController_Check internet connection!", false);
+            return;
+        }
+        if (!isSecond)
+        {
+            if (!CanShowReward())
+            {
+                OnRewardedAdsFail("AdsController_Cant show reward!", false);
+                return;
+            }
+            if (haveSequence) AdCover?.TurnOnCover(false);
+        }
+        var net = Network(MediationType.MaxApplovin);
+        isShowing = net?.ShowRewardedVideo() ?? false;
+        if (!isShowing)
+        {
+            GameAnalyticsV2.LogAdsConditionFail(net?.SOURCE ?? "", name, nameof(AdType.rewarded_video), false, GetAdReplacePhase());
+            OnRewardedAdsFail((isSecond ? "AdsController mediation 2 error " : "AdsController mediation error ") + name, false);
+        }
+    }
+
+    // Reports
+
+    /// <summary>Runs the action 50 ms of real time later, on the main thread.</summary>
+    public void InvokeEventLater(Action? action) => RunTask(async () =>
+    {
+        await Runtime.World.Timers.Delay(50);
+        action?.Invoke();
+    });
+
+    public void OnInterstitialSuccess(string source)
+    {
+        Log.Info("OnInterstitialSuccess " + source);
+        SetLastTimeWatchInters();
+        InvokeEventLater(() =>
+        {
+            onInterstitialClosed?.Invoke(true);
+            OnIntersAdsClose(true);
+        });
+    }
+
+    public void OnInterstitialFail(string error, bool moveNext)
+    {
+        Log.Info("OnInterstitialFail " + error);
+        InvokeEventLater(() =>
+        {
+            onInterstitialShowFailed?.Invoke(moveNext);
+            OnIntersAdsClose(false);
+            OnAdsClose();
+        });
+    }
+
+    public void OnRewardedAdsClose(string source, bool gotRewarded)
+    {
+        Log.Info("OnRewardedAdsClose " + source + " gotRewarded " + Bool(gotRewarded));
+        lastAdsShowingWasRewarded = true;
+        SetLastTimeWatchRewarded();
+        InvokeEventLater(() =>
+        {
+            onRewardedClosed?.Invoke(gotRewarded);
+            OnRewardAdsClose(gotRewarded);
+        });
+    }
+
+    public void OnRewardedAdsFail(string error, bool moveNext)
+    {
+        Log.Info("OnRewardedAdsFail " + error);
+        InvokeEventLater(() =>
+        {
+            onRewaredShowFailed?.Invoke(moveNext);
+            OnAdsClose();
+        });
+    }
+
+    /// <summary>The after-ad reset, 0.5 s after a full-screen ad closed.</summary>
+    public void OnAdsClose()
+    {
+        var host = CoroutineHelper.Instance;
+        if (host == null) { SetupAfterAds(); return; }
+        host.PlayCoroutineH(AfterAdsRoutine());
+    }
+
+    private IEnumerator AfterAdsRoutine()
+    {
+        yield return WaitAdSeconds(0.5f);
+        SetupAfterAds();
+    }
+
+    public void SetupBeforeAds() => OnAdShowStart();
+
+    public void SetupAfterAds()
+    {
+        Log.Info("SetupAfterAds showing " + Bool(isShowing));
+        isShowing = false;
+        hasSequenceAd = false;
+        OnAdShowEnd();
+        if (!isAdTemplateShowing) TriggerSequenceAdStopEvent();
+    }
+
+    public void TriggerSequenceAdStopEvent()
+    {
+        var host = CoroutineHelper.Instance;
+        if (adStopCo != null) host?.StopCoroutineH(adStopCo);
+        adStopCo = null;
+        if (Online && host != null)
+        {
+            adStopCo = host.PlayCoroutineH(CoverStopRoutine());
+        }
+        else
+        {
+            AdCover?.ForceTurnOff();
+        }
+    }
+
+    private IEnumerator CoverStopRoutine()
+    {
+        yield return WaitAdSeconds(0.7f);
+        AdCover?.ForceTurnOff();
+        adStopCo = null;
+    }
+}

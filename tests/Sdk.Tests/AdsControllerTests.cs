@@ -1,0 +1,206 @@
+using Engine;
+using Vandrik.Platform;
+using VandrikMobileSDK;
+
+namespace Sdk.Tests;
+
+/// <summary>The ad controller over the mediation network and the scripted mediation SDK.</summary>
+public sealed class AdsControllerTests : IDisposable
+{
+    private AdsHost _h = null!;
+    private AdsController _ads = null!;
+
+    private void Start(bool online = true, bool network = true, bool pacingOpen = true)
+    {
+        _h = new AdsHost(online);
+        Log.Capture = true;
+        var d = SDKDataAssets.Instance!;
+        d.MAXInterstitialAdUnitId = "i1";
+        d.MAXIntersSecondUnitId = "";
+        d.MAXRewardedAdUnitId = "r1";
+        d.MAXRewardSecondUnitId = "";
+        d.MAXAppOpenAdUnitId = "";
+        _ads = AdsController.Instance!;
+        // No first delay and no interval: the pacing lets every interstitial through.
+        if (pacingOpen)
+            AdsConfigManager.Instance!.LoadAdsConfigData("{\"data\":{\"AdsSet\":{\"0\":{\"adsIntersConfig\":{},\"firstDelay\":0,\"rewardDelay\":0,\"rewardInterDelay\":0,\"firstDelayType\":0}},\"AdsFrom\":0},\"type\":0}");
+        if (!network) return;
+        _ads.InitAllAdsNetwork();
+        if (online) Assert.True(_h.RunUntil(() => _ads.IsIntersAvailable() && _ads.IsRewardedVideoAvailable(), 5));
+    }
+
+    private Action<LogEntry>? _logHook;
+
+    public void Dispose()
+    {
+        if (_logHook != null) Log.Written -= _logHook;
+        if (_h == null) return;
+        Time.timeScale = 1;
+        _h.Dispose();
+    }
+
+    private int Shows(string format) => _h.Sdk.Calls.Count(c => c.StartsWith("Show:" + format, StringComparison.Ordinal));
+
+    /// <summary>Steps in small frames until the condition holds; answers the host time then.</summary>
+    private double TimeWhen(Func<bool> condition, double max = 5)
+    {
+        double end = _h.Now + max;
+        while (!condition())
+        {
+            Assert.True(_h.Now < end, "the awaited moment never came");
+            _h.T.Step(0.005);
+        }
+        return _h.Now;
+    }
+
+    [Fact]
+    public void Before_set_up_the_table_is_empty_and_nothing_can_show()
+    {
+        Start(network: false);
+        Assert.True(_ads.CheckAllSdkInitialized());
+        Assert.False(_ads.CanShowInterstitial(false));
+        Assert.False(_ads.CanShowReward());
+        Assert.True(_ads.ShowSplashInter());
+        Assert.Equal("L1", _ads.GetAdReplacePhase());
+    }
+
+    [Fact]
+    public void Offline_an_interstitial_answers_true_50_ms_later_without_asking_the_network_and_restarts_the_pacing()
+    {
+        Start(online: false);
+        bool? got = null;
+        double asked = _h.Now;
+        _ads.ShowInters2(r => got = r, "Endlevel");
+        Assert.Null(got);
+        double at = TimeWhen(() => got != null);
+        Assert.True(got);
+        Assert.InRange(at - asked, 0.0499, 0.08);
+        Assert.Equal(0, Shows("Interstitial"));
+        Assert.NotEqual(0, AdsConfigManager.Instance!.lastTimeWatchInter);
+        Assert.DoesNotContain(Log.Captured, e => e.Message.StartsWith("SetupAfterAds", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_interstitial_refused_by_the_pacing_answers_false_and_shows_nothing()
+    {
+        Start(pacingOpen: false);
+        AdsConfigManager.Instance!.LoadAdsConfigData("{\"data\":{\"AdsSet\":{\"0\":{\"adsIntersConfig\":{\"Endlevel\":60},\"firstDelay\":30,\"rewardDelay\":0,\"rewardInterDelay\":0,\"firstDelayType\":2}},\"AdsFrom\":0},\"type\":0}");
+        bool? got = null;
+        _ads.ShowInters2(r => got = r, "Endlevel");
+        TimeWhen(() => got != null);
+        Assert.False(got);
+        Assert.True(Log.Contains("OnInterstitialFail AdsController Not met dashbroad config requirement Endlevel"));
+        Assert.Equal(0, Shows("Interstitial"));
+    }
+
+    [Theory]
+    [InlineData(1.0)]
+    [InlineData(0.0)]
+    public void A_closed_interstitial_hands_over_true_then_resets_after_half_a_second_and_stops_the_cover_after_0_7(double timeScale)
+    {
+        Start();
+        Time.timeScale = (float)timeScale;
+        bool? got = null;
+        double? dismissed = null, ended = null;
+        _logHook = e => { if (e.Message.StartsWith("OnInterstitialSuccess", StringComparison.Ordinal)) dismissed ??= _h.Now; };
+        Log.Written += _logHook;
+        AdsController.OnAdShowEnd += () => ended ??= _h.Now;
+
+        _ads.ShowInters2(r => got = r, "Endlevel");
+        Assert.Equal(1, Shows("Interstitial"));
+        Assert.True(AdsController.isShowing);
+        double handed = TimeWhen(() => got != null);
+        Assert.True(got);
+        Assert.InRange(handed - dismissed!.Value, 0.0499, 0.07);
+        Assert.Equal(InterstitialPositionType.Endlevel, AdsController.currentInterPosition);
+
+        TimeWhen(() => ended != null);
+        Assert.InRange(ended!.Value - dismissed.Value, 0.4999, 0.52);
+        Assert.False(AdsController.isShowing);
+        Assert.NotNull(_ads.adStopCo);
+        double stopped = TimeWhen(() => _ads.adStopCo == null);
+        Assert.InRange(stopped - ended.Value, 0.6999, 0.72);
+    }
+
+    [Theory]
+    [InlineData(ScriptedShow.Watched, null, true)]
+    [InlineData(ScriptedShow.ClosedEarly, null, false)]
+    [InlineData(ScriptedShow.DisplayFails, false, null)]
+    public void A_rewarded_ad_pays_only_when_watched_to_its_end(ScriptedShow outcome, bool? failed, bool? success)
+    {
+        Start();
+        _h.Sdk.ShowOutcomes.Enqueue(outcome);
+        bool? gotFail = null, gotSuccess = null;
+        _ads.ShowReward2(r => gotFail = r, r => gotSuccess = r, "Revive");
+        TimeWhen(() => gotFail != null || gotSuccess != null);
+        _h.RunSeconds(0.2);
+        Assert.Equal(failed, gotFail);
+        Assert.Equal(success, gotSuccess);
+        Assert.Equal(RewardedPositionType.Revive, AdsController.currentRewardPosition);
+    }
+
+    [Fact]
+    public void Offline_a_rewarded_ad_fails_50_ms_later_with_the_internet_message()
+    {
+        Start(online: false);
+        bool? gotFail = null, gotSuccess = null;
+        double asked = _h.Now;
+        _ads.ShowReward2(r => gotFail = r, r => gotSuccess = r, "Revive");
+        double at = TimeWhen(() => gotFail != null);
+        Assert.False(gotFail);
+        Assert.Null(gotSuccess);
+        Assert.InRange(at - asked, 0.0499, 0.08);
+        Assert.True(Log.Contains("Check internet connection!"));
+        Assert.True(Log.Contains("OnRewardedAdsFail AdsController_Check internet connection!"));
+        Assert.Equal(0, Shows("Rewarded"));
+    }
+
+    [Theory]
+    [InlineData("Endlevel", "Endlevel", "None")]
+    [InlineData("Revive", "SplashInter", "Revive")]
+    [InlineData("nothing", "SplashInter", "None")]
+    [InlineData("3", "SplashInter", "None")]
+    public void A_position_text_reads_back_by_name_or_as_the_value_0(string text, string inter, string reward)
+    {
+        Assert.Equal(inter, AdsController.ParseInter(text).ToString());
+        Assert.Equal(reward, AdsController.ParseReward(text).ToString());
+    }
+
+    [Fact]
+    public void An_interstitial_first_sequence_shows_a_second_interstitial_in_phase_L2()
+    {
+        Start();
+        // Position "Endlevel": always an interstitial first and an interstitial second.
+        AdsReplaceConfig.Instance!.LoadAdConfig("{\"data\":[{\"position\":\"Endlevel\",\"sureRate\":0,\"L1\":{\"adsRates\":[100]},\"L2\":{\"adsRates\":[100]}}],\"interSecond\":25}");
+        var results = new List<bool>();
+        _ads.ShowInters2(results.Add, "Endlevel");
+        Assert.True(_h.RunUntil(() => Shows("Interstitial") == 1, 1));
+        Assert.True(Log.Contains("ShowAdsReplace seq True, at Endlevel, result 1-1"));
+
+        Assert.True(_h.RunUntil(() => AdsController.hasSequenceAd, 2));
+        Assert.Equal("L2", _ads.GetAdReplacePhase());
+        Assert.Empty(results);
+        // The network loads its next interstitial when asked: have it ready before the second phase asks.
+        _ads.mediationList[MediationType.MaxApplovin].LoadInterstitial("i1");
+
+        Assert.True(_h.RunUntil(() => Shows("Interstitial") == 2, 2));
+        Assert.True(_h.RunUntil(() => results.Count > 0, 2));
+        Assert.Equal(new[] { true }, results);
+        _h.RunSeconds(1.5);
+        Assert.Equal("L1", _ads.GetAdReplacePhase());
+        Assert.Equal(new[] { true }, results);
+    }
+
+    [Fact]
+    public void A_replacement_draw_of_no_ad_runs_neither_rewarded_callback()
+    {
+        Start();
+        AdsReplaceConfig.Instance!.LoadAdConfig("{\"data\":[{\"position\":\"Revive\",\"sureRate\":0,\"L1\":{\"adsRates\":[0,0]},\"L2\":{\"adsRates\":[]}}],\"interSecond\":25}");
+        bool called = false;
+        _ads.ShowReward2(_ => called = true, _ => called = true, "Revive");
+        _h.RunSeconds(1);
+        Assert.False(called);
+        Assert.True(Log.Contains("remote config noads here"));
+        Assert.Equal(0, Shows("Rewarded"));
+    }
+}
