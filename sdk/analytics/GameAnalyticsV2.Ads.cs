@@ -136,8 +136,8 @@ public partial class GameAnalyticsV2
         });
     }
 
-    /// <summary>Still to come with the ad layer: the ad controller's interstitial readiness on the mediation network (false until then).</summary>
-    private static bool IsMaxInterstitialReady() => false;
+    /// <summary>The ad controller's interstitial readiness on the mediation network.</summary>
+    private static bool IsMaxInterstitialReady() => AdsController.Instance?.CheckInterReadyByMediation(MediationType.MaxApplovin) ?? false;
 
     /// <summary>Counts the laid-out screen (the counter grows although the event is dropped by the allow-list).</summary>
     public static void LogAdsScreen(string screenType)

@@ -369,8 +369,8 @@ public partial class GameAnalyticsV2 : GameAnalytics
         });
     }
 
-    /// <summary>Still to come with the ad layer: the ad controller's static showing flag (false until then).</summary>
-    private static bool IsAdShowing() => false;
+    /// <summary>The ad controller's static showing flag.</summary>
+    private static bool IsAdShowing() => AdsController.isShowing;
 
     // Helpers
 
