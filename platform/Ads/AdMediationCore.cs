@@ -77,6 +77,8 @@ public abstract class AdMediationCore : IAdMediationSdk
 
     public void SetHasUserConsent(bool consent) { Calls.Add("SetHasUserConsent:" + consent); HasUserConsent = consent; }
     public void SetDoNotSell(bool doNotSell) { Calls.Add("SetDoNotSell:" + doNotSell); DoNotSell = doNotSell; }
+    public string UserId { get; private set; } = "";
+    public void SetUserId(string userId) { Calls.Add("SetUserId"); UserId = userId ?? ""; }
 
     public void LoadAd(AdFormat format, string adUnitId)
     {

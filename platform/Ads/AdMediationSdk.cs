@@ -69,6 +69,7 @@ public interface IAdMediationSdk
     void SetHasUserConsent(bool consent);
     bool HasUserConsent { get; }
     void SetDoNotSell(bool doNotSell);
+    void SetUserId(string userId);
 
     AdFormatEvents Events(AdFormat format);
 

@@ -241,8 +241,7 @@ public class GameAnalytics
         SetMediationUserId(id);
     }
 
-    /// <summary>Still to come with the ad layer: hands the id to the mediation SDK.</summary>
-    private static void SetMediationUserId(string id) { }
+    private static void SetMediationUserId(string id) => AdMediation.Sdk.SetUserId(id);
 
     public static void LogFirstAppVersion() => LogFirebaseUserProperty(PARAM_FIRST_APP_VERSION, Application.version);
 

@@ -126,12 +126,15 @@ public sealed class AnalyticsDispatchTests : IDisposable
     }
 
     [Fact]
-    public void Set_user_id_all_sets_player_id_and_the_attribution_customer_id()
+    public void Set_user_id_all_sets_player_id_the_attribution_customer_id_and_the_mediation_user_id()
     {
+        var mediation = new ScriptedAdMediation();
+        AdMediation.Sdk = mediation;
         AnalyticsTestKit.Ready();
         GameAnalytics.SetUserIDAll("42");
         Assert.Equal("42", A.Property("player_id"));
         Assert.Equal(new[] { "42" }, _t.P.Attribution.CustomerUserIds);
+        Assert.Equal("42", mediation.UserId);
     }
 
     [Fact]
