@@ -13,7 +13,7 @@ namespace Vandrik.Game.Autoplay;
 /// a fight that lasts too long is left through the pause popup's home button. Once it has won the levels it
 /// was asked for and the next map is loaded, it stops (and asks the app to quit when told to).
 /// </summary>
-public sealed class PlayThroughDriver : Component
+public sealed partial class PlayThroughDriver : Component
 {
     public const string ObjectName = "PlayThroughDriver";
     public const string LogPrefix = "Autoplay: ";
@@ -105,7 +105,7 @@ public sealed class PlayThroughDriver : Component
         switch (screen)
         {
             case RoadScreen.Fight: Fight(); break;
-            case RoadScreen.Home: PressWhenReady("OnClick_TapToPlay", "home"); break;
+            case RoadScreen.Home: Home(); break;
             case RoadScreen.Selection: Select((PopupSelectWeapon)_popup!); break;
             case RoadScreen.Win: Collect((PopupWinLevel)_popup!); break;
             case RoadScreen.Lose: Decline(); break;
@@ -191,6 +191,13 @@ public sealed class PlayThroughDriver : Component
             return true;
         }
         return false;
+    }
+
+    /// <summary>The home screen: errands first (each returns true while it is busy), then play.</summary>
+    private void Home()
+    {
+        if (HomeErrands()) return;
+        PressWhenReady("OnClick_TapToPlay", "home");
     }
 
     private void Select(PopupSelectWeapon popup)
