@@ -93,6 +93,7 @@ public sealed partial class PlayThroughDriver : Component
         if (completed) return;
         var seen = RoadView.Read(out var popup);
         WatchLevel();
+        AdErrands();
         if (seen != screen || !ReferenceEquals(popup, _popup)) Enter(seen, popup);
 
         if (handsOff.Contains(screen))
@@ -116,7 +117,7 @@ public sealed partial class PlayThroughDriver : Component
                 break;
             case RoadScreen.Pause: PressWhenReady(_leaving ? "OnClick_Home" : "OnClick_Resume", null); break;
             case RoadScreen.Other: CloseOther(); break;
-            case RoadScreen.Ad: CloseAd(); break;
+            case RoadScreen.Ad: if (!WatchAd()) CloseAd(); break;
             default: hands.ReleaseAll(); break;
         }
         CheckTimeout();
@@ -216,6 +217,7 @@ public sealed partial class PlayThroughDriver : Component
                 break;
             case "weapon":
             {
+                if (LockedWeaponErrand(popup)) break;
                 var free = popup.weaponItems.FirstOrDefault(t => t != null && t.sceneObject.activeInHierarchy && !t.IsLocked);
                 var tile = free ?? popup.weaponItems.FirstOrDefault(t => t != null && t.sceneObject.activeInHierarchy);
                 if (tile == null) { hands.ReleaseAll(); break; }
@@ -277,6 +279,7 @@ public sealed partial class PlayThroughDriver : Component
     private void Collect(PopupWinLevel popup)
     {
         if (_actedOnScreen) { hands.ReleaseAll(); return; }
+        if (MultiplierErrand(popup)) return;
         if (PressWhenReady("OnClick_ButtonNextLevel", "win")) Collected(popup);
     }
 
@@ -291,6 +294,7 @@ public sealed partial class PlayThroughDriver : Component
     private void Decline()
     {
         if (_actedOnScreen) { hands.ReleaseAll(); return; }
+        if (ReviveErrand()) return;
         if (PressWhenReady("OnClick_ButtonNothanks", "lose")) Declined();
     }
 
@@ -304,7 +308,7 @@ public sealed partial class PlayThroughDriver : Component
     /// <summary>A full-screen ad: looked at for a moment, then closed (a rewarded one the driver never asked for).</summary>
     private void CloseAd()
     {
-        if (PressWhenReady(RoadView.AdCloseButton, null)) Log.Info($"{LogPrefix}closed an advertisement.");
+        if (PressWhenReady(RoadView.AdCloseButton, null)) AdClosed();
     }
 
     private static readonly string[] CloseButtons =

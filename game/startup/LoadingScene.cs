@@ -29,6 +29,8 @@ public static class LoadingScene
 
     public static void Build()
     {
+        // The ad cover first: the ad controller looks it up when its asset is first enabled.
+        BuildAdCover();
         Keep<VandrikEventManager>("VandrikEventManager");
         Keep<MainThreadDispatcher>("MainThreadDispatcher");
         Keep<SDKInitializer>("SDKInitializer");
@@ -66,6 +68,14 @@ public static class LoadingScene
             go.AddComponent<OpenAdsController>();
             return go;
         });
+    }
+
+    /// <summary>The one ad cover of the run (cover, ad-break countdown, mask, update prompt), kept across scenes.</summary>
+    public static VandrikAdCover BuildAdCover()
+    {
+        var cover = VandrikAdCover.Build(useAdbreakClock: true);
+        EngineObject.DontDestroyOnLoad(cover.sceneObject);
+        return cover;
     }
 
     /// <summary>A root object with the component, kept across scene changes.</summary>

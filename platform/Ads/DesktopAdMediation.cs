@@ -12,6 +12,11 @@ public sealed class DesktopAdSettings
     public double LoadDelaySeconds = 1.0;
     /// <summary>Real seconds a rewarded ad must stay on screen to pay.</summary>
     public double RewardedSeconds = 5.0;
+    /// <summary>
+    /// On the headless host nobody can press the close button: a full-screen ad still up after this many
+    /// real seconds closes by itself (a rewarded one has paid by then). 0 or less: never.
+    /// </summary>
+    public double HeadlessCloseSeconds = 8.0;
     public string CountryCode = "US";
     public string NetworkName = "DesktopNetwork";
     public double InterstitialRevenue = 0.012, RewardedRevenue = 0.02, AppOpenRevenue = 0.006, BannerRevenue = 0.0004, MrecRevenue = 0.001;
@@ -300,6 +305,14 @@ public sealed class AdOverlay : Component
     protected override void Frame()
     {
         if (_closed) return;
+        double closeAfter = _sdk.Settings.HeadlessCloseSeconds;
+        if (Runtime.Options.Headless && closeAfter > 0 && Time.realtimeSinceStartupAsDouble - _openedAt >= Math.Max(closeAfter, _watchSeconds))
+        {
+            if (!RewardEarned && _watchSeconds > 0) { RewardEarned = true; _sdk.OnOverlayRewardEarned(this); }
+            Log.Info("Ad stand-in: nobody closed the " + Title(Format) + " on the headless host; it closes by itself.");
+            Close();
+            return;
+        }
         if (!RewardEarned && _watchSeconds > 0 && SecondsLeft <= 0)
         {
             RewardEarned = true;

@@ -305,10 +305,24 @@ public class AdsConfigManager : SingletonScriptableObject<AdsConfigManager>
         if (!RemoteConfigManager.IsFetchAndActivateCompleted && Network.IsOnline)
             RemoteConfigManager.InitializeRemoteConfig();
         if (_currentAdsConfig is null) return;
-        firstDelayType = _currentAdsConfig.firstDelayType;
+        firstDelayType = KnownFirstDelayType(_currentAdsConfig.firstDelayType);
         firstDelay = _currentAdsConfig.firstDelay;
         rewardDelay = _currentAdsConfig.rewardDelay;
         rewardInterDelay = _currentAdsConfig.rewardInterDelay;
+    }
+
+    [System.Text.Json.Serialization.JsonIgnore] private FirstDelayType? _assetFirstDelayType;
+    [System.Text.Json.Serialization.JsonIgnore] private int? _lastUnknownFirstDelayType;
+
+    /// <summary>A rule's first-delay kind; one outside the enumeration gives the asset's own kind, with a log line.</summary>
+    public FirstDelayType KnownFirstDelayType(FirstDelayType type)
+    {
+        _assetFirstDelayType ??= Enum.IsDefined(firstDelayType) ? firstDelayType : FirstDelayType.Sec;
+        if (Enum.IsDefined(type)) return type;
+        if (_lastUnknownFirstDelayType == (int)type) return _assetFirstDelayType.Value;
+        _lastUnknownFirstDelayType = (int)type;
+        Log.Warning(string.Format(CultureInfo.InvariantCulture, "Unknown firstDelayType {0} in the pacing rule; using {1}", (int)type, _assetFirstDelayType));
+        return _assetFirstDelayType.Value;
     }
 
     public void SetAdsConfig()

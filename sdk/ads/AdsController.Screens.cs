@@ -30,6 +30,11 @@ public partial class AdsController
 
     public void ShowBannerScreen(int posIdx, int code)
     {
+        if (!Enum.IsDefined((VandrikBannerPosition)posIdx))
+        {
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "Ad screen banner slot {0} names no banner position; ignored", posIdx));
+            return;
+        }
         var list = FormatList(AdType.banner);
         if (list is null) return;
         var pos = (VandrikBannerPosition)posIdx;
@@ -48,6 +53,11 @@ public partial class AdsController
 
     public void ShowMrecScreen(int posIdx, int code)
     {
+        if (!Enum.IsDefined((VandrikMRECPosition)posIdx))
+        {
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "Ad screen mrec slot {0} names no mrec position; ignored", posIdx));
+            return;
+        }
         var pos = (VandrikMRECPosition)posIdx;
         bool show;
         MediationType holder;
@@ -164,7 +174,12 @@ public partial class AdsController
                 if (list is { Count: > 0 })
                 {
                     Log.Info("ShowAppOpenAd " + MediationType.MaxApplovin + ", at " + currentAOAPositionType);
-                    if (list.Contains(MediationType.MaxApplovin) && Network(MediationType.MaxApplovin) is { } max && max.ShowOpenAdIfAvailable()) return;
+                    if (list.Contains(MediationType.MaxApplovin) && Network(MediationType.MaxApplovin) is { } max && max.ShowOpenAdIfAvailable())
+                    {
+                        // Held until the after-ad reset, so the app's resume at the ad's close is no return to the app.
+                        isShowing = true;
+                        return;
+                    }
                 }
             }
             Log.Info("AOA cant show");

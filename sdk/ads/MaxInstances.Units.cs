@@ -198,6 +198,7 @@ public partial class MaxInstances
 
     public void LoadOpenAds()
     {
+        if (string.IsNullOrEmpty(AppOpenAdUnitId)) return;
         Log.Info("LoadOpenAds");
         Sdk.LoadAd(AdFormat.AppOpen, AppOpenAdUnitId);
         GameAnalyticsV2.LogAdsRequest(Source, "", nameof(AdType.app_open), "", PositionOf(AdType.app_open));
@@ -315,6 +316,7 @@ public partial class MaxInstances
 
     public bool ShowOpenAdIfReady()
     {
+        if (string.IsNullOrEmpty(AppOpenAdUnitId)) return false;
         bool ready = Sdk.IsAdReady(AdFormat.AppOpen, AppOpenAdUnitId);
         GameAnalyticsV2.LogAdsShowRequest(Source, PositionOf(AdType.app_open), nameof(AdType.app_open), Phase, ready, "");
         if (ready)

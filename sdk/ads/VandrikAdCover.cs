@@ -65,10 +65,17 @@ public class VandrikAdCover : Component
 
     private static object Wait(float seconds) => Time.timeScale != 1f ? new WaitRealSeconds(seconds) : new WaitSeconds(seconds);
 
+    /// <summary>Longest countdown, in seconds; a larger or unreadable start value is cut to it.</summary>
+    public const float MaxCountDownSeconds = 600f;
+
+    /// <summary>A countdown's start value in tenths of a second, so 1.3 counts 1.3, 0.3 and never shows a binary expansion.</summary>
+    public static decimal CountDownStart(float time) =>
+        float.IsNaN(time) ? 0m : Math.Round((decimal)Math.Clamp(time, -1f, MaxCountDownSeconds), 1);
+
     /// <summary>Counts from time down to 0 on the label, one step a second, then hides the label (and the ad-break panel for its own label).</summary>
     public IEnumerator CountDownTimer(float time, Label? label)
     {
-        double count = time;
+        decimal count = CountDownStart(time);
         while (count >= 0)
         {
             Log.Info(string.Format(CultureInfo.InvariantCulture, "CountDownTimer {0}", count));

@@ -26,7 +26,7 @@ public sealed class RoadAutoplayTests : IDisposable
         Assert.Equal(2, _road.StoredInt(PlayerProfile.KeyLevel));
         Assert.Equal(_road.Profile.GetCoin(), _road.StoredInt(PlayerProfile.KeyCoin));
         Assert.Equal("map3", _road.ActiveScene);
-        var seen = driver.history.Where(s => s is not (RoadScreen.None or RoadScreen.Loading or RoadScreen.Ending)).ToList();
+        var seen = driver.history.Where(s => s is not (RoadScreen.None or RoadScreen.Loading or RoadScreen.Ending or RoadScreen.Ad)).ToList();
         Assert.Equal(RoadScreen.Home, seen[0]);
         Assert.Equal(RoadScreen.Selection, seen[1]);
         Assert.Equal(RoadScreen.Fight, seen[2]);

@@ -29,7 +29,7 @@ public sealed class RoadProgramTests : IDisposable
         Assert.Contains("Quit requested.", log);
 
         var short_ = Path.Combine(_dir, "short");
-        int failed = App.Run(new[] { "--headless", "--autoplay", "--seconds", "20", "--data-dir", short_, "--seed", "5" }, Composition.CreateEntry());
+        int failed = App.Run(new[] { "--headless", "--autoplay", "--seconds", "10", "--data-dir", short_, "--seed", "5" }, Composition.CreateEntry());
         Assert.Equal(App.ExitFailure, failed);
         Assert.Contains("Autoplay: the run ended with 0 of 3 level(s) won", File.ReadAllText(Path.Combine(short_, "player.log")));
     }

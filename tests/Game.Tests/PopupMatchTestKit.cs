@@ -33,6 +33,9 @@ internal sealed class MatchPopupHost : IDisposable
         units.MAXRewardedAdUnitId = "kit-rewarded";
         units.MAXInterstitialAdUnitId = "kit-interstitial";
         AdsController.Instance!.InitAllAdsNetwork();
+        // The popups' requests are looked at here, not the in-game ad break before some of them.
+        AdsController.Instance!.adsSetting!.ingameInterPosList.Clear();
+        AdsController.Instance!.adsSetting!.ingameRewardPosList.Clear();
         if (storedLevel != 0) Prefs.SetInt(PlayerProfile.KeyLevel, storedLevel);
         foreach (MapType m in Enum.GetValues<MapType>())
         {

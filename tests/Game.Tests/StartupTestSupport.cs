@@ -6,12 +6,19 @@ namespace Game.Tests;
 /// <summary>A headless host on a temporary data folder (or a given one, to test a restart), with the log captured.</summary>
 internal sealed class StartupHost : IDisposable
 {
-    public StartupHost(string? dataDir = null, bool offline = false)
+    /// <param name="launchAds">Keep the shipped app-open and splash units; without them the launch meets no full-screen ad.</param>
+    public StartupHost(string? dataDir = null, bool offline = false, bool launchAds = false)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "vandrik-boot-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(new RuntimeOptions { DataDir = DataDir, Seed = 1, Offline = offline });
         Log.ConsoleEnabled = false;
         Log.Capture = true;
+        if (!launchAds)
+        {
+            var units = VandrikMobileSDK.SDKDataAssets.Instance!;
+            units.MAXAppOpenAdUnitId = "";
+            units.MAXIntersSplashId = "";
+        }
         // Online means online here, whatever the test machine's network says.
         if (!offline) Network.OverrideOffline = false;
     }

@@ -17,6 +17,7 @@ public sealed class AdsControllerTests : IDisposable
         var d = SDKDataAssets.Instance!;
         d.MAXInterstitialAdUnitId = "i1";
         d.MAXIntersSecondUnitId = "";
+        d.MAXIntersSplashId = "";
         d.MAXRewardedAdUnitId = "r1";
         d.MAXRewardSecondUnitId = "";
         d.MAXAppOpenAdUnitId = "";

@@ -82,6 +82,7 @@ public sealed class AdsMaxTests : IDisposable
         var d = SDKDataAssets.Instance!;
         d.MAXInterstitialAdUnitId = "i1";
         d.MAXIntersSecondUnitId = "i2";
+        d.MAXIntersSplashId = "";
         d.MAXRewardedAdUnitId = "r1";
         d.MAXRewardSecondUnitId = "r2";
         d.MAXAppOpenAdUnitId = "ao";

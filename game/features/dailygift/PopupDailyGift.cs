@@ -4,6 +4,7 @@ using Vandrik.Features;
 using Vandrik.Foundation;
 using Vandrik.Game;
 using Vandrik.UI;
+using VandrikMobileSDK;
 
 namespace Vandrik.FEATURES.DailyGift;
 
@@ -21,7 +22,7 @@ public class DailyGiftButton : ButtonBase
 /// The week popup of the daily gift: the seven days of the current week, claimed ones marked, today's
 /// focused, and a claim (x1) and a bonus claim (x2) while today's gift is claimable.
 /// </summary>
-[WindowTemplate(WindowKind.Popup)]
+[WindowTemplate(WindowKind.Popup, Ads = AdsType.AdsScreen, AdScreen = AdScreenType.Popup)]
 public class PopupDailyGift : Window
 {
     public List<GiftContainer> Gifts = new();

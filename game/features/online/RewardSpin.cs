@@ -1,6 +1,8 @@
 using System.Globalization;
 using Engine;
+using Vandrik.Game;
 using Vandrik.UI;
+using VandrikMobileSDK;
 
 namespace Vandrik.Features;
 
@@ -62,7 +64,7 @@ public class InitItemSpin : Component
 }
 
 /// <summary>Shows a reward won on the feature spin wheel. It shows and hides itself, outside the popup history.</summary>
-[WindowTemplate(WindowKind.Popup, KeepHistory = false)]
+[WindowTemplate(WindowKind.Popup, KeepHistory = false, Ads = AdsType.AdsScreen, AdScreen = AdScreenType.Popup)]
 public class PopupRewardSpin : Window
 {
     public Image? imgItem;

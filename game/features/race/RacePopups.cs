@@ -2,6 +2,7 @@ using Engine;
 using Vandrik.Foundation;
 using Vandrik.Game;
 using Vandrik.UI;
+using VandrikMobileSDK;
 
 namespace Vandrik.Features;
 
@@ -43,7 +44,7 @@ internal static class RaceLayout
 }
 
 /// <summary>The race offer: its countdown and the join button.</summary>
-[WindowTemplate(WindowKind.Popup)]
+[WindowTemplate(WindowKind.Popup, Ads = AdsType.AdsScreen, AdScreen = AdScreenType.Popup)]
 public class PopupRacePrepare : Window
 {
     public RaceData? eventSO;
@@ -100,7 +101,7 @@ public class PopupRacePrepare : Window
 }
 
 /// <summary>The running race: its countdown and one bar per racer (player first).</summary>
-[WindowTemplate(WindowKind.Popup)]
+[WindowTemplate(WindowKind.Popup, Ads = AdsType.AdsScreen, AdScreen = AdScreenType.Popup)]
 public class PopupRaceProcessing : Window
 {
     /// <summary>Seconds after a reveal before the bars move, and the bars' animation time.</summary>
@@ -226,7 +227,7 @@ public class PopupRaceProcessing : Window
 }
 
 /// <summary>The race's end: the player's place and the claim (a place below the podium only finishes).</summary>
-[WindowTemplate(WindowKind.Popup)]
+[WindowTemplate(WindowKind.Popup, Ads = AdsType.AdsScreen, AdScreen = AdScreenType.Popup)]
 public class PopupRaceEnded : Window
 {
     public Label? endQuote;

@@ -12,7 +12,7 @@ namespace Vandrik.UI;
 /// ammunition and reload, HP bar with its heal flash, counts of the living, minimap, mission text, crosshair,
 /// attacker arrow and the three boosters bought with a rewarded ad.
 /// </summary>
-[WindowTemplate(WindowKind.View)]
+[WindowTemplate(WindowKind.View, Ads = AdsType.AdsScreen, AdScreen = AdScreenType.Default)]
 public class GamePlayView : Window
 {
     /// <summary>Seconds of invisibility the booster gives.</summary>

@@ -1,9 +1,11 @@
 using Engine;
+using Vandrik.Game;
+using VandrikMobileSDK;
 
 namespace Vandrik.UI;
 
 /// <summary>A second view type with no behaviour of its own; nothing opens it.</summary>
-[WindowTemplate(WindowKind.View)]
+[WindowTemplate(WindowKind.View, Ads = AdsType.AdsScreen, AdScreen = AdScreenType.Home)]
 public class HomeView : Window
 {
     public override void Initialize() => base.Initialize();

@@ -10,7 +10,7 @@ namespace Vandrik.UI;
 /// The free coin gift of the home screen: a random number of coins, or twice as many for a rewarded
 /// advertisement. (The daily gift feature's week popup is another class.)
 /// </summary>
-[WindowTemplate(WindowKind.Popup)]
+[WindowTemplate(WindowKind.Popup, Ads = AdsType.AdsScreen, AdScreen = AdScreenType.Popup)]
 public class PopupDailyGift : Window
 {
     public const float CloseDelay = 2f;

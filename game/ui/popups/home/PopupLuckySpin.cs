@@ -13,7 +13,7 @@ namespace Vandrik.UI;
 /// The lucky spin: an eight-sector coin wheel, free once every eight hours and otherwise behind a
 /// rewarded advertisement. The wheel always comes to rest with the won sector under the pointer.
 /// </summary>
-[WindowTemplate(WindowKind.Popup)]
+[WindowTemplate(WindowKind.Popup, Ads = AdsType.AdsScreen, AdScreen = AdScreenType.Popup)]
 public class PopupLuckySpin : Window
 {
     public const string ACTION_TIME_KEY = "ACTION_SPIN_TIME";

@@ -1,4 +1,5 @@
 using Engine;
+using Vandrik.Game;
 using VandrikMobileSDK;
 
 namespace Vandrik.UI;
@@ -7,7 +8,7 @@ namespace Vandrik.UI;
 /// The settings: sound effects and music switches, and the privacy-policy and terms-of-use links.
 /// Closing it sets the time scale back to 1 (the HUD pauses the game when it opens it).
 /// </summary>
-[WindowTemplate(WindowKind.Popup)]
+[WindowTemplate(WindowKind.Popup, Ads = AdsType.AdsScreen, AdScreen = AdScreenType.Popup)]
 public class PopupSetting : Window
 {
     public const string OnText = "On";

@@ -5,6 +5,7 @@ using Engine;
 using Vandrik.Audio;
 using Vandrik.Foundation;
 using Vandrik.Game;
+using VandrikMobileSDK;
 
 namespace Vandrik.UI;
 
@@ -12,7 +13,7 @@ namespace Vandrik.UI;
 /// The home screen between levels: the next level's number, the coins, the three upgrade rows, the
 /// play button, the lucky spin, the free coin gift (once every five minutes) and the settings.
 /// </summary>
-[WindowTemplate(WindowKind.Popup)]
+[WindowTemplate(WindowKind.Popup, Ads = AdsType.AdsScreen, AdScreen = AdScreenType.Home)]
 public class PopupUpgrade : Window
 {
     public const string ACTION_TIME_KEY = "ACTION_COLLECT_GIFT_TIME";

@@ -9,7 +9,7 @@ namespace Vandrik.UI;
 /// The booster offer opened from a HUD booster button (with the game paused): watching the ad hands the
 /// booster's own request to the HUD; either way the game goes on.
 /// </summary>
-[WindowTemplate(WindowKind.Popup)]
+[WindowTemplate(WindowKind.Popup, Ads = AdsType.AdsScreen, AdScreen = AdScreenType.Popup)]
 public class PopupBooster : Window
 {
     public EBoosterType boosterType;

@@ -1,5 +1,6 @@
 using Engine;
 using Vandrik.Game;
+using VandrikMobileSDK;
 
 namespace Vandrik.UI;
 
@@ -7,7 +8,7 @@ namespace Vandrik.UI;
 /// Tells the player the connection is lost. Closing it while still offline hands it back to the
 /// internet watchdog, which opens it again 0.25 s later while the device stays offline.
 /// </summary>
-[WindowTemplate(WindowKind.Popup)]
+[WindowTemplate(WindowKind.Popup, Ads = AdsType.AdsScreen, AdScreen = AdScreenType.Popup)]
 public class PopupCheckInternet : Window
 {
     protected internal override void BuildTemplate()

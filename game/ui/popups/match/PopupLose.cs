@@ -11,7 +11,7 @@ namespace Vandrik.UI;
 /// The lose popup: a revive behind a rewarded ad, offered for 7 s of game time (the ring fills up and
 /// the button locks), or "no thanks", which reloads the map.
 /// </summary>
-[WindowTemplate(WindowKind.Popup)]
+[WindowTemplate(WindowKind.Popup, Ads = AdsType.AdsScreen, AdScreen = AdScreenType.Endlevel)]
 public class PopupLose : Window
 {
     public const float ReviveSeconds = 7f;

@@ -1,9 +1,11 @@
 using Engine;
+using Vandrik.Game;
+using VandrikMobileSDK;
 
 namespace Vandrik.UI;
 
 /// <summary>Reports a rewarded advertisement that did not pay; nothing else changes.</summary>
-[WindowTemplate(WindowKind.Popup)]
+[WindowTemplate(WindowKind.Popup, Ads = AdsType.AdsScreen, AdScreen = AdScreenType.Popup)]
 public class PopupNoVideo : Window
 {
     protected internal override void BuildTemplate()

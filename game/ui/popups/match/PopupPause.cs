@@ -5,7 +5,7 @@ using VandrikMobileSDK;
 namespace Vandrik.UI;
 
 /// <summary>The pause popup: back to the level, or home (the map reloads and the level counts as left).</summary>
-[WindowTemplate(WindowKind.Popup)]
+[WindowTemplate(WindowKind.Popup, Ads = AdsType.AdsScreen, AdScreen = AdScreenType.Popup)]
 public class PopupPause : Window
 {
     protected internal override void BuildTemplate()

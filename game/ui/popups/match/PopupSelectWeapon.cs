@@ -11,7 +11,7 @@ namespace Vandrik.UI;
 /// a rewarded ad, and the play button), then the weapon page for humans or the creature page for
 /// vandriks. One tile of each page is free; in the first five levels the free weapon is a long-range one.
 /// </summary>
-[WindowTemplate(WindowKind.Popup)]
+[WindowTemplate(WindowKind.Popup, Ads = AdsType.AdsScreen, AdScreen = AdScreenType.Popup)]
 public class PopupSelectWeapon : Window
 {
     /// <summary>Attack range from which a weapon counts as long-range for the first levels' free pick.</summary>

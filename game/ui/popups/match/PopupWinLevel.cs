@@ -12,7 +12,7 @@ namespace Vandrik.UI;
 /// The win popup: the level's coin reward collected as it is, or multiplied by the section of the bar
 /// the sliding marker is in when a rewarded ad pays. Either way the next level's map loads 2 s later.
 /// </summary>
-[WindowTemplate(WindowKind.Popup)]
+[WindowTemplate(WindowKind.Popup, Ads = AdsType.AdsScreen, AdScreen = AdScreenType.Endlevel)]
 public class PopupWinLevel : Window
 {
     public const float NextLevelDelay = 2f;

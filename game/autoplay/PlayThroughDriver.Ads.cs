@@ -1,0 +1,156 @@
+using System.Globalization;
+using Engine;
+using Vandrik.Platform;
+using Vandrik.UI;
+using VandrikMobileSDK;
+
+namespace Vandrik.Game.Autoplay;
+
+public sealed partial class PlayThroughDriver
+{
+    /// <summary>Take the win popup's coin multiplier (a rewarded ad) on every this-many-th win.</summary>
+    public int multiplierEveryWins = 3;
+    /// <summary>Unlock a locked weapon with a rewarded ad on every this-many-th level.</summary>
+    public int lockedWeaponEveryLevels = 2;
+    /// <summary>Seconds (real time) after a paid ad within which its reward is looked for.</summary>
+    public float rewardCheckSeconds = 3f;
+
+    /// <summary>Rewarded ads the driver asked for and watched to their end.</summary>
+    public int rewardedWatched { get; private set; }
+    /// <summary>Rewarded ads whose reward the driver then saw arrive.</summary>
+    public int rewardedPaid { get; private set; }
+    /// <summary>Full-screen ads met, by format name ("interstitial", "rewarded", "app_open").</summary>
+    public Dictionary<string, int> adsMet { get; } = new(StringComparer.Ordinal);
+
+    private RewardedPositionType? _askedReward;
+    private AdOverlay? _seenOverlay;
+    private bool _overlayWasAsked;
+    private RewardedPositionType? _paidPending;
+    private double _paidAt;
+    private int _coinsBeforeAd;
+    private PopupWinLevel? _multipliedPopup;
+    private LevelController? _multipliedLevel, _revivedLevel, _unlockLevel;
+    private WeaponId _unlockWeapon;
+
+    private static AdOverlay? Overlay() => EngineObject.FindFirst<AdOverlay>();
+
+    private static string FormatName(AdFormat f) => f switch
+    {
+        AdFormat.Rewarded => "rewarded",
+        AdFormat.AppOpen => "app_open",
+        _ => "interstitial",
+    };
+
+    /// <summary>Each frame: notes each full-screen ad as it comes up, and looks for the reward of a paid one.</summary>
+    private void AdErrands()
+    {
+        var overlay = Overlay();
+        if (overlay != null && !ReferenceEquals(overlay, _seenOverlay))
+        {
+            _seenOverlay = overlay;
+            var name = FormatName(overlay.Format);
+            adsMet[name] = adsMet.TryGetValue(name, out var n) ? n + 1 : 1;
+            _overlayWasAsked = overlay.Format == AdFormat.Rewarded && _askedReward != null;
+            _coinsBeforeAd = RoadView.Coins();
+            Log.Info($"{LogPrefix}met a{(name == "app_open" || name == "interstitial" ? "n" : "")} {name} ad{(_overlayWasAsked ? " at " + _askedReward : "")}.");
+        }
+        if (screen == RoadScreen.NoVideo && _askedReward is { } refused)
+        {
+            Log.Info($"{LogPrefix}the rewarded ad at {refused} was not shown (no video).");
+            _askedReward = null;
+        }
+        if (_paidPending is { } pos) CheckPaid(pos);
+    }
+
+    /// <summary>On the ad screen: a rewarded ad the driver asked for is watched to its end; true while it watches.</summary>
+    private bool WatchAd()
+    {
+        var overlay = Overlay();
+        if (overlay == null) return false;
+        if (Now - _enteredAt >= reactionTime * 0.6) Shot("ad-" + FormatName(overlay.Format));
+        if (overlay.Format != AdFormat.Rewarded || !_overlayWasAsked) return false;
+        if (!overlay.RewardEarned) { hands.ReleaseAll(); return true; }
+        if (!PressWhenReady(RoadView.AdCloseButton, null)) return true;
+        var pos = _askedReward ?? RewardedPositionType.None;
+        rewardedWatched++;
+        Log.Info($"{LogPrefix}watched the rewarded ad at {pos} to its end and closed it.");
+        _askedReward = null;
+        _overlayWasAsked = false;
+        _paidPending = pos;
+        _paidAt = Now;
+        return true;
+    }
+
+    /// <summary>The log line of an ad the driver closed without waiting for a reward.</summary>
+    private void AdClosed()
+    {
+        var overlay = _seenOverlay;
+        string name = overlay != null ? FormatName(overlay.Format) : "full-screen";
+        string early = overlay != null && overlay.Format == AdFormat.Rewarded && !overlay.RewardEarned ? " early (no reward)" : "";
+        Log.Info($"{LogPrefix}closed an advertisement. It was a{(name == "rewarded" ? "" : "n")} {name} ad{early}.");
+    }
+
+    /// <summary>After a watched rewarded ad: says what it paid once the reward shows, or that it did not.</summary>
+    private void CheckPaid(RewardedPositionType pos)
+    {
+        string? paid = pos switch
+        {
+            RewardedPositionType.Xcoin when RoadView.Coins() > _coinsBeforeAd =>
+                $"{(RoadView.Coins() - _coinsBeforeAd).ToString(CultureInfo.InvariantCulture)} coins with the multiplier ({RoadView.Coins()} in all)",
+            RewardedPositionType.Revive when RoadView.Level()?.player is { isDead: false } => "a revive",
+            RewardedPositionType.S_Weapon when RoadView.Level()?.player is { } p && p.currentWeaponId == _unlockWeapon => "the weapon " + p.currentWeaponId,
+            _ => null,
+        };
+        if (paid == null && Now - _paidAt < rewardCheckSeconds) return;
+        _paidPending = null;
+        if (paid != null)
+        {
+            rewardedPaid++;
+            Log.Info($"{LogPrefix}the rewarded ad at {pos} paid {paid}.");
+        }
+        else Log.Warning($"{LogPrefix}the rewarded ad at {pos} paid nothing that the driver could see.");
+        if (pos == RewardedPositionType.Xcoin && _multipliedPopup != null && paid != null) Collected(_multipliedPopup);
+    }
+
+    private void AskReward(RewardedPositionType pos)
+    {
+        _askedReward = pos;
+        Log.Info($"{LogPrefix}asked for a rewarded ad at {pos}.");
+    }
+
+    /// <summary>The win popup: on some wins, the multiplier by a rewarded ad (once per level); true while busy with it.</summary>
+    private bool MultiplierErrand(PopupWinLevel popup)
+    {
+        if (ReferenceEquals(_multipliedLevel, _level) || multiplierEveryWins <= 0 || (levelsWon + 1) % multiplierEveryWins != 0) return false;
+        if (!PressWhenReady("OnClick_MultiReward", "win")) return true;
+        _multipliedLevel = _level;
+        _multipliedPopup = popup;
+        AskReward(RewardedPositionType.Xcoin);
+        return true;
+    }
+
+    /// <summary>The lose popup: a revive by a rewarded ad, once per level; true while busy with it.</summary>
+    private bool ReviveErrand()
+    {
+        if (ReferenceEquals(_revivedLevel, _level)) return false;
+        if (!PressWhenReady("OnClick_ButtonRevive", "lose")) return true;
+        _revivedLevel = _level;
+        AskReward(RewardedPositionType.Revive);
+        return true;
+    }
+
+    /// <summary>The weapon page: now and then a locked weapon, unlocked by a rewarded ad (once per level); true while busy with it.</summary>
+    private bool LockedWeaponErrand(PopupSelectWeapon popup)
+    {
+        if (lockedWeaponEveryLevels <= 0 || RoadView.LevelNumber() % lockedWeaponEveryLevels != 0) return false;
+        if (_unlockLevel != null && ReferenceEquals(_unlockLevel, _level)) return false;
+        var locked = popup.weaponItems.FirstOrDefault(t => t != null && t.sceneObject.activeInHierarchy && t.IsLocked);
+        if (locked == null) return false;
+        if (!PressWhenReady(locked.sceneObject.name, "selection-weapon")) return true;
+        _unlockLevel = _level;
+        _unlockWeapon = locked.weaponId;
+        Log.Info($"{LogPrefix}chose the locked {locked.weaponId} ({locked.weaponNameText?.text ?? ""}) for the human team.");
+        AskReward(RewardedPositionType.S_Weapon);
+        return true;
+    }
+}
