@@ -26,7 +26,7 @@ public sealed class AdsSettingsTests : IDisposable
             Assert.Equal(5, layout.mrecs.Count);
             Assert.Equal(0, c.GetCurrentMScreenInfo(type));
         }
-        Assert.Equal(1, c.GetCurrentConfig(AdScreenType.Home)!.banners[(int)VandrikBannerPosition.Bot]);
+        Assert.Equal(1, c.GetCurrentConfig(AdScreenType.Home)!.banners[(int)VandrikBannerPosition.BotRight]);
     }
 
     [Fact]
@@ -49,9 +49,9 @@ public sealed class AdsSettingsTests : IDisposable
         var c = AdScreenConfig.Instance!;
         c.LoadAdScreenConfig();
         var popup = c.GetCurrentConfig(AdScreenType.Popup)!;
-        Assert.Equal(new[] { 0, 1, 0, 0, 0, 0 }, popup.banners);
+        Assert.Equal(new[] { 0, 0, 0, 0, 0, 0 }, popup.banners);
         // The whole configuration is now the built-in one.
-        Assert.Equal(new[] { 0, 1, 0, 0, 0, 0 }, c.GetCurrentConfig(AdScreenType.Home)!.banners);
+        Assert.Equal(new[] { 0, 0, 0, 0, 0, 1 }, c.GetCurrentConfig(AdScreenType.Home)!.banners);
     }
 
     [Fact]
@@ -61,7 +61,7 @@ public sealed class AdsSettingsTests : IDisposable
         var c = AdScreenConfig.Instance!;
         c.LoadAdScreenConfig();
         Assert.True(AdScreenConfig.adsConfigLoaded);
-        Assert.Equal(new[] { 0, 0, 1, 0, 0 }, c.GetCurrentConfig(AdScreenType.Endlevel)!.mrecs);
+        Assert.Equal(new[] { 0, 0, 0, 1, 0 }, c.GetCurrentConfig(AdScreenType.Endlevel)!.mrecs);
     }
 
     [Fact]
