@@ -39,6 +39,31 @@ public sealed class RoadAutoplayTests : IDisposable
     }
 
     [Fact]
+    public void A_rewarded_ad_the_driver_watches_to_its_end_pays_once_and_one_closed_early_pays_nothing()
+    {
+        // Watched: the ads stay until the driver closes them; the locked weapon of level 2 is paid.
+        _road.AutoCloseAds = false;
+        var driver = _road.Drive(2);
+        _road.Until(() => driver.completed, 600, "two levels won");
+        Assert.Equal(1, driver.rewardedWatched);
+        Assert.Equal(1, driver.rewardedPaid);
+        Assert.Single(_road.LogLines("Autoplay: the rewarded ad at S_Weapon paid the weapon "));
+        Assert.Equal(1, Log.Captured.Count(e => e.Message.EndsWith("gotRewarded True", StringComparison.Ordinal)));
+        Assert.True(driver.adsMet["app_open"] >= 1);
+        Assert.DoesNotContain(_road.LogLines("Autoplay: "), e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void A_rewarded_ad_closed_at_once_pays_nothing_and_the_driver_goes_on_with_a_free_weapon()
+    {
+        var driver = _road.Drive(2);   // ads closed the frame they come up
+        _road.Until(() => driver.completed, 600, "two levels won");
+        Assert.Equal(0, driver.rewardedPaid);
+        Assert.Single(_road.LogLines("Autoplay: the rewarded ad at S_Weapon was not shown (no video)."));
+        Assert.DoesNotContain(Log.Captured, e => e.Message.EndsWith("gotRewarded True", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_full_screen_ad_over_the_fight_is_closed_and_the_fight_goes_on()
     {
         var driver = _road.Drive(1);

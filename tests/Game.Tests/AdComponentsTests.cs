@@ -87,3 +87,51 @@ public sealed class AdComponentsTests
         Assert.Equal("loaded", status.text);
     }
 }
+
+/// <summary>The shipped windows and the ad screen each lays out when it opens.</summary>
+public sealed class WindowAdScreenTests
+{
+    /// <summary>Home and the upgrade popup: Home; the win and lose popups: Endlevel; the in-match view: Default; other popups: Popup.</summary>
+    private static AdScreenType? Expected(Type type) => type.Name switch
+    {
+        "DemoView" or "DemoPopup" => null,
+        "HomeView" or "PopupUpgrade" => AdScreenType.Home,
+        "PopupWinLevel" or "PopupLose" => AdScreenType.Endlevel,
+        "GamePlayView" => AdScreenType.Default,
+        _ => AdScreenType.Popup,
+    };
+
+    private static object? ParamOf(Type type) => type.Name switch
+    {
+        "PopupWinLevel" => 150,
+        "PopupBooster" => EBoosterType.speed,
+        _ => null,
+    };
+
+    [Fact]
+    public void Opening_each_window_lays_out_its_ad_screen()
+    {
+        using var t = new MatchPopupHost();
+        var ads = AdsController.Instance!;
+        var templates = WindowBuilders.All.Where(x => x.type.Assembly == typeof(Window).Assembly).ToList();
+        Assert.Contains(templates, x => x.type == typeof(PopupWinLevel));
+        foreach (var template in templates)
+        {
+            var expected = Expected(template.type);
+            Assert.True(expected is null ? template.adsType == AdsType.None : template.adsType == AdsType.AdsScreen, template.name);
+            if (expected is not { } screen) continue;
+            Assert.Equal(screen, template.adScreenType);
+
+            // Another screen first, so the opening is what lays this one out.
+            ads.ShowAdScreen(screen == AdScreenType.Loading ? AdScreenType.Home : AdScreenType.Loading);
+            string method = template.kind == WindowKind.View ? nameof(GameService.ShowView) : nameof(GameService.ShowPopup);
+            var show = typeof(GameService).GetMethod(method)!.MakeGenericMethod(template.type);
+            var window = show.Invoke(null, new[] { null, ParamOf(template.type) });
+            Assert.True(window != null, template.name + " did not open");
+            t.Host.RunFrames(2);
+            Assert.True(screen == ads.currentAdScreenType, $"{template.name}: {ads.currentAdScreenType} instead of {screen}");
+            GameService.CloseAllPopup(false);
+            t.Host.RunFrames(2);
+        }
+    }
+}

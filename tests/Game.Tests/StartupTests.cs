@@ -3,6 +3,7 @@ using Vandrik;
 using Vandrik.Features;
 using Vandrik.Foundation;
 using Vandrik.Game;
+using Vandrik.Platform;
 using Vandrik.UI;
 using VandrikMobileSDK;
 
@@ -233,5 +234,43 @@ public class StartupTests
             Assert.Equal("kept", Prefs.GetString("boot_probe"));
             Assert.Contains("\"EnableMusic\":false", Prefs.GetString(Vandrik.Audio.AudioManager.k_AudioSettings));
         }
+    }
+
+    [Fact]
+    public void With_the_shipped_units_the_splash_step_ends_once_the_app_open_ad_has_loaded_and_it_shows_over_the_loading_screen()
+    {
+        using var t = new StartupHost(launchAds: true);
+        var r = Launch(t);
+        Assert.True(t.Host.RunUntil(() => OpenAdsController.Instance != null, 10), "the splash step never ended");
+        double splashEnd = t.Now;
+        Assert.True(splashEnd < 4, $"the splash step ended at {splashEnd:0.00} s");
+        Assert.True(AdsController.Instance!.IsOpenAdHasLoaded());
+
+        Assert.True(t.Host.RunUntil(() => EngineObject.FindFirst<AdOverlay>() != null, 1), "no launch app-open ad");
+        var overlay = EngineObject.FindFirst<AdOverlay>()!;
+        Assert.Equal(AdFormat.AppOpen, overlay.Format);
+        Assert.NotNull(EngineObject.FindFirst<LoadingScreen>());
+        t.Host.RunSeconds(0.5);
+        overlay.Close();
+
+        RunToEnd(t, r);
+        Assert.True(r.At(100) < 10, $"the map came at {r.At(100):0.00} s");
+        Assert.Equal(1, OpenAdsController.Instance!.OpenAppCount);
+    }
+
+    [Fact]
+    public void The_started_game_holds_one_ad_cover_that_the_ad_controller_drives_across_the_change_to_the_map()
+    {
+        using var t = new StartupHost();
+        var r = Launch(t);
+        RunToEnd(t, r);
+        var covers = EngineObject.FindAll<VandrikAdCover>();
+        var cover = Assert.Single(covers);
+        Assert.Same(cover, AdsController.Instance!._adCover);
+        Assert.True(cover.useAdbreakClock);
+        Assert.Equal(GamePlayManager.instance!.currentLevelData!.mapType.ToString(), Scenes.ActiveScene.name);
+        // The template cover of a replacement sequence shows on it.
+        AdsController.Instance.ShowAdsTemplate(autoOff: true);
+        Assert.True(cover.adCover!.activeSelf);
     }
 }

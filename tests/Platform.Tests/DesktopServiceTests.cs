@@ -104,6 +104,17 @@ public sealed class DesktopServiceTests : IDisposable
     }
 
     [Fact]
+    public void The_unbiased_clock_follows_the_hosts_clock()
+    {
+        var clock = new DesktopUnbiasedTime();
+        var before = clock.UtcNow;
+        _t.Host.RunSeconds(90);
+        var after = clock.UtcNow;
+        Assert.InRange((after - before).TotalSeconds, 89.9, 90.1);
+        Assert.InRange(before, DateTime.UtcNow.AddSeconds(-5), DateTime.UtcNow.AddSeconds(5));
+    }
+
+    [Fact]
     public void The_other_desktop_services_answer_as_off_the_phone()
     {
         InstallReferrerDetails? details = null;

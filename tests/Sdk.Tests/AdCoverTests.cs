@@ -55,6 +55,7 @@ public sealed class AdCoverTests : IDisposable
     [Theory]
     [InlineData("3", new[] { "3", "2", "1", "0" }, 4.0)]
     [InlineData("2.5", new[] { "2.5", "1.5", "0.5" }, 3.0)]
+    [InlineData("1.3", new[] { "1.3", "0.3" }, 2.0)]
     public void Countdown_texts_follow_the_start_value_in_the_invariant_form(string start, string[] shown, double seconds)
     {
         var c = Place(new Dictionary<string, string> { ["vandrik_adbreak_ingame"] = start });
