@@ -362,6 +362,33 @@ public partial class AdsController : SingletonScriptableObject<AdsController>, I
         _ => "others",
     };
 
+    /// <summary>Developer test of the weighted network draw: 100 rounds of a draw at [70, 30], each logged before and 10 ms after.</summary>
+    public async Task TestRandomMediation()
+    {
+        mediationWeights = new float[] { 70, 30 };
+        int max = 0, admob = 0;
+        var c = CultureInfo.InvariantCulture;
+        for (int i = 0; i < 100; i++)
+        {
+            if (FirstMediationIndex() == 0) max++; else admob++;
+            Log.Info(string.Format(c, "TestRandomMediation1 at {0}, last {1}: max {2}, admob {3}", i, lastMediation, max, admob));
+            if (Runtime.HasWorld) await Runtime.World.Timers.Delay(10);
+            if (NextMediationIndex() == 0) max++; else admob++;
+            Log.Info(string.Format(c, "TestRandomMediation2 at {0}, last {1}: max {2}, admob {3}", i, lastMediation, max, admob));
+        }
+    }
+
+    /// <summary>Draws a network index by <see cref="mediationWeights"/> and keeps it as the last one.</summary>
+    public int FirstMediationIndex()
+    {
+        lastMediation = new RandomMagicBag(mediationWeights).Take();
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "First RandomMagicBag {0}", lastMediation));
+        return lastMediation;
+    }
+
+    /// <summary>The network index of the last draw.</summary>
+    public int NextMediationIndex() => lastMediation;
+
     public int CheckMediationInters()
     {
         var list = GetMediationsByFormat(AdType.interstitial) ?? new List<MediationType>();

@@ -81,6 +81,8 @@ public partial class SDKInitializer : Component, IConversionDataListener
     public void CreateSDKDictionary()
     {
         conversionType = ConversionDataType.Appsflyer;
+        // Loaded now, before attribution starts, so the ad controller hears the conversion data.
+        _ = AdsController.Instance;
         sdkInitDic = new Dictionary<ThirdPartySDK, Action>
         {
             [ThirdPartySDK.APPSFLYER] = InitializeAppsFlyers,

@@ -267,4 +267,20 @@ public sealed class AdsScreensAndRoadsTests : IDisposable
         Assert.Equal(shown.Split(','), shows);
         Assert.Equal("L1", _ads.GetAdReplacePhase());
     }
+
+    [Fact]
+    public void The_mediation_draw_test_runs_100_rounds_10_ms_apart_at_weights_70_30()
+    {
+        Start();
+        var run = _ads.TestRandomMediation();
+        Assert.True(_h.RunUntil(() => run.IsCompleted, 3));
+        Assert.Equal(new float[] { 70, 30 }, _ads.mediationWeights);
+        int Count(string prefix) => Log.Captured.Count(e => e.Message.StartsWith(prefix, StringComparison.Ordinal));
+        Assert.Equal(100, Count("First RandomMagicBag "));
+        Assert.Equal(100, Count("TestRandomMediation1 at "));
+        Assert.Equal(100, Count("TestRandomMediation2 at "));
+        var last = Log.Captured.Last(e => e.Message.StartsWith("TestRandomMediation2 at 99, last ", StringComparison.Ordinal)).Message;
+        var counts = System.Text.RegularExpressions.Regex.Match(last, @"max (\d+), admob (\d+)$");
+        Assert.Equal(200, int.Parse(counts.Groups[1].Value) + int.Parse(counts.Groups[2].Value));
+    }
 }

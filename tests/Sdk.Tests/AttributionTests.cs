@@ -63,6 +63,16 @@ public sealed class AttributionTests : IDisposable
     }
 
     [Fact]
+    public void Conversion_data_on_the_first_frame_reaches_the_ad_controller_which_reloads_the_pacing()
+    {
+        SdkStart.Place();
+        _t.Step();
+        int before = AdsConfigManager.Instance!.reLoadConfigCount;
+        _t.P.Attribution.DeliverConversionData("{\"af_status\":\"Organic\",\"media_source\":null}");
+        Assert.Equal(before + 1, AdsConfigManager.Instance.reLoadConfigCount);
+    }
+
+    [Fact]
     public void Organic_conversion_data_is_stored_mirrored_logged_and_raises_the_callback_once_per_install()
     {
         var raised = new List<bool>();
