@@ -26,6 +26,8 @@ public class GameInitializer : Component
     public FeatureManager? featureManager;
     /// <summary>Holds the app-open controller; a copy is made at the end of the splash step.</summary>
     public ObjectTemplate? openAdsContainer;
+    /// <summary>Holds the store-update check; a copy is made once the in-match view is up.</summary>
+    public ObjectTemplate? inAppUpdateContainer;
     public SceneLoad? loadSceneOperation;
 
     protected override void Init()
@@ -131,6 +133,7 @@ public class GameInitializer : Component
             while (!load.isDone) yield return null;
         }
         GameService.ShowView<GamePlayView>(null, null);
+        inAppUpdateContainer?.build();
     }
 
     /// <summary>Posts a loading-bar target one frame later; it does not wait for the bar to get there.</summary>

@@ -30,7 +30,7 @@ public static class LoadingScene
     public static void Build()
     {
         // The ad cover first: the ad controller looks it up when its asset is first enabled.
-        BuildAdCover();
+        var cover = BuildAdCover();
         Keep<VandrikEventManager>("VandrikEventManager");
         Keep<MainThreadDispatcher>("MainThreadDispatcher");
         Keep<SDKInitializer>("SDKInitializer");
@@ -68,6 +68,7 @@ public static class LoadingScene
             go.AddComponent<OpenAdsController>();
             return go;
         });
+        init.inAppUpdateContainer = new ObjectTemplate("InAppUpdate", () => BuildInAppUpdate(cover));
     }
 
     /// <summary>The one ad cover of the run (cover, ad-break countdown, mask, update prompt), kept across scenes.</summary>
@@ -76,6 +77,20 @@ public static class LoadingScene
         var cover = VandrikAdCover.Build(useAdbreakClock: true);
         EngineObject.DontDestroyOnLoad(cover.sceneObject);
         return cover;
+    }
+
+    /// <summary>
+    /// The store-update check, run once the remote configuration is in: it checks on its first frame and
+    /// starts the update the remote configuration asks for; a cancelled update opens the cover's update prompt.
+    /// </summary>
+    public static SceneObject BuildInAppUpdate(VandrikAdCover cover)
+    {
+        var go = new SceneObject("InAppUpdate");
+        var update = go.AddComponent<AppUpdate.InAppUpdate>();
+        update.checkForUpdateOnStart = true;
+        update.startUpdateOnStart = true;
+        update.onAppUpdateError += code => { if (EngineObject.Alive(cover)) cover.TurnOnForceUpdate((int)code); };
+        return go;
     }
 
     /// <summary>A root object with the component, kept across scene changes.</summary>

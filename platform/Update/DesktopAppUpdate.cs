@@ -6,8 +6,10 @@ namespace Vandrik.Platform;
 /// <summary>
 /// Reports no update unless app_update.json in the data folder describes one, e.g.
 /// {"availableVersionCode": 12, "totalBytes": 4000000, "flexibleAllowed": true, "immediateAllowed": true,
-///  "priority": 0, "stalenessDays": 3}. A request downloads at once and there is nothing to install,
-/// so completing answers ErrorUpdateUnavailable. An unreadable file is logged and means no update.
+///  "priority": 0, "stalenessDays": 3}. There is no store screen to accept an update in, so the stand-in
+/// answers as a player who declines it: a flexible request downloads at once and its install is
+/// cancelled, an immediate request is cancelled (ErrorUserCanceled). An unreadable file is logged and
+/// means no update.
 /// </summary>
 public sealed class DesktopAppUpdate : IAppUpdateService
 {
@@ -58,6 +60,8 @@ public sealed class DesktopAppUpdate : IAppUpdateService
     {
         if (!info.IsUpdateTypeAllowed(options))
             return new AppUpdateRequest { IsDone = true, Status = AppUpdateStatus.Failed, Error = AppUpdateErrorCode.ErrorUpdateNotAllowed };
+        if (options.Type == AppUpdateType.Immediate)
+            return new AppUpdateRequest { IsDone = true, Status = AppUpdateStatus.Canceled, Error = AppUpdateErrorCode.ErrorUserCanceled };
         return new AppUpdateRequest
         {
             IsDone = true,
@@ -67,5 +71,5 @@ public sealed class DesktopAppUpdate : IAppUpdateService
         };
     }
 
-    public Task<AppUpdateErrorCode> CompleteUpdate() => Task.FromResult(AppUpdateErrorCode.ErrorUpdateUnavailable);
+    public Task<AppUpdateErrorCode> CompleteUpdate() => Task.FromResult(AppUpdateErrorCode.ErrorUserCanceled);
 }

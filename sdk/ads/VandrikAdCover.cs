@@ -203,12 +203,15 @@ public class VandrikAdCover : Component
         var close = Ui.NewButton(mask.transform, "CloseAdMask", "X", null, new Color(0.8f, 0.2f, 0.2f));
         RectTransform.Of(close.transform)!.Place(Anchor.TopRight, -80, -80, 100, 100);
 
-        var update = Ui.NewImage(root.transform, "UpdatePopup", Ui.PanelColor, "rounded");
+        var update = Ui.NewImage(root.transform, "UpdatePopup", new Color(Ui.PanelColor.r, Ui.PanelColor.g, Ui.PanelColor.b, 1f), "rounded");
         update.rectTransform.Place(Anchor.Center, 0, 0, 900, 500);
         var updateText = Ui.NewLabel(update.transform, "UpdateText", "A new version is available.", 44);
         updateText.rectTransform.Place(Anchor.Top, 0, -120, 800, 120);
         var updateButton = Ui.NewButton(update.transform, "UpdateButton", "UPDATE");
-        RectTransform.Of(updateButton.transform)!.Place(Anchor.Bottom, 0, 100, 360, 100);
+        RectTransform.Of(updateButton.transform)!.Place(Anchor.Bottom, -200, 100, 360, 100);
+        // The store page cannot open on every platform: the player can always go on without it.
+        var updateLater = Ui.NewButton(update.transform, "UpdateLater", "LATER", () => update.sceneObject.SetActive(false), new Color(0.35f, 0.38f, 0.45f));
+        RectTransform.Of(updateLater.transform)!.Place(Anchor.Bottom, 200, 100, 360, 100);
 
         cover.sceneObject.SetActive(false);
         adBreak.sceneObject.SetActive(false);

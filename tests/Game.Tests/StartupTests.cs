@@ -273,4 +273,34 @@ public class StartupTests
         AdsController.Instance.ShowAdsTemplate(autoOff: true);
         Assert.True(cover.adCover!.activeSelf);
     }
+
+    [Theory]
+    [InlineData("Flexible", "[AppUpdate] CompleteFlexibleUpdate Error = ErrorUserCanceled")]
+    [InlineData("Immediate", "[AppUpdate] StartImmediateUpdate Error = ErrorUserCanceled")]
+    public void A_described_update_the_player_does_not_take_opens_the_update_prompt(string flow, string line)
+    {
+        using var t = new StartupHost();
+        File.WriteAllText(Path.Combine(t.DataDir, "app_update.json"), "{\"availableVersionCode\": 12, \"totalBytes\": 4000}");
+        var r = Launch(t, "{\"latest_version\": \"9.0.0\", \"force_update_type\": \"" + flow + "\"}");
+        RunToEnd(t, r);
+        var cover = EngineObject.FindFirst<VandrikAdCover>()!;
+        Assert.True(t.Host.RunUntil(() => cover.updatePopup!.activeSelf, 2), "no update prompt");
+        Assert.True(Log.Contains(line));
+        Assert.NotNull(EngineObject.FindFirst<AppUpdate.InAppUpdate>());
+
+        // The store page cannot open here: the player goes on with the later button.
+        Assert.True(UiInput.Click("UpdateLater"));
+        Assert.False(cover.updatePopup!.activeSelf);
+    }
+
+    [Fact]
+    public void Without_an_update_description_no_prompt_opens()
+    {
+        using var t = new StartupHost();
+        var r = Launch(t, "{\"latest_version\": \"9.0.0\"}");
+        RunToEnd(t, r);
+        t.Host.RunSeconds(1);
+        Assert.False(EngineObject.FindFirst<VandrikAdCover>()!.updatePopup!.activeSelf);
+        Assert.True(Log.Contains("[AppUpdate] AppUpdateInfo "));
+    }
 }
