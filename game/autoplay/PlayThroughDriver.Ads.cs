@@ -12,6 +12,8 @@ public sealed partial class PlayThroughDriver
     public int multiplierEveryWins = 3;
     /// <summary>Unlock a locked weapon with a rewarded ad on every this-many-th level.</summary>
     public int lockedWeaponEveryLevels = 2;
+    /// <summary>Seconds (real time) the driver tries a locked weapon's tile before it takes a free one.</summary>
+    public float unlockPatience = 3f;
     /// <summary>Seconds (real time) after a paid ad within which its reward is looked for.</summary>
     public float rewardCheckSeconds = 3f;
 
@@ -144,9 +146,16 @@ public sealed partial class PlayThroughDriver
     {
         if (lockedWeaponEveryLevels <= 0 || RoadView.LevelNumber() % lockedWeaponEveryLevels != 0) return false;
         if (_unlockLevel != null && ReferenceEquals(_unlockLevel, _level)) return false;
-        var locked = popup.weaponItems.FirstOrDefault(t => t != null && t.sceneObject.activeInHierarchy && t.IsLocked);
+        var locked = popup.weaponItems.FirstOrDefault(t => t != null && t.IsLocked && UiInput.FindVisible(t.sceneObject.name) != null);
         if (locked == null) return false;
-        if (!PressWhenReady(locked.sceneObject.name, "selection-weapon")) return true;
+        if (!PressWhenReady(locked.sceneObject.name, "selection-weapon"))
+        {
+            // A tile that does not take the press is given up on after a while: the free weapon then.
+            if (Now - _pageAt < unlockPatience) return true;
+            _unlockLevel = _level;
+            Log.Info($"{LogPrefix}the locked {locked.weaponId} did not take the press; taking a free weapon.");
+            return false;
+        }
         _unlockLevel = _level;
         _unlockWeapon = locked.weaponId;
         Log.Info($"{LogPrefix}chose the locked {locked.weaponId} ({locked.weaponNameText?.text ?? ""}) for the human team.");
