@@ -29,11 +29,13 @@ public static class LoadingScene
 
     public static void Build()
     {
-        // The ad cover first: the ad controller looks it up when its asset is first enabled.
-        var cover = BuildAdCover();
         Keep<VandrikEventManager>("VandrikEventManager");
         Keep<MainThreadDispatcher>("MainThreadDispatcher");
         Keep<SDKInitializer>("SDKInitializer");
+        // The ad cover is there before any first frame, so the ad controller finds it when its asset is first
+        // enabled (on the SDK's first frame); its own first frame, which reads the remote defaults, follows
+        // the SDK's, which sets them.
+        var cover = BuildAdCover();
         Keep<AppbackChecker>("AppbackChecker");
 
         var manager = Keep<GamePlayManager>("GamePlayManager");

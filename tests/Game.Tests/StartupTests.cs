@@ -268,6 +268,7 @@ public class StartupTests
         var cover = Assert.Single(covers);
         Assert.Same(cover, AdsController.Instance!._adCover);
         Assert.True(cover.useAdbreakClock);
+        Assert.Equal(1f, cover.WaitTime);   // "vandrik_adbreak_ingame" of the default table, read on its first frame
         Assert.Equal(GamePlayManager.instance!.currentLevelData!.mapType.ToString(), Scenes.ActiveScene.name);
         // The template cover of a replacement sequence shows on it.
         AdsController.Instance.ShowAdsTemplate(autoOff: true);
