@@ -56,6 +56,7 @@ public sealed partial class PlayThroughDriver
             _coinsBeforeAd = RoadView.Coins();
             Log.Info($"{LogPrefix}met a{(name == "app_open" || name == "interstitial" ? "n" : "")} {name} ad{(_overlayWasAsked ? " at " + _askedReward : "")}.");
         }
+        if (EngineObject.FindFirst<VandrikAdCover>() is { adBreak: { activeInHierarchy: true } }) Shot("ad-break");
         if (screen == RoadScreen.NoVideo && _askedReward is { } refused)
         {
             Log.Info($"{LogPrefix}the rewarded ad at {refused} was not shown (no video).");

@@ -191,12 +191,12 @@ public class VandrikAdCover : Component
         coverTitle.rectTransform.Place(Anchor.Center, 0, 120, 800, 70);
 
         var adBreak = Ui.NewImage(root.transform, "AdBreak", Ui.PanelColor, "rounded");
-        adBreak.rectTransform.Place(Anchor.Top, 0, -140, 640, 170);
+        adBreak.rectTransform.Place(Anchor.Top, 0, -20, 640, 200);
         adBreak.raycastTarget = false;
         var breakTitle = Ui.NewLabel(adBreak.transform, "AdBreakTitle", "Ad break in", 40);
-        breakTitle.rectTransform.Place(Anchor.Top, 0, -40, 600, 60);
-        var breakText = Ui.NewLabel(adBreak.transform, "AdBreakText", "", 64, new Color(1f, 0.82f, 0.25f));
-        breakText.rectTransform.Place(Anchor.Bottom, 0, 50, 400, 90);
+        breakTitle.rectTransform.Place(Anchor.Top, 0, -18, 600, 60);
+        var breakText = Ui.NewLabel(adBreak.transform, "AdBreakText", "", 72, new Color(1f, 0.82f, 0.25f));
+        breakText.rectTransform.Place(Anchor.Bottom, 0, 12, 400, 100);
 
         var mask = Ui.NewImage(root.transform, "AdMask", new Color(0f, 0f, 0f, 0.6f));
         mask.rectTransform.Stretch();
