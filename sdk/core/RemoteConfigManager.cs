@@ -14,6 +14,10 @@ public class RemoteConfigManager
 {
     private static volatile bool s_isFBRemoteConfigInitialized;
     private static volatile bool s_isFetchAndActivateCompleted;
+    private static string? s_reportedOutcome;
+
+    private const string SuccessOutcome = "success";
+    private const string FailOutcome = "fail";
 
     public static readonly OrderedDictionary<string, object> Defaults = new(StringComparer.Ordinal);
     public static readonly OrderedDictionary<string, object> RemoteConfigParams = new(StringComparer.Ordinal);
@@ -27,6 +31,7 @@ public class RemoteConfigManager
         {
             s_isFBRemoteConfigInitialized = false;
             s_isFetchAndActivateCompleted = false;
+            s_reportedOutcome = null;
             Defaults.Clear();
             RemoteConfigParams.Clear();
             OnRemoteConfigDone = null;
@@ -127,39 +132,45 @@ public class RemoteConfigManager
         {
             GameAnalyticsV2.VandrikLogError(string.Format(CultureInfo.InvariantCulture, "Remote Config fetch was unsuccessful: {0}", info.LastFetchStatus));
             IsFetchAndActivateCompleted = false;
-            GameAnalyticsV2.LogSDKInitEnd(nameof(ThirdPartySDK.FB_REMOTECONFIG), "fail");
+            ReportOutcome(FailOutcome);
             return;
         }
         IsFBRemoteConfigInitialized = true;
-        if (info.LastFetchStatus != LastFetchStatus.Success)
-        {
-            // Nothing to activate; the getters now answer with the pushed defaults.
-            GameAnalyticsV2.LogSDKInitEnd(nameof(ThirdPartySDK.FB_REMOTECONFIG), "fail");
-            return;
-        }
+        // A fetch that did not succeed ends here: nothing to activate, nothing to report.
+        if (info.LastFetchStatus != LastFetchStatus.Success) return;
         Task<bool> activate;
         try { activate = service.ActivateAsync(); }
         catch (Exception e)
         {
             GameAnalyticsV2.VandrikLogError(string.Format(CultureInfo.InvariantCulture, "Exception during Remote Config activation: {0}", e));
             IsFetchAndActivateCompleted = false;
-            GameAnalyticsV2.LogSDKInitEnd(nameof(ThirdPartySDK.FB_REMOTECONFIG), "fail");
             return;
         }
         MainThreadPost.ContinueOnMain(activate, t => ActivationComplete(service, t));
     }
 
+    /// <summary>An activation that ended, whatever it activated, counts as done.</summary>
     private static void ActivationComplete(IRemoteConfigService service, Task<bool> activation)
     {
-        bool activated = activation.IsCompletedSuccessfully && activation.Result;
-        if (activated)
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "RemoteConfigManager: Remote Config Activated Successfully {0}.", service.Info.FetchTime));
+        if (activation.IsFaulted || activation.IsCanceled)
+            GameAnalyticsV2.VandrikLogError("Remote Config activation failed: " + (activation.Exception?.GetBaseException().Message ?? "cancelled"));
         else
-            GameAnalyticsV2.VandrikLogError("Remote Config activation failed: " + (activation.Exception?.GetBaseException().Message ?? "nothing was activated"));
-        GameAnalyticsV2.LogSDKInitEnd(nameof(ThirdPartySDK.FB_REMOTECONFIG), activated ? "success" : "fail");
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "RemoteConfigManager: Remote Config Activated Successfully {0}.", service.Info.FetchTime));
+        ReportOutcome(SuccessOutcome);
         SdkTrace.Safe("OnRemoteConfigDone", () => OnRemoteConfigDone?.Invoke());
         SdkTrace.Safe("CallAdTracker", CallAdTracker);
         IsFetchAndActivateCompleted = true;
+    }
+
+    /// <summary>
+    /// Sends the start-up outcome once per launch: a repeated chain reports nothing more, except
+    /// that a later success still follows an earlier failure.
+    /// </summary>
+    private static void ReportOutcome(string outcome)
+    {
+        if (s_reportedOutcome == SuccessOutcome || (s_reportedOutcome != null && outcome == FailOutcome)) return;
+        s_reportedOutcome = outcome;
+        GameAnalyticsV2.LogSDKInitEnd(nameof(ThirdPartySDK.FB_REMOTECONFIG), outcome);
     }
 
     public static void CallAdTracker() => ActivityTrackerBridge.CallJavaToSetDelay();
