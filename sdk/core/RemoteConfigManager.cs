@@ -192,6 +192,10 @@ public class RemoteConfigManager
     public static int GetInt(string key, int defaultValue) =>
         GetValueOrDefault(key, defaultValue, static (v, def) => ParseInt(v.StringValue, def));
 
+    /// <summary>A remote number used as seconds: finite, not negative (else the default) and at most the cap.</summary>
+    public static double GetDuration(string key, double defaultSeconds, double maxSeconds) =>
+        DurationBound.Seconds(GetDouble(key, defaultSeconds), defaultSeconds, maxSeconds, key);
+
     public static string GetString(string key, string defaultValue) =>
         GetValueOrDefault(key, defaultValue, static (v, def) => v.StringValue ?? def);
 

@@ -201,6 +201,23 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.Equal(activations.Any(a => a.ThrowsAtStart), Log.Contains("Exception during Remote Config activation: "));
     }
 
+    [Theory]
+    [InlineData("NaN", 7.0)]
+    [InlineData("Infinity", 7.0)]
+    [InlineData("-Infinity", 7.0)]
+    [InlineData("-5", 7.0)]
+    [InlineData("1e308", 60.0)]
+    [InlineData("60.5", 60.0)]
+    [InlineData("30", 30.0)]
+    [InlineData("0", 0.0)]
+    public void A_remote_duration_is_finite_not_negative_and_capped(string remote, double expected)
+    {
+        FetchWith(new Dictionary<string, string> { ["time_wait_aoa"] = remote });
+        for (int i = 0; i < 3; i++) Assert.Equal(expected, RemoteConfigManager.GetDuration("time_wait_aoa", 7, 60));
+        // Read every frame, a bad value is still logged once.
+        Assert.Equal(expected == 30 || expected == 0 ? 0 : 1, SdkTestHost.Logs("time_wait_aoa = ").Count);
+    }
+
     [Fact]
     public void Desktop_service_without_a_file_reaches_activation_with_the_pushed_defaults()
     {
