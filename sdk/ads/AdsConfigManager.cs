@@ -175,7 +175,7 @@ public class AdsConfigManager : SingletonScriptableObject<AdsConfigManager>
     public void GetInterConfigFromFirebase()
     {
         var text = RemoteConfigManager.GetString(RemoteConfigManagerI.RC_INTER_FB_CONFIG, "");
-        GameAnalyticsV2.VandrikLog("<color=cyan>----Load Inter FB " + text + "</color>");
+        GameAnalyticsV2.VandrikLog("<color=cyan>----Load Inter FB " + RestClient.ForLog(text) + "</color>");
         if (string.IsNullOrEmpty(text))
         {
             LoadStoredOrLocal();
@@ -220,7 +220,7 @@ public class AdsConfigManager : SingletonScriptableObject<AdsConfigManager>
 
     public void OnRequestAudienceDataFromServerFinish(long statusCode, string error, string body)
     {
-        GameAnalyticsV2.VandrikLog("<color=cyan>----Load Inter from dashbroad " + statusCode.ToString(CultureInfo.InvariantCulture) + " " + error + " " + body + "</color>");
+        GameAnalyticsV2.VandrikLog("<color=cyan>----Load Inter from dashbroad " + statusCode.ToString(CultureInfo.InvariantCulture) + " " + RestClient.ForLog(error) + " " + RestClient.ForLog(body) + "</color>");
         if (statusCode == 200)
         {
             LoadAdsConfigData(body);
@@ -310,7 +310,7 @@ public class AdsConfigManager : SingletonScriptableObject<AdsConfigManager>
         else
         {
             var stored = SDKLogsPrefs.InterConfig;
-            Log.Info("LoadAudienceDataFrom PlayerPrefs v3 " + stored);
+            Log.Info("LoadAudienceDataFrom PlayerPrefs v3 " + RestClient.ForLog(stored));
             LoadAdsConfigData(stored);
             // The stored copy was not usable: the asset's defaults.
             if (!isInitialized) ApplyLocalTable();
