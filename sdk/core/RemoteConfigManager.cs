@@ -15,6 +15,7 @@ public class RemoteConfigManager
     private static volatile bool s_isFBRemoteConfigInitialized;
     private static volatile bool s_isFetchAndActivateCompleted;
     private static string? s_reportedOutcome;
+    private static bool s_chainRunning;
 
     private const string SuccessOutcome = "success";
     private const string FailOutcome = "fail";
@@ -32,6 +33,7 @@ public class RemoteConfigManager
             s_isFBRemoteConfigInitialized = false;
             s_isFetchAndActivateCompleted = false;
             s_reportedOutcome = null;
+            s_chainRunning = false;
             Defaults.Clear();
             RemoteConfigParams.Clear();
             OnRemoteConfigDone = null;
@@ -106,9 +108,14 @@ public class RemoteConfigManager
 
     private static void Add(string key, object value) => Defaults.TryAdd(key, value);
 
-    /// <summary>Pushes the defaults, then fetches (zero cache expiration) and activates; continues on the main thread.</summary>
+    /// <summary>
+    /// Pushes the defaults, then fetches (zero cache expiration) and activates; continues on the
+    /// main thread. A call while a chain is under way adds nothing: that chain's end answers it.
+    /// </summary>
     public static void InitializeRemoteConfig()
     {
+        if (s_chainRunning) return;
+        s_chainRunning = true;
         var service = RemoteConfig;
         Task push;
         try { push = service.SetDefaultsAsync(Defaults.ToList()); }
@@ -132,18 +139,24 @@ public class RemoteConfigManager
         {
             GameAnalyticsV2.VandrikLogError(string.Format(CultureInfo.InvariantCulture, "Remote Config fetch was unsuccessful: {0}", info.LastFetchStatus));
             IsFetchAndActivateCompleted = false;
+            s_chainRunning = false;
             ReportOutcome(FailOutcome);
             return;
         }
         IsFBRemoteConfigInitialized = true;
         // A fetch that did not succeed ends here: nothing to activate, nothing to report.
-        if (info.LastFetchStatus != LastFetchStatus.Success) return;
+        if (info.LastFetchStatus != LastFetchStatus.Success)
+        {
+            s_chainRunning = false;
+            return;
+        }
         Task<bool> activate;
         try { activate = service.ActivateAsync(); }
         catch (Exception e)
         {
             GameAnalyticsV2.VandrikLogError(string.Format(CultureInfo.InvariantCulture, "Exception during Remote Config activation: {0}", e));
             IsFetchAndActivateCompleted = false;
+            s_chainRunning = false;
             return;
         }
         MainThreadPost.ContinueOnMain(activate, t => ActivationComplete(service, t));
@@ -156,6 +169,7 @@ public class RemoteConfigManager
             GameAnalyticsV2.VandrikLogError("Remote Config activation failed: " + (activation.Exception?.GetBaseException().Message ?? "cancelled"));
         else
             Log.Info(string.Format(CultureInfo.InvariantCulture, "RemoteConfigManager: Remote Config Activated Successfully {0}.", service.Info.FetchTime));
+        s_chainRunning = false;
         ReportOutcome(SuccessOutcome);
         SdkTrace.Safe("OnRemoteConfigDone", () => OnRemoteConfigDone?.Invoke());
         SdkTrace.Safe("CallAdTracker", CallAdTracker);

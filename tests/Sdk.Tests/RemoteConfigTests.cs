@@ -201,6 +201,19 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.Equal(activations.Any(a => a.ThrowsAtStart), Log.Contains("Exception during Remote Config activation: "));
     }
 
+    [Fact]
+    public void A_chain_asked_for_while_one_is_under_way_starts_nothing_more()
+    {
+        RemoteConfigManager.SetDefaultParams();
+        RemoteConfigManager.InitializeRemoteConfig();
+        RemoteConfigManager.InitializeRemoteConfig();
+        _t.RunSeconds(0.2);
+        RemoteConfigManager.InitializeRemoteConfig();
+        _t.RunSeconds(0.2);
+        Assert.Equal(new[] { "SetDefaults", "Fetch:0", "Activate", "SetDefaults", "Fetch:0", "Activate" }, _t.P.RemoteConfig.Calls);
+        Assert.Equal(new[] { "success" }, InitEnd("FB_REMOTECONFIG"));
+    }
+
     [Theory]
     [InlineData("NaN", 7.0)]
     [InlineData("Infinity", 7.0)]
