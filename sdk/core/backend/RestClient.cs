@@ -207,7 +207,7 @@ public static class RestClient
     public static string ForLog(string? text)
     {
         if (string.IsNullOrEmpty(text)) return "";
-        var shown = MaskJson(text);
+        var shown = MaskJson(text, keepLayout: false);
         var line = OneLine(shown.Length > MaxLoggedChars ? shown[..MaxLoggedChars] : shown);
         return shown.Length > MaxLoggedChars ? line + $" ...(+{shown.Length - MaxLoggedChars} chars)" : line;
     }
@@ -279,15 +279,15 @@ public static class RestClient
         name.Equals("Set-Cookie", StringComparison.OrdinalIgnoreCase) || name.Equals("Authorization", StringComparison.OrdinalIgnoreCase)
         || name.Contains("token", StringComparison.OrdinalIgnoreCase);
 
-    /// <summary>The JSON text with identifier members shortened; a text that is no JSON is shown as it is.</summary>
-    internal static string MaskJson(string text)
+    /// <summary>The JSON text with identifier members shortened (indented text stays indented with keepLayout); a text that is no JSON is shown as it is.</summary>
+    internal static string MaskJson(string text, bool keepLayout = true)
     {
         if (text.Length == 0) return text;
         JsonNode? node;
         try { node = JsonNode.Parse(text); }
         catch (JsonException) { return text; }
         if (node is null || !MaskNode(node)) return text;
-        return node.ToJsonString(new JsonSerializerOptions { WriteIndented = text.Contains('\n') });
+        return node.ToJsonString(new JsonSerializerOptions { WriteIndented = keepLayout && text.Contains('\n') });
     }
 
     private static bool MaskNode(JsonNode node)
