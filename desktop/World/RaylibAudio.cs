@@ -10,6 +10,8 @@ namespace Desktop.WorldView;
 public sealed class RaylibAudio : IAudioBackend
 {
     private const int AliasesPerClip = 6;
+    /// <summary>Frames in each half of a music stream's buffer: a frame slower than this would leave a gap.</summary>
+    private const int StreamHalfBufferFrames = 8192;
 
     private sealed class ClipData
     {
@@ -35,6 +37,9 @@ public sealed class RaylibAudio : IAudioBackend
                 Log.Info("No audio device: sound is off.");
                 return null;
             }
+            Raylib.SetAudioStreamBufferSizeDefault(StreamHalfBufferFrames);
+            // The wall clock lets a recording of the output be lined up with the log.
+            Log.Info($"Audio device open at {DateTime.UtcNow:O} (wall clock).");
             return new RaylibAudio();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)

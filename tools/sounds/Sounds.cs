@@ -368,6 +368,8 @@ public static class Sounds
                 int start = (int)((bar * 2 * Beat + e * Beat / 2) * rate);
                 Note(s, rate, start, Beat / 2 * 0.9, Midi(roots[bar] + (e % 2 == 1 ? 12 : 0)), 0.28, 0.6);
             }
+            foreach (var n in chords[bar])                 // a soft pad holds the harmony between the notes
+                Note(s, rate, (int)(bar * 2 * Beat * rate), 2 * Beat, Midi(n), 0.05, 0.1, pad: true);
             for (int a = 0; a < 8; a++)                    // sixteenth-note arpeggio
             {
                 int start = (int)((bar * 2 * Beat + a * Beat / 4) * rate);
