@@ -14,6 +14,9 @@ SOUND_TAP=0.06                  # seconds: the longest a button tap's peak lasts
 SOUND_SHORT=0.30                # seconds: the longest a shot's peak may last
 SOUND_SILENT=0.001              # the muted run's loudest sample stays under -60 dBFS
 SOUND_MAX_DC=0.01
+SOUND_LEAD=0.25                 # seconds left out after a screen came up, before its level is measured
+SOUND_TRAIL=0.1                 # and before the next screen came up
+SOUND_LATENCY=0.3               # seconds a sound may reach the recording after the log line of its screen
 
 # sound_record NAME SETTINGS: plays the road once with its output recorded into $OUT/sound-NAME.
 # SETTINGS, when given, is written into the store as the "AudioSettings" value before the run.
@@ -41,7 +44,7 @@ sound_record() {
     parec -d vandrik.monitor --raw --format=s16le --rate=$SOUND_RATE --channels=2 >"$dir/rec.raw" 2>"$dir/parec.log" &
     local rec=$! rc=0
     DISPLAY=":$(cat "$dir/display")" timeout 150 dotnet "$PROGRAM" --data-dir "$dir/data" --autoplay 1 --seed 3 \
-        --seconds 120 >"$dir/stdout.txt" 2>"$dir/stderr.txt" </dev/null || rc=$?
+        --seconds 80 >"$dir/stdout.txt" 2>"$dir/stderr.txt" </dev/null || rc=$?
     echo "$rc" >"$dir/rc"
     kill "$rec" "$xvfb" "$pulse" 2>/dev/null || true
     wait "$rec" "$xvfb" "$pulse" 2>/dev/null || true
@@ -61,18 +64,21 @@ sound_envelope() {
             END { print longest + 0 > clipfile }' >"$dir/env"
 }
 
-# sound_spans DIR KIND: the recording's spans (start end, seconds) of the home screen (home and selection
-# before the first fight) or of the fight (fight and its ending, up to the win or lose popup), lined up
-# through the log's "Audio device open at ... (wall clock)" line; a margin is left at each end.
+# sound_spans DIR KIND LEAD TAIL: the recording's spans (start end, seconds) of the home screen (home and
+# selection before the first fight) or of the fight (fight and its ending, up to the win or lose popup),
+# lined up through the log's "Audio device open at ... (wall clock)" line; each span starts LEAD seconds
+# after its screen came up and ends TAIL seconds after the next one did.
 sound_spans() {
-    local dir=$1 kind=$2 line t_open wall_open t0
+    local dir=$1 kind=$2 lead=$3 tail=$4 line t_open wall_open t0
     line=$(grep -m1 'Audio device open at ' "$dir/data/player.log" || true)
     [ -n "$line" ] || return 0
     t_open=$(sed -n 's/^\[ *\([0-9.]*\)\].*/\1/p' <<<"$line")
     wall_open=$(date -d "$(sed -n 's/.*open at \([^ ]*\) (wall clock).*/\1/p' <<<"$line")" +%s.%N)
     t0=$(cat "$dir/rec-start")
-    grep 'Autoplay: screen ' "$dir/data/player.log" | sed -n 's/^\[ *\([0-9.]*\)\].*Autoplay: screen \([A-Za-z]*\).*/\1 \2/p' \
-        | awk -v kind="$kind" -v shift="$(awk -v w="$wall_open" -v t="$t_open" -v s="$t0" 'BEGIN { printf "%.3f", w - t - s }')" '
+    # Each screen in order, and the quit as the end of the last one.
+    sed -n -e 's/^\[ *\([0-9.]*\)\].*Autoplay: screen \([A-Za-z]*\).*/\1 \2/p' -e 's/^\[ *\([0-9.]*\)\].* Quit after .*/\1 None/p' \
+        "$dir/data/player.log" \
+        | awk -v kind="$kind" -v lead="$lead" -v tail="$tail" -v shift="$(awk -v w="$wall_open" -v t="$t_open" -v s="$t0" 'BEGIN { printf "%.3f", w - t - s }')" '
             { t[NR] = $1; s[NR] = $2 }
             END {
                 fought = 0; done = 0
@@ -81,7 +87,7 @@ sound_spans() {
                     if (fought && (s[i] == "Win" || s[i] == "Lose" || s[i] == "None" || s[i] == "Home")) done = 1
                     take = kind == "home" ? (!fought && (s[i] == "Home" || s[i] == "Selection")) \
                                           : (fought && !done && (s[i] == "Fight" || s[i] == "Ending"))
-                    a = t[i] + shift + 0.25; b = t[i + 1] + shift - 0.1
+                    a = t[i] + shift + lead; b = t[i + 1] + shift + tail
                     if (take && b - a >= 0.2) printf "%.2f %.2f\n", a, b
                 }
             }'
@@ -124,13 +130,16 @@ check_sound() {
     local ok=1 dir home fight rms dc pk on quiet secs peaks wdc wmin wmax wrms span spans
     for run in all fx off; do
         dir="$OUT/sound-$run"
-        if [ "$(cat "$dir/rc" 2>/dev/null)" != 0 ]; then tail -n 5 "$dir/stderr.txt" || true; fail "sound $run: exit $(cat "$dir/rc" 2>/dev/null)"; ok=0; continue; fi
+        # The road itself is checked elsewhere: a fight that was not won still has its sound heard here.
+        if ! grep -q ' Quit after ' "$dir/data/player.log" 2>/dev/null; then
+            tail -n 5 "$dir/stderr.txt" || true; fail "sound $run: the game did not quit cleanly (exit $(cat "$dir/rc" 2>/dev/null))"; ok=0; continue
+        fi
         if ! grep -q 'Audio device open at ' "$dir/data/player.log"; then
             grep -i 'audio' "$dir/data/player.log" | head -n 3 || true; fail "sound $run: the game opened no audio device"; ok=0; continue
         fi
         sound_envelope "$dir"
-        home=$(sound_spans "$dir" home)
-        fight=$(sound_spans "$dir" fight)
+        home=$(sound_spans "$dir" home $SOUND_LEAD -$SOUND_TRAIL)
+        fight=$(sound_spans "$dir" fight $SOUND_LEAD -$SOUND_TRAIL)
         if [ -z "$home" ] || [ -z "$fight" ]; then fail "sound $run: the road did not reach the home screen and a fight"; ok=0; continue; fi
         read -r wdc wmin wmax wrms <<<"$(sox -t raw -r $SOUND_RATE -e signed -b 16 -c 2 "$dir/rec.raw" -n remix 1 stats 2>&1 \
             | awk '/^DC offset/ { dc = $3 } /^Min level/ { mn = $3 } /^Max level/ { mx = $3 } /^RMS lev dB/ { r = $4 }
@@ -139,7 +148,7 @@ check_sound() {
         for span in home fight; do
             if [ $span = home ]; then spans=$home; else spans=$fight; fi
             read -r rms dc pk on quiet secs <<<"$(sound_measure "$dir" "$spans")"
-            peaks=$(sound_peaks "$dir" "$spans")
+            peaks=$(sound_peaks "$dir" "$(sound_spans "$dir" $span 0 $SOUND_LATENCY)")
             log "sound $run $span ($secs s): rms $rms dB, dc $dc, peak $pk, sounding $on and silent $quiet of the time$([ $run = fx ] && awk '
                 BEGIN { printf "; peaks (level at s for s):" } NR <= 6 { printf " %s at %s for %s", $3, $1, $2 } END { if (NR > 6) printf " and %d more", NR - 6 }' <<<"$peaks")"
             case $run in

@@ -8,9 +8,9 @@ public static class Sounds
     /// <summary>Sample rate of the music loops.</summary>
     public const int Music = 44100;
     /// <summary>Loudest sample of an effect, leaving room for the music and other effects under it.</summary>
-    public const float FxPeak = 0.7f;
+    public const float FxPeak = 0.6f;
     /// <summary>Loudest sample of a music loop.</summary>
-    public const float MusicPeak = 0.4f;
+    public const float MusicPeak = 0.35f;
 
     /// <summary>The names of the two music loops.</summary>
     public static readonly IReadOnlySet<string> MusicNames = new HashSet<string> { "BG_Gameplay", "BG_Home" };
