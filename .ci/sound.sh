@@ -34,16 +34,15 @@ sound_record() {
         --log-target=file:"$dir/pulse.log" \
         -L "module-null-sink sink_name=vandrik rate=$SOUND_RATE channels=2" \
         -L "module-native-protocol-unix socket=$dir/pulse/native auth-anonymous=1" </dev/null &
-    local pulse=$!
-    export PULSE_SERVER="unix:$dir/pulse/native"
-    for i in $(seq 50); do pactl info >/dev/null 2>&1 && break; sleep 0.2; done
+    local pulse=$! server="unix:$dir/pulse/native"
+    for i in $(seq 50); do PULSE_SERVER=$server pactl info >/dev/null 2>&1 && break; sleep 0.2; done
     Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp 3>"$dir/display" 2>"$dir/xvfb.log" </dev/null &
     local xvfb=$!
     for i in $(seq 50); do [ -s "$dir/display" ] && break; sleep 0.2; done
     date +%s.%N >"$dir/rec-start"
-    parec -d vandrik.monitor --raw --format=s16le --rate=$SOUND_RATE --channels=2 >"$dir/rec.raw" 2>"$dir/parec.log" &
+    PULSE_SERVER=$server parec -d vandrik.monitor --raw --format=s16le --rate=$SOUND_RATE --channels=2 >"$dir/rec.raw" 2>"$dir/parec.log" &
     local rec=$! rc=0
-    DISPLAY=":$(cat "$dir/display")" timeout 150 dotnet "$PROGRAM" --data-dir "$dir/data" --autoplay 1 --seed 3 \
+    DISPLAY=":$(cat "$dir/display")" PULSE_SERVER=$server timeout 150 dotnet "$PROGRAM" --data-dir "$dir/data" --autoplay 1 --seed 3 \
         --seconds 80 >"$dir/stdout.txt" 2>"$dir/stderr.txt" </dev/null || rc=$?
     echo "$rc" >"$dir/rc"
     kill "$rec" "$xvfb" "$pulse" 2>/dev/null || true
@@ -73,8 +72,8 @@ sound_spans() {
     line=$(grep -m1 'Audio device open at ' "$dir/data/player.log" || true)
     [ -n "$line" ] || return 0
     t_open=$(sed -n 's/^\[ *\([0-9.]*\)\].*/\1/p' <<<"$line")
-    wall_open=$(date -d "$(sed -n 's/.*open at \([^ ]*\) (wall clock).*/\1/p' <<<"$line")" +%s.%N)
-    t0=$(cat "$dir/rec-start")
+    wall_open=$(date -d "$(sed -n 's/.*open at \([^ ]*\) (wall clock).*/\1/p' <<<"$line")" +%s.%N) || return 0
+    t0=$(cat "$dir/rec-start") || return 0
     # Each screen in order, and the quit as the end of the last one.
     sed -n -e 's/^\[ *\([0-9.]*\)\].*Autoplay: screen \([A-Za-z]*\).*/\1 \2/p' -e 's/^\[ *\([0-9.]*\)\].* Quit after .*/\1 None/p' \
         "$dir/data/player.log" \
@@ -127,24 +126,27 @@ check_sound() {
     sound_record off '{"EnableMusic":false,"EnableSfx":false,"EnableVibrate":true,"MasterVolume":1.0}' &
     local p3=$!
     wait "$p1" "$p2" "$p3" || true
-    local ok=1 dir home fight rms dc pk on quiet secs peaks wdc wmin wmax wrms span spans
+    local ok dir home fight rms dc pk on quiet secs peaks wdc wmin wmax wrms span spans clip
     for run in all fx off; do
         dir="$OUT/sound-$run"
+        ok=1
         # The road itself is checked elsewhere: a fight that was not won still has its sound heard here.
         if ! grep -q ' Quit after ' "$dir/data/player.log" 2>/dev/null; then
             tail -n 5 "$dir/stderr.txt" || true; fail "sound $run: the game did not quit cleanly (exit $(cat "$dir/rc" 2>/dev/null))"; ok=0; continue
         fi
         if ! grep -q 'Audio device open at ' "$dir/data/player.log"; then
-            grep -i 'audio' "$dir/data/player.log" | head -n 3 || true; fail "sound $run: the game opened no audio device"; ok=0; continue
+            grep -i 'audio' "$dir/data/player.log" | head -n 3 || true; tail -n 3 "$dir/pulse.log" || true
+            fail "sound $run: the game opened no audio device"; ok=0; continue
         fi
-        sound_envelope "$dir"
+        if ! sound_envelope "$dir" || [ ! -s "$dir/env" ]; then tail -n 3 "$dir/parec.log" || true; fail "sound $run: nothing recorded"; ok=0; continue; fi
+        clip=$(cat "$dir/clip" 2>/dev/null || echo 0)
         home=$(sound_spans "$dir" home $SOUND_LEAD -$SOUND_TRAIL)
         fight=$(sound_spans "$dir" fight $SOUND_LEAD -$SOUND_TRAIL)
         if [ -z "$home" ] || [ -z "$fight" ]; then fail "sound $run: the road did not reach the home screen and a fight"; ok=0; continue; fi
         read -r wdc wmin wmax wrms <<<"$(sox -t raw -r $SOUND_RATE -e signed -b 16 -c 2 "$dir/rec.raw" -n remix 1 stats 2>&1 \
             | awk '/^DC offset/ { dc = $3 } /^Min level/ { mn = $3 } /^Max level/ { mx = $3 } /^RMS lev dB/ { r = $4 }
                    END { print dc, mn, mx, r }')"
-        log "sound $run: $(( $(stat -c %s "$dir/rec.raw") / 4 / SOUND_RATE )) s recorded: dc $wdc, min $wmin, max $wmax, rms $wrms dB, longest full-scale run $(cat "$dir/clip") samples"
+        log "sound $run: $(( $(stat -c %s "$dir/rec.raw") / 4 / SOUND_RATE )) s recorded: dc $wdc, min $wmin, max $wmax, rms $wrms dB, longest full-scale run $clip samples"
         for span in home fight; do
             if [ $span = home ]; then spans=$home; else spans=$fight; fi
             read -r rms dc pk on quiet secs <<<"$(sound_measure "$dir" "$spans")"
@@ -163,10 +165,10 @@ check_sound() {
             esac
             if ! awk -v d="$dc" -v m=$SOUND_MAX_DC 'BEGIN { exit !(d < m && -d < m) }'; then fail "sound $run: DC offset $dc on the $span screen"; ok=0; fi
         done
-        if (($(cat "$dir/clip") > 2)); then fail "sound $run: clipping, $(cat "$dir/clip") samples in a row at full scale"; ok=0; fi
+        if ((clip > 2)); then fail "sound $run: clipping, $clip samples in a row at full scale"; ok=0; fi
         if [ $run = off ] && ! awk -v mn="$wmin" -v mx="$wmax" -v s=$SOUND_SILENT 'BEGIN { exit !(mx < s && -mn < s) }'; then
             fail "sound off: not silent with music and sound switched off (min $wmin, max $wmax)"; ok=0
         fi
+        if ((ok)); then pass "sound $run"; fi
     done
-    if ((ok)); then pass "sound"; fi
 }
