@@ -3,7 +3,8 @@
 # only output is a null sink; the sink's monitor is recorded with parec and measured with sox and awk:
 #   all   music and sound on: music audible on the home screen and in the fight, no DC offset, no clipping;
 #   fx    music off, sound on: a button tap and a shot stand out as short peaks over silence;
-#   off   music and sound off in the stored settings: the recording is silent.
+#   off   music and sound off in the stored settings: the recording is silent;
+# and once without a server: the game runs silent with its one log line.
 
 SOUND_RATE=44100
 SOUND_BLOCK=441                 # samples in a 10 ms block of the envelope
@@ -114,6 +115,20 @@ sound_peaks() {
         END { close_peak() }' <(printf '%s\n' "$2") "$1/env"
 }
 
+# sound_none: without a sound server the game runs silent and says so in one log line.
+sound_none() {
+    local dir="$OUT/sound-none" rc=0 n
+    rm -rf "$dir"
+    mkdir -p "$dir/data"
+    PULSE_SERVER="unix:$dir/no-server" timeout 120 xvfb-run -a -s "-screen 0 1280x720x24" \
+        dotnet "$PROGRAM" --data-dir "$dir/data" --seconds 3 >"$dir/stdout.txt" 2>"$dir/stderr.txt" </dev/null || rc=$?
+    if ((rc != 0)); then tail -n 5 "$dir/stderr.txt" || true; fail "sound none: exit $rc"; return; fi
+    n=$(grep -c 'No audio device: sound is off.' "$dir/data/player.log" || true)
+    log "sound none: $n line(s) 'No audio device: sound is off.'"
+    if [ "$n" != 1 ] || grep -q 'Audio device open at ' "$dir/data/player.log"; then fail "sound none: not the one silent-path line"; return; fi
+    pass "sound none"
+}
+
 check_sound() {
     local PACKAGES=(pulseaudio pulseaudio-utils sox sqlite3 xvfb)
     install_missing
@@ -125,6 +140,7 @@ check_sound() {
     local p2=$!
     sound_record off '{"EnableMusic":false,"EnableSfx":false,"EnableVibrate":true,"MasterVolume":1.0}' &
     local p3=$!
+    sound_none
     wait "$p1" "$p2" "$p3" || true
     local ok dir home fight rms dc pk on quiet secs peaks wdc wmin wmax wrms span spans clip
     for run in all fx off; do
