@@ -32,7 +32,8 @@ public sealed class KeyValueStore : IDisposable
     private readonly object _lock = new();
     private SqliteConnection? _conn;
     private int _failedSaves;
-    private string? _lastFailure;
+    /// <summary>The ways saving failed since the last save that succeeded; each is logged once.</summary>
+    private readonly HashSet<string> _reportedFailures = new(StringComparer.Ordinal);
 
     public string Path { get; }
 
@@ -316,7 +317,7 @@ public sealed class KeyValueStore : IDisposable
             }
             if (_failedSaves > 0) Log.Info($"Stored settings saved again after {_failedSaves} failed save(s).");
             _failedSaves = 0;
-            _lastFailure = null;
+            _reportedFailures.Clear();
             _dirty.Clear(); _deleted.Clear();
             return true;
         }
@@ -378,13 +379,12 @@ public sealed class KeyValueStore : IDisposable
         tx.Commit();
     }
 
-    /// <summary>One line when saving starts failing or fails in a new way; repeats of the same failure are only counted.</summary>
+    /// <summary>One line when saving starts failing or fails in a new way; repeats of a failure are only counted.</summary>
     private void ReportFailure(Exception e)
     {
         _failedSaves++;
         var what = Describe(e);
-        if (what == _lastFailure) return;
-        _lastFailure = what;
+        if (!_reportedFailures.Add(what)) return;
         Log.Error($"Stored settings could not be saved ({what}); the changes are kept in memory and saved at the next save.");
     }
 
