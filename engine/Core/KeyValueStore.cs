@@ -21,6 +21,8 @@ public sealed class KeyValueStore : IDisposable
     private const int CommandLockSeconds = 1;
     /// <summary>Seconds the last save (at quit) waits for a lock.</summary>
     private const int FinalLockSeconds = 5;
+    /// <summary>After a failed save the next try waits this long, doubled at each further failure up to the cap.</summary>
+    public const double RetryFirstSeconds = 1, RetryMaxSeconds = 60;
     private const string DamagedSuffix = ".damaged-";
     private static readonly string[] SideFiles = { "-journal", "-wal", "-shm" };
 
@@ -32,10 +34,14 @@ public sealed class KeyValueStore : IDisposable
     private readonly object _lock = new();
     private SqliteConnection? _conn;
     private int _failedSaves;
+    private double _retryAt = double.NegativeInfinity;
     /// <summary>The ways saving failed since the last save that succeeded; each is logged once.</summary>
     private readonly HashSet<string> _reportedFailures = new(StringComparer.Ordinal);
 
     public string Path { get; }
+
+    /// <summary>The clock retries are timed on: the host's (real time on the desktop, the manual clock in tests).</summary>
+    public Func<double> Now { get; set; } = () => Runtime.HasWorld ? Runtime.World.Clock.Now : Environment.TickCount64 / 1000.0;
 
     /// <summary>False when the store could not be written at start (read-only, full, no folder): saves are retried.</summary>
     public bool WritableAtStart { get; private set; } = true;
@@ -290,18 +296,20 @@ public sealed class KeyValueStore : IDisposable
 
     /// <summary>
     /// Writes every change since the last save in one transaction: all of it lands or none. Returns false when
-    /// the write failed; the changes then stay in memory for the next save. Never throws.
+    /// the write failed or waits for its retry time after a failure; the changes then stay in memory for a
+    /// later save. Never throws.
     /// </summary>
-    public bool Save() => Save(CommandLockSeconds);
+    public bool Save() => Save(CommandLockSeconds, final: false);
 
-    /// <summary>The last save of a run: waits longer for a lock another program holds.</summary>
-    public bool SaveFinal() => Save(FinalLockSeconds);
+    /// <summary>The last save of a run: tries even before the retry time and waits longer for a lock.</summary>
+    public bool SaveFinal() => Save(FinalLockSeconds, final: true);
 
-    private bool Save(int lockSeconds)
+    private bool Save(int lockSeconds, bool final)
     {
         lock (_lock)
         {
             if (_dirty.Count == 0 && _deleted.Count == 0) return true;
+            if (!final && Now() < _retryAt) return false;
             try
             {
                 _conn ??= Reconnect();
@@ -310,6 +318,7 @@ public sealed class KeyValueStore : IDisposable
             catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
             {
                 ReportFailure(e);
+                _retryAt = Now() + Math.Min(RetryMaxSeconds, RetryFirstSeconds * Math.Pow(2, Math.Min(_failedSaves - 1, 30)));
                 // SQLite keeps a file it opened read-only that way: the next save opens it afresh.
                 _conn?.Dispose();
                 _conn = null;
@@ -317,6 +326,7 @@ public sealed class KeyValueStore : IDisposable
             }
             if (_failedSaves > 0) Log.Info($"Stored settings saved again after {_failedSaves} failed save(s).");
             _failedSaves = 0;
+            _retryAt = double.NegativeInfinity;
             _reportedFailures.Clear();
             _dirty.Clear(); _deleted.Clear();
             return true;

@@ -16,7 +16,9 @@ public static partial class Log
     /// <summary>Values longer than this are cut by <see cref="Cut"/>.</summary>
     public const int ValueLimit = 300;
     /// <summary>Whole lines longer than this are cut in the sinks (a safety net for values nobody cut).</summary>
-    public const int LineLimit = 4000;
+    public const int LineLimit = 1000;
+    /// <summary>An error's own text with its stack is kept longer.</summary>
+    public const int ExceptionLimit = 16000;
     /// <summary>After a failed file write, a reopen of the file is tried once per this many lines.</summary>
     private const int ReopenEvery = 200;
     public const string PreviousSuffix = "-prev";
@@ -133,9 +135,11 @@ public static partial class Log
     public static void Info(string m) => Write(LogLevel.Info, m);
     public static void Warning(string m) => Write(LogLevel.Warning, m);
     public static void Error(string m) => Write(LogLevel.Error, m);
-    public static void Exception(Exception e) => Write(LogLevel.Error, e.ToString());
+    public static void Exception(Exception e) => Write(LogLevel.Error, e.ToString(), ExceptionLimit);
 
-    public static void Write(LogLevel level, string message)
+    public static void Write(LogLevel level, string message) => Write(level, message, LineLimit);
+
+    private static void Write(LogLevel level, string message, int limit)
     {
         if (!Enabled) return;
         double t = Runtime.HasWorld ? Runtime.World.Clock.Now : 0;
@@ -144,7 +148,7 @@ public static partial class Log
         {
             if (Capture) s_recent.Add(entry);
             var head = $"[{t,9:0.000}] {level.ToString().ToUpperInvariant(),-7} ";
-            var body = Cut(message, LineLimit);
+            var body = Cut(message, limit);
             if (s_filePath != null) WriteFileLocked(head + StripMarkup(body));
             if (ConsoleEnabled && level >= ConsoleMinimum)
                 ConsoleLine(head + ((ConsoleColours ?? !Console.IsErrorRedirected) ? RenderMarkup(body) : StripMarkup(body)));

@@ -30,9 +30,9 @@ public sealed class RoadStoreFaultTests : IDisposable
             _road.Until(() => driver.completed, 300, "the second level won on a read-only store");
             Assert.Equal(2, driver.levelsWon);
             Assert.Contains(RoadScreen.Win, driver.history.SkipWhile(s => s != RoadScreen.Home).Skip(1));
-            // Each way of failing is logged once, however many saves fail.
+            // Each way of failing is logged once; the changes wait in memory.
             Assert.InRange(_road.LogLines("Stored settings could not be saved").Count, 1, 2);
-            Assert.True(Stores.Current.FailedSaves > 2, $"{Stores.Current.FailedSaves} failed saves");
+            Assert.True(Stores.Current.SavePending);
             Assert.Equal(2, _road.Profile.level);
             _road.Host.Dispose(); // the quit save fails too, and is only logged
         }

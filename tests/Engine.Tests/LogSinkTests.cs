@@ -60,6 +60,7 @@ public sealed class LogSinkTests : IDisposable
         Log.OpenFile(path);
         Log.Info("stored value: " + Log.Cut(new string('v', 5_000_000)));
         Log.Info(new string('w', 10_000));
+        Log.Exception(new InvalidOperationException(new string('e', 3_000)));
         Log.CloseFile();
 
         Assert.Contains("first run", File.ReadAllText(Path.Combine(_dir, "player-prev.log")));
@@ -67,6 +68,7 @@ public sealed class LogSinkTests : IDisposable
         Assert.DoesNotContain(lines, l => l.Contains("first run"));
         Assert.Contains(lines, l => l.EndsWith("… (5000000 chars)") && l.Length < Log.ValueLimit + 100);
         Assert.Contains(lines, l => l.EndsWith("… (10000 chars)") && l.Length < Log.LineLimit + 100);
+        Assert.Contains(lines, l => l.Contains(new string('e', 3_000)));
     }
 
     [Theory]

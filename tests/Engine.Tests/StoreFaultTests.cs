@@ -50,21 +50,30 @@ public class StoreFaultTests
         var dir = NewFolder();
         var path = StoreWith(dir, 525);
         KeyValueStore store;
+        double now = 0;
         using (new ReadOnlyPath(what == "file" ? path : dir))
         {
-            store = new KeyValueStore(path);
+            store = new KeyValueStore(path) { Now = () => now };
             Assert.False(store.WritableAtStart);
             Assert.Equal(525, store.GetInt("coins"));
             store.SetInt("coins", 700);
             Assert.False(store.Save());
             store.SetInt("level", 2);
+            Assert.False(store.Save()); // within the first second: not even tried
+            Assert.Equal(1, store.FailedSaves);
+            now += KeyValueStore.RetryFirstSeconds;
             Assert.False(store.Save());
             Assert.Equal(2, store.FailedSaves);
             Assert.Equal(700, store.GetInt("coins"));
             Assert.Equal(1, Lines("could not be saved"));
         }
+        now += KeyValueStore.RetryFirstSeconds; // the wait has doubled to two seconds
+        Assert.False(store.Save());
+        Assert.Equal(2, store.FailedSaves);
+        now += KeyValueStore.RetryFirstSeconds;
         Assert.True(store.Save());
         Assert.False(store.SavePending);
+        Assert.Equal(1, Lines("saved again after 2 failed save(s)"));
         store.Dispose();
         using var again = new KeyValueStore(path);
         Assert.Equal(700, again.GetInt("coins"));
@@ -79,14 +88,16 @@ public class StoreFaultTests
         var dir = NewFolder();
         var path = Path.Combine(dir, "prefs.db");
         KeyValueStore store;
+        double now = 0;
         using (new ReadOnlyPath(dir))
         {
-            store = new KeyValueStore(path);
+            store = new KeyValueStore(path) { Now = () => now };
             Assert.False(store.WritableAtStart);
             store.SetInt("coins", 5);
             Assert.False(store.Save());
             Assert.Equal(5, store.GetInt("coins"));
         }
+        now += KeyValueStore.RetryFirstSeconds;
         Assert.True(store.Save());
         store.Dispose();
         using var again = new KeyValueStore(path);
@@ -113,13 +124,15 @@ public class StoreFaultTests
             }
             Assert.Empty(Directory.GetFiles(dir, "*.damaged-*"));
 
-            using var store = new KeyValueStore(path);
+            double now = 0;
+            using var store = new KeyValueStore(path) { Now = () => now };
             using var holder = Raw(path);
             Exec(holder, "BEGIN IMMEDIATE; UPDATE kv SET ival = 2 WHERE key = 'unrelated';");
             store.SetInt("coins", 600);
             Assert.False(store.Save());
             Assert.True(store.SavePending);
             Exec(holder, "COMMIT;");
+            now += KeyValueStore.RetryFirstSeconds;
             Assert.True(store.Save());
             using var again = new KeyValueStore(path);
             Assert.Equal(600, again.GetInt("coins"));
@@ -133,7 +146,8 @@ public class StoreFaultTests
         Capture();
         var dir = NewFolder();
         var path = StoreWith(dir, 525);
-        var store = new KeyValueStore(path);
+        double now = 0;
+        var store = new KeyValueStore(path) { Now = () => now };
         // SQLite's own "disk full": no page may be added to the file.
         store.ExecForTests("PRAGMA max_page_count = 2;");
         store.SetString("big", new string('x', 64 * 1024));
@@ -141,6 +155,7 @@ public class StoreFaultTests
         Assert.False(store.Save());
         Assert.Contains(Log.Captured, e => e.Message.Contains("could not be saved") && e.Message.Contains("13"));
         store.DeleteKey("big");
+        now += KeyValueStore.RetryFirstSeconds;
         Assert.True(store.Save());
         store.Dispose();
         using var again = new KeyValueStore(path);
