@@ -55,15 +55,20 @@ public sealed class ProgramOptions
           --help                show this text
         """;
 
-    public RuntimeOptions ToRuntimeOptions() => new()
+    public RuntimeOptions ToRuntimeOptions()
     {
-        DataDir = DataDir,
-        CacheDir = CacheDir,
-        Offline = Offline,
-        Seed = Seed,
-        Headless = Headless,
-        DevMode = Dev,
-    };
+        var options = new RuntimeOptions
+        {
+            Offline = Offline,
+            Seed = Seed,
+            Headless = Headless,
+            DevMode = Dev,
+        };
+        // Options made without Parse leave the folders to the engine's own defaults.
+        if (DataDir.Length > 0) options.DataDir = DataDir;
+        if (CacheDir.Length > 0) options.CacheDir = CacheDir;
+        return options;
+    }
 
     /// <summary>Parses the command line; on failure returns null and a message for the user.</summary>
     public static ProgramOptions? Parse(IReadOnlyList<string> args, out string? error) =>
