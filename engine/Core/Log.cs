@@ -184,23 +184,26 @@ public static partial class Log
         catch (Exception e) when (e is IOException or ObjectDisposedException) { }
     }
 
-    [GeneratedRegex(@"<color=(#?[0-9A-Za-z]+)>|</color>|<b>|</b>", RegexOptions.CultureInvariant)]
+    [GeneratedRegex(@"<color=[""']?(#?[0-9A-Za-z]+)[""']?>|</color>|<b>|</b>", RegexOptions.CultureInvariant)]
     private static partial Regex MarkupPattern();
 
     /// <summary>The text without its colour and bold tags.</summary>
     public static string StripMarkup(string text) => text.Contains('<') ? MarkupPattern().Replace(text, "") : text;
 
-    /// <summary>Colour and bold tags as terminal codes (24-bit colour for #rrggbb, the basic colours by name).</summary>
+    /// <summary>
+    /// Colour and bold tags as terminal codes (24-bit colour for #rrggbb, the basic colours by name); a line with
+    /// tags ends with a reset, so a tag left open does not colour the lines after it.
+    /// </summary>
     public static string RenderMarkup(string text)
     {
-        if (!text.Contains('<')) return text;
+        if (!text.Contains('<') || !MarkupPattern().IsMatch(text)) return text;
         return MarkupPattern().Replace(text, m => m.Value switch
         {
             "</color>" => "\u001b[39m",
             "<b>" => "\u001b[1m",
             "</b>" => "\u001b[22m",
             _ => ColourCode(m.Groups[1].Value),
-        });
+        }) + "\u001b[0m";
     }
 
     private static string ColourCode(string name)

@@ -72,18 +72,18 @@ public sealed class LogSinkTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, "\u001b[38;2;5;243;203mVandrikLog\u001b[39m \u001b[1mbold\u001b[22m")]
-    [InlineData(false, "VandrikLog bold")]
+    [InlineData(true, "\u001b[38;2;5;243;203mVandrikLog\u001b[39m \u001b[1mbold\u001b[22m \u001b[36mcyan\u001b[39m\u001b[0m")]
+    [InlineData(false, "VandrikLog bold cyan")]
     public void Markup_is_rendered_on_a_terminal_stripped_elsewhere_and_plain_in_the_file(bool terminal, string console)
     {
-        const string text = "<color=#05f3cbff>VandrikLog</color> <b>bold</b>";
+        const string text = "<color=#05f3cbff>VandrikLog</color> <b>bold</b> <color=\"cyan\">cyan</color>";
         Log.ConsoleColours = terminal;
         var path = Path.Combine(_dir, "player.log");
         Log.OpenFile(path);
         Log.Info(text);
         Log.CloseFile();
         Assert.EndsWith(console, _console.ToString().TrimEnd('\n', '\r'));
-        Assert.EndsWith("VandrikLog bold", File.ReadAllText(path).TrimEnd('\n'));
+        Assert.EndsWith("VandrikLog bold cyan", File.ReadAllText(path).TrimEnd('\n'));
         Assert.True(Log.Contains(text));
     }
 }
