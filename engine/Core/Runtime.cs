@@ -57,7 +57,12 @@ public static class Runtime
     {
         Reset();
         Options = options;
-        Directory.CreateDirectory(options.DataDir);
+        try { Directory.CreateDirectory(options.DataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The store then runs from memory and the game says it cannot save.
+            Log.Error($"The data folder {options.DataDir} cannot be made ({e.Message}).");
+        }
         s_world = new World(clock);
         s_world.MainThread.Install();
         EngineRandom.InitState(options.Seed ?? Environment.TickCount);

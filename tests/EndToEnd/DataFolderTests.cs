@@ -60,6 +60,25 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_data_folder_that_cannot_be_made_plays_on_from_memory()
+    {
+        Directory.CreateDirectory(_dir);
+        var data = Path.Combine(_dir, "data");
+        var console = new StringWriter();
+        Log.ConsoleOut = console;
+        Log.ConsoleEnabled = true;
+        try
+        {
+            using (new Engine.Tests.ReadOnlyPath(_dir))
+                Assert.Equal(App.ExitOk, App.Run(new[] { "--headless", "--seconds", "8", "--data-dir", data }, Composition.CreateEntry()));
+        }
+        finally { Log.ConsoleOut = null; }
+        Assert.False(Directory.Exists(data));
+        Assert.Contains("the loading screen says so", console.ToString());
+    }
+
+    [Fact]
     public void A_store_that_cannot_be_opened_stops_the_program_with_its_name()
     {
         Directory.CreateDirectory(Path.Combine(_dir, "prefs.db"));
