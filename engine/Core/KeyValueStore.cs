@@ -315,7 +315,7 @@ public sealed class KeyValueStore : IDisposable
                 _conn ??= Reconnect();
                 WriteChanges(lockSeconds);
             }
-            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+            catch (Exception e)
             {
                 ReportFailure(e);
                 _retryAt = Now() + Math.Min(RetryMaxSeconds, RetryFirstSeconds * Math.Pow(2, Math.Min(_failedSaves - 1, 30)));

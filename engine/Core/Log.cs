@@ -153,7 +153,8 @@ public static partial class Log
             if (ConsoleEnabled && level >= ConsoleMinimum)
                 ConsoleLine(head + ((ConsoleColours ?? !Console.IsErrorRedirected) ? RenderMarkup(body) : StripMarkup(body)));
         }
-        Written?.Invoke(entry);
+        // A listener that fails cannot be logged from here; it must not reach the caller either.
+        try { Written?.Invoke(entry); } catch (Exception) { }
     }
 
     private static void WriteFileLocked(string line)
