@@ -169,7 +169,7 @@ public sealed class ProgramOptions
         dataDir ??= RuntimeOptions.DefaultDataDir(env);
         if (dataDir is null && !help) return Fail("no data folder: neither XDG_DATA_HOME nor HOME names one; set HOME or pass --data-dir", out error);
         dataDir ??= "";
-        var cacheDir = RuntimeOptions.DefaultCacheDir(env) ?? Path.Combine(dataDir, "cache");
+        var cacheDir = RuntimeOptions.CacheDirFor(env, dataDir);
         if (shotsDir != null && autoplay is null) return Fail("--autoplay-shots goes with --autoplay", out error);
 
         return new ProgramOptions

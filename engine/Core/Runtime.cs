@@ -7,8 +7,12 @@ public sealed class RuntimeOptions
 
     /// <summary>Where the store, the logs and the local service files live.</summary>
     public string DataDir { get => _dataDir ??= DefaultDataDir(); set => _dataDir = value; }
-    /// <summary>Where rebuildable files (painted pictures) are kept.</summary>
-    public string CacheDir { get => _cacheDir ??= DefaultCacheDir(); set => _cacheDir = value; }
+    /// <summary>Where rebuildable files (painted pictures) are kept; under the data folder when the environment names no cache folder.</summary>
+    public string CacheDir
+    {
+        get => _cacheDir ??= CacheDirFor(Environment.GetEnvironmentVariable, DataDir);
+        set => _cacheDir = value;
+    }
     public string ResourcesDir { get; set; } = Path.Combine(AppContext.BaseDirectory, "Resources");
     public bool Offline { get; set; }
     public int? Seed { get; set; }
@@ -20,13 +24,14 @@ public sealed class RuntimeOptions
     /// <summary>$XDG_DATA_HOME/VandrikGame, else ~/.local/share/VandrikGame; never a shared temporary folder.</summary>
     public static string DefaultDataDir() => DefaultDataDir(Environment.GetEnvironmentVariable) ?? throw NoHome();
 
-    /// <summary>$XDG_CACHE_HOME/VandrikGame, else ~/.cache/VandrikGame.</summary>
-    public static string DefaultCacheDir() => DefaultCacheDir(Environment.GetEnvironmentVariable) ?? throw NoHome();
-
     /// <summary>The data folder from the environment's variables; null when neither names an absolute folder.</summary>
     public static string? DefaultDataDir(Func<string, string?> env) => UserFolder(env, "XDG_DATA_HOME", ".local/share");
 
+    /// <summary>$XDG_CACHE_HOME/VandrikGame, else ~/.cache/VandrikGame; null when neither names an absolute folder.</summary>
     public static string? DefaultCacheDir(Func<string, string?> env) => UserFolder(env, "XDG_CACHE_HOME", ".cache");
+
+    /// <summary>The cache folder from the environment, else a "cache" folder in the data folder.</summary>
+    public static string CacheDirFor(Func<string, string?> env, string dataDir) => DefaultCacheDir(env) ?? Path.Combine(dataDir, "cache");
 
     /// <summary>A relative XDG value is ignored, as the base-directory rules ask.</summary>
     private static string? UserFolder(Func<string, string?> env, string xdgVariable, string underHome)
@@ -39,7 +44,7 @@ public sealed class RuntimeOptions
     }
 
     private static InvalidOperationException NoHome() =>
-        new("Neither XDG_DATA_HOME/XDG_CACHE_HOME nor HOME names a folder; set HOME or pass --data-dir.");
+        new("Neither XDG_DATA_HOME nor HOME names a folder; set HOME or pass --data-dir.");
 }
 
 /// <summary>The running world and the engine's services. One at a time per process.</summary>
