@@ -16,7 +16,7 @@ public static partial class Log
     /// <summary>Values longer than this are cut by <see cref="Cut"/>.</summary>
     public const int ValueLimit = 300;
     /// <summary>Whole lines longer than this are cut in the sinks (a safety net for values nobody cut).</summary>
-    public const int LineLimit = 1000;
+    public const int LineLimit = 500;
     /// <summary>An error's own text with its stack is kept longer.</summary>
     public const int ExceptionLimit = 16000;
     /// <summary>After a failed file write, a reopen of the file is tried once per this many lines.</summary>
