@@ -72,8 +72,6 @@ public class AdsConfigManager : SingletonScriptableObject<AdsConfigManager>
         Runtime.OnReset(() => { isInitialized = false; hasLoadConfigLocal = false; hasMMPInitialized = false; hasRegisEventRemote = false; });
     }
 
-    protected override void OnCreate() { }
-
     /// <summary>The chosen rule's interval map.</summary>
     public Dictionary<string, int>? adsIntersConfig => _currentAdsConfig?.adsIntersConfig;
 
