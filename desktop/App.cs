@@ -10,6 +10,10 @@ public static class App
     public const int ExitOk = 0;
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
+    /// <summary>Another copy of the program runs on the same data folder; nothing was changed.</summary>
+    public const int ExitAlreadyRunning = 3;
+    /// <summary>The store could not be opened (locked, or damaged and not movable); nothing was written to it.</summary>
+    public const int ExitStoreUnavailable = 4;
 
     public static int Run(string[] args) => Run(args, Composition.CreateEntry());
 
@@ -37,12 +41,24 @@ public static class App
 
     public static int Run(ProgramOptions options, IGameEntry entry)
     {
+        using var folderLock = DataFolderLock.TryAcquire(options.DataDir);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"Desktop: another copy of the game is running on {options.DataDir}; this one ends without changing anything.");
+            return ExitAlreadyRunning;
+        }
         using var stop = new StopSignal();
         try
         {
             Log.OpenFile(Path.Combine(options.DataDir, "player.log"));
             Log.Info($"{Application.productName} {Application.version} starting ({(options.Headless ? "headless" : "desktop")}); data folder: {options.DataDir}");
             return options.Headless ? RunHeadless(options, entry, stop) : RunDesktop(options, entry, stop);
+        }
+        catch (StoreUnavailableException e)
+        {
+            Log.Error(e.Message);
+            if (!Log.ConsoleEnabled) Console.Error.WriteLine("Desktop: " + e.Message);
+            return ExitStoreUnavailable;
         }
         catch (Exception e)
         {

@@ -7,7 +7,9 @@ namespace Desktop;
 public sealed class ProgramOptions
 {
     public bool Headless { get; init; }
-    public string DataDir { get; init; } = RuntimeOptions.DefaultDataDir();
+    public string DataDir { get; init; } = "";
+    /// <summary>The user's cache folder; under the data folder when the environment names none.</summary>
+    public string CacheDir { get; init; } = "";
     public bool Offline { get; init; }
     public int? Seed { get; init; }
     /// <summary>Quit after this many seconds of the host's clock.</summary>
@@ -53,21 +55,31 @@ public sealed class ProgramOptions
           --help                show this text
         """;
 
-    public RuntimeOptions ToRuntimeOptions() => new()
+    public RuntimeOptions ToRuntimeOptions()
     {
-        DataDir = DataDir,
-        Offline = Offline,
-        Seed = Seed,
-        Headless = Headless,
-        DevMode = Dev,
-    };
+        var options = new RuntimeOptions
+        {
+            Offline = Offline,
+            Seed = Seed,
+            Headless = Headless,
+            DevMode = Dev,
+        };
+        // Options made without Parse leave the folders to the engine's own defaults.
+        if (DataDir.Length > 0) options.DataDir = DataDir;
+        if (CacheDir.Length > 0) options.CacheDir = CacheDir;
+        return options;
+    }
 
     /// <summary>Parses the command line; on failure returns null and a message for the user.</summary>
-    public static ProgramOptions? Parse(IReadOnlyList<string> args, out string? error)
+    public static ProgramOptions? Parse(IReadOnlyList<string> args, out string? error) =>
+        Parse(args, Environment.GetEnvironmentVariable, out error);
+
+    /// <summary>Parses the command line with the default folders taken from the given environment.</summary>
+    public static ProgramOptions? Parse(IReadOnlyList<string> args, Func<string, string?> env, out string? error)
     {
         error = null;
         bool headless = false, offline = false, stats = false, dev = false, help = false;
-        string dataDir = RuntimeOptions.DefaultDataDir();
+        string? dataDir = null;
         int? seed = null;
         double? seconds = null;
         double after = DefaultScreenshotAfter;
@@ -154,11 +166,15 @@ public sealed class ProgramOptions
         }
 
         if (afterGiven && screenshot is null) return Fail("--after goes with --screenshot", out error);
+        dataDir ??= RuntimeOptions.DefaultDataDir(env);
+        if (dataDir is null && !help) return Fail("no data folder: neither XDG_DATA_HOME nor HOME names one; set HOME or pass --data-dir", out error);
+        dataDir ??= "";
+        var cacheDir = RuntimeOptions.CacheDirFor(env, dataDir);
         if (shotsDir != null && autoplay is null) return Fail("--autoplay-shots goes with --autoplay", out error);
 
         return new ProgramOptions
         {
-            Headless = headless, DataDir = dataDir, Offline = offline, Seed = seed, Seconds = seconds,
+            Headless = headless, DataDir = dataDir, CacheDir = cacheDir, Offline = offline, Seed = seed, Seconds = seconds,
             ScreenshotPath = screenshot, ScreenshotAfter = after, Stats = stats, Dev = dev, Scene = scene, Help = help,
             AutoplayLevels = autoplay, ScreenshotsAt = shots, AutoplayShotsDir = shotsDir,
         };

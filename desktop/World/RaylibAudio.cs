@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Engine;
 using Raylib_cs;
 
@@ -5,20 +7,37 @@ namespace Desktop.WorldView;
 
 /// <summary>
 /// Sound through raylib's audio device: one-shots as sounds with a few aliases so they overlap,
-/// voices (music) as streams. Created only when the device opens; otherwise the engine stays silent.
+/// voices (music) as streams that the device's own thread fills from memory, so a slow frame never
+/// leaves a gap and a loop repeats sample-exact. Created only when the device opens; otherwise the
+/// engine stays silent.
 /// </summary>
-public sealed class RaylibAudio : IAudioBackend
+public sealed unsafe class RaylibAudio : IAudioBackend
 {
     private const int AliasesPerClip = 6;
+    /// <summary>Voices that can sound at once (the game plays one music track at a time).</summary>
+    private const int FeedSlots = 4;
 
     private sealed class ClipData
     {
         public Sound Main;
         public readonly List<Sound> Aliases = new();
         public int Next;
+        /// <summary>The clip's samples as 16-bit mono, read once when it first plays as a voice.</summary>
+        public short[]? Pcm;
+        public int Rate;
     }
 
-    private readonly Dictionary<int, Music> _voices = new();
+    private sealed class Voice
+    {
+        public AudioStream Stream;
+        public int Slot;
+        public MusicFeed Feed = null!;
+    }
+
+    // The device thread finds a stream's feed by the slot its callback was made for.
+    private static readonly MusicFeed?[] s_feeds = new MusicFeed?[FeedSlots];
+
+    private readonly Dictionary<int, Voice> _voices = new();
     private readonly List<ClipData> _loaded = new();
     private int _nextVoice;
 
@@ -35,6 +54,8 @@ public sealed class RaylibAudio : IAudioBackend
                 Log.Info("No audio device: sound is off.");
                 return null;
             }
+            // The wall clock lets a recording of the output be lined up with the log.
+            Log.Info($"Audio device open at {DateTime.UtcNow:O} (wall clock).");
             return new RaylibAudio();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)
@@ -75,40 +96,47 @@ public sealed class RaylibAudio : IAudioBackend
 
     public int StartVoice(SoundClip clip, bool loop, float volume)
     {
-        var m = Raylib.LoadMusicStream(clip.path);
-        if (!Raylib.IsMusicValid(m)) { Log.Warning($"Sound '{clip.name}' could not be streamed."); return 0; }
-        m.Looping = loop;
-        Raylib.SetMusicVolume(m, volume);
-        Raylib.PlayMusicStream(m);
+        if (clip.handle is not ClipData d || !LoadPcm(clip, d)) return 0;
+        int slot = Array.IndexOf(s_feeds, null);
+        if (slot < 0) { Log.Warning($"Sound '{clip.name}' not played: {FeedSlots} voices are sounding already."); return 0; }
+        var stream = Raylib.LoadAudioStream((uint)d.Rate, 16, 1);
+        if (!Raylib.IsAudioStreamValid(stream)) { Log.Warning($"Sound '{clip.name}' could not be streamed."); return 0; }
+        var feed = new MusicFeed(d.Pcm!, loop);
+        Volatile.Write(ref s_feeds[slot], feed);
+        Raylib.SetAudioStreamCallback(stream, Callback(slot));
+        Raylib.SetAudioStreamVolume(stream, volume);
+        Raylib.PlayAudioStream(stream);
         int id = ++_nextVoice;
-        _voices[id] = m;
+        _voices[id] = new Voice { Stream = stream, Slot = slot, Feed = feed };
         return id;
     }
 
     public void StopVoice(int voice)
     {
-        if (!_voices.Remove(voice, out var m)) return;
-        Raylib.StopMusicStream(m);
-        Raylib.UnloadMusicStream(m);
+        if (!_voices.Remove(voice, out var v)) return;
+        Release(v);
     }
 
     public void SetVoiceVolume(int voice, float volume)
     {
-        if (_voices.TryGetValue(voice, out var m)) Raylib.SetMusicVolume(m, volume);
+        if (_voices.TryGetValue(voice, out var v)) Raylib.SetAudioStreamVolume(v.Stream, volume);
     }
 
-    public bool? VoicePlaying(int voice) => _voices.TryGetValue(voice, out var m) ? Raylib.IsMusicStreamPlaying(m) : false;
+    public bool? VoicePlaying(int voice) => _voices.TryGetValue(voice, out var v) && !v.Feed.Ended;
 
     public void SetMasterVolume(float volume) => Raylib.SetMasterVolume(volume);
 
+    /// <summary>The device thread fills the voices itself; a frame only frees the voices that have ended.</summary>
     public void Update()
     {
-        foreach (var m in _voices.Values) Raylib.UpdateMusicStream(m);
+        List<int>? ended = null;
+        foreach (var (id, v) in _voices) if (v.Feed.Ended) (ended ??= new()).Add(id);
+        if (ended != null) foreach (var id in ended) StopVoice(id);
     }
 
     public void Shutdown()
     {
-        foreach (var m in _voices.Values) { Raylib.StopMusicStream(m); Raylib.UnloadMusicStream(m); }
+        foreach (var v in _voices.Values) Release(v);
         _voices.Clear();
         foreach (var d in _loaded)
         {
@@ -117,5 +145,57 @@ public sealed class RaylibAudio : IAudioBackend
         }
         _loaded.Clear();
         Raylib.CloseAudioDevice();
+    }
+
+    /// <summary>Unloads the stream first (the device thread then no longer reads it), then frees its slot.</summary>
+    private static void Release(Voice v)
+    {
+        Raylib.StopAudioStream(v.Stream);
+        Raylib.UnloadAudioStream(v.Stream);
+        Volatile.Write(ref s_feeds[v.Slot], null);
+    }
+
+    /// <summary>Reads the clip's file once as 16-bit mono frames at its own rate.</summary>
+    private static bool LoadPcm(SoundClip clip, ClipData d)
+    {
+        if (d.Pcm != null) return true;
+        var wave = Raylib.LoadWave(clip.path);
+        try
+        {
+            if (!Raylib.IsWaveValid(wave)) { Log.Warning($"Sound '{clip.name}' could not be read as a wave."); return false; }
+            Raylib.WaveFormat(ref wave, (int)wave.SampleRate, 16, 1);
+            var pcm = new short[(int)wave.SampleCount];
+            if (pcm.Length == 0) { Log.Warning($"Sound '{clip.name}' has no samples."); return false; }
+            new ReadOnlySpan<short>(wave.Data, pcm.Length).CopyTo(pcm);
+            (d.Pcm, d.Rate) = (pcm, (int)wave.SampleRate);
+            return true;
+        }
+        finally { Raylib.UnloadWave(wave); }
+    }
+
+    private static delegate* unmanaged[Cdecl]<void*, uint, void> Callback(int slot) => slot switch
+    {
+        0 => &Fill0,
+        1 => &Fill1,
+        2 => &Fill2,
+        _ => &Fill3,
+    };
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })] private static void Fill0(void* data, uint frames) => Fill(0, data, frames);
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })] private static void Fill1(void* data, uint frames) => Fill(1, data, frames);
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })] private static void Fill2(void* data, uint frames) => Fill(2, data, frames);
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })] private static void Fill3(void* data, uint frames) => Fill(3, data, frames);
+
+    /// <summary>On the device thread: the slot's feed fills the buffer (silence when the slot is free).</summary>
+    private static void Fill(int slot, void* data, uint frames)
+    {
+        var dst = new Span<short>(data, (int)frames);
+        try
+        {
+            var feed = Volatile.Read(ref s_feeds[slot]);
+            if (feed == null) dst.Clear();
+            else feed.Read(dst);
+        }
+        catch (Exception) { dst.Clear(); }
     }
 }

@@ -5,12 +5,19 @@ public static class EngineRandom
 {
     private static Random s_rng = new(1);
 
-    /// <summary>Source of the seed used by Reseed; a test can fix it.</summary>
-    public static Func<int> SeedSource { get; set; } = () => Environment.TickCount;
+    /// <summary>The wall clock Reseed reads (UTC); a test can fix it.</summary>
+    public static Func<DateTime> UtcClock { get; set; } = () => DateTime.UtcNow;
+
+    /// <summary>Source of the seed used by Reseed: UTC milliseconds since 1970 cut to their low 32 bits. A test can fix it.</summary>
+    public static Func<int> SeedSource { get; set; } = () => SeedFromUtc(UtcClock());
+
+    /// <summary>Milliseconds from 1970-01-01 00:00 UTC to the instant, cut to their low 32 bits.</summary>
+    public static int SeedFromUtc(DateTime utc) =>
+        unchecked((int)(long)(utc.ToUniversalTime() - DateTime.UnixEpoch).TotalMilliseconds);
 
     public static void InitState(int seed) => s_rng = new Random(seed);
 
-    /// <summary>Reseeds from the seed source (the engine clock unless a test fixed it).</summary>
+    /// <summary>Reseeds from the seed source (the UTC wall clock unless a test fixed it).</summary>
     public static void Reseed() => InitState(SeedSource());
 
     /// <summary>Uniform float in [0, 1], both ends possible.</summary>

@@ -2,62 +2,244 @@ using Microsoft.Data.Sqlite;
 
 namespace Engine;
 
+/// <summary>Raised when the store cannot be opened at all; the program stops with its message before writing anything.</summary>
+public sealed class StoreUnavailableException(string message, Exception? inner = null) : Exception(message, inner);
+
 /// <summary>
 /// Persistent key-value store (int, float, text) kept in memory and written to SQLite by Save,
 /// in one transaction. A read of a key stored under another type yields the default.
+/// A save that fails (disk full, read-only, locked) keeps the changes in memory for the next save and never throws.
 /// </summary>
 public sealed class KeyValueStore : IDisposable
 {
     private enum Kind : long { Int = 1, Float = 2, Text = 3 }
 
+    /// <summary>How long opening waits for a lock another program holds before giving up.</summary>
+    public static TimeSpan OpenLockWait { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Seconds one command waits for a lock (SQLite retries within it).</summary>
+    private const int CommandLockSeconds = 1;
+    /// <summary>Seconds the last save (at quit) waits for a lock.</summary>
+    private const int FinalLockSeconds = 5;
+    /// <summary>After a failed save the next try waits this long, doubled at each further failure up to the cap.</summary>
+    public const double RetryFirstSeconds = 1, RetryMaxSeconds = 60;
+    private const string DamagedSuffix = ".damaged-";
+    private static readonly string[] SideFiles = { "-journal", "-wal", "-shm" };
+
     private readonly Dictionary<string, (Kind kind, object value)> _values = new(StringComparer.Ordinal);
     private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
     private readonly HashSet<string> _deleted = new(StringComparer.Ordinal);
+    /// <summary>Keys whose rows could not be read; their rows stay in the file until the key is written again.</summary>
+    private readonly HashSet<string> _unreadable = new(StringComparer.Ordinal);
     private readonly object _lock = new();
     private SqliteConnection? _conn;
+    private int _failedSaves;
+    private double _retryAt = double.NegativeInfinity;
+    /// <summary>The ways saving failed since the last save that succeeded; each is logged once.</summary>
+    private readonly HashSet<string> _reportedFailures = new(StringComparer.Ordinal);
 
     public string Path { get; }
 
+    /// <summary>The clock retries are timed on: the host's (real time on the desktop, the manual clock in tests).</summary>
+    public Func<double> Now { get; set; } = () => Runtime.HasWorld ? Runtime.World.Clock.Now : Environment.TickCount64 / 1000.0;
+
+    /// <summary>False when the store could not be written at start (read-only, full, no folder): saves are retried.</summary>
+    public bool WritableAtStart { get; private set; } = true;
+
+    /// <summary>True while the latest save failed; the changes wait in memory.</summary>
+    public bool SavePending { get { lock (_lock) return _failedSaves > 0; } }
+
+    /// <summary>Saves that failed since the last one that succeeded.</summary>
+    public int FailedSaves { get { lock (_lock) return _failedSaves; } }
+
+    /// <summary>Keys skipped at load because their rows could not be read.</summary>
+    public IReadOnlyCollection<string> UnreadableKeys { get { lock (_lock) return _unreadable.ToArray(); } }
+
     public KeyValueStore(string path)
     {
-        Path = path;
-        try { OpenAndLoad(); }
-        catch (Exception e) when (e is SqliteException or InvalidCastException or FormatException)
+        Path = System.IO.Path.GetFullPath(path);
+        if (Directory.Exists(Path))
+            throw new StoreUnavailableException($"The store path {Path} is a folder, not a file; move it away and start again.");
+        var deadline = DateTime.UtcNow + OpenLockWait;
+        bool movedAside = false, waited = false;
+        while (true)
         {
-            _conn?.Dispose(); _conn = null;
-            SqliteConnection.ClearAllPools();
-            var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-            try { if (File.Exists(path)) File.Move(path, aside, true); } catch (IOException) { }
-            foreach (var ext in new[] { "-wal", "-shm", "-journal" }) { try { File.Delete(path + ext); } catch (IOException) { } }
-            Log.Error($"Stored settings could not be read ({e.Message}); moved to {aside}, starting with a fresh store.");
-            _values.Clear();
-            OpenAndLoad();
+            try
+            {
+                OpenAndLoad();
+                break;
+            }
+            catch (SqliteException e) when (IsBusy(e))
+            {
+                Close();
+                if (DateTime.UtcNow >= deadline)
+                    throw new StoreUnavailableException($"The store {Path} is locked by another program ({e.Message}); close it and start again.", e);
+                if (!waited) Log.Warning($"The store {Path} is locked by another program; waiting for it.");
+                waited = true;
+            }
+            catch (SqliteException e) when (IsDamaged(e) && !movedAside)
+            {
+                Close();
+                MoveAside(e);
+                movedAside = true;
+            }
+            catch (SqliteException e) when (IsUnwritable(e) && !HoldsData())
+            {
+                // Nothing could be read or created (a read-only folder without a store file, a full disk):
+                // play from memory and try to write at every save.
+                Close();
+                WritableAtStart = false;
+                Log.Error($"The store {Path} cannot be written ({Describe(e)}); progress is kept in memory and saving is retried.");
+                return;
+            }
+            catch (SqliteException e)
+            {
+                Close();
+                throw new StoreUnavailableException($"The store {Path} cannot be opened ({Describe(e)}).", e);
+            }
         }
+        ProbeWrite();
+    }
+
+    /// <summary>A file with content that could not be read must not be written over from memory.</summary>
+    private bool HoldsData()
+    {
+        try { return File.Exists(Path) && new FileInfo(Path).Length > 0; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
+    }
+
+    private static bool IsBusy(SqliteException e) => e.SqliteErrorCode is 5 or 6; // SQLITE_BUSY, SQLITE_LOCKED
+    private static bool IsDamaged(SqliteException e) => e.SqliteErrorCode is 11 or 26; // SQLITE_CORRUPT, SQLITE_NOTADB
+    private static bool IsUnwritable(SqliteException e) =>
+        e.SqliteErrorCode is 8 or 13 or 14 or 10 or 3 or 23; // READONLY, FULL, CANTOPEN, IOERR, PERM, AUTH
+
+    private static string Describe(Exception e) => e is SqliteException s ? $"SQLite error {s.SqliteErrorCode}: {s.Message}" : e.Message;
+
+    private void Close()
+    {
+        _conn?.Dispose();
+        _conn = null;
+        _values.Clear();
+        _unreadable.Clear();
+    }
+
+    /// <summary>Moves a file SQLite calls damaged aside with its journal; a file that cannot be moved stops the program.</summary>
+    private void MoveAside(SqliteException cause)
+    {
+        var aside = Path + DamagedSuffix + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(Path, aside, true);
+            foreach (var ext in SideFiles) if (File.Exists(Path + ext)) File.Move(Path + ext, aside + ext, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StoreUnavailableException(
+                $"The store {Path} is damaged ({Describe(cause)}) and cannot be moved aside ({e.Message}); move it away and start again.", e);
+        }
+        Log.Error($"Stored settings could not be read ({Describe(cause)}); moved to {aside}, starting with a fresh store.");
+    }
+
+    private SqliteConnection Connect(bool create)
+    {
+        var conn = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = Path,
+            Pooling = false,
+            Mode = create ? SqliteOpenMode.ReadWriteCreate : SqliteOpenMode.ReadWrite,
+            DefaultTimeout = CommandLockSeconds,
+        }.ToString());
+        try { conn.Open(); }
+        catch { conn.Dispose(); throw; }
+        return conn;
     }
 
     private void OpenAndLoad()
     {
-        System.IO.Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
-        _conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path, Pooling = false }.ToString());
-        _conn.Open();
-        Exec("PRAGMA journal_mode=DELETE;");
-        Exec("CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ival INTEGER, fval REAL, sval TEXT);");
-        using var cmd = _conn.CreateCommand();
-        cmd.CommandText = "SELECT key, kind, ival, fval, sval FROM kv;";
-        using var r = cmd.ExecuteReader();
-        while (r.Read())
+        var folder = System.IO.Path.GetDirectoryName(Path)!;
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the open below reports it */ }
+        _conn = Connect(create: true);
+        // Reads force SQLite to check the header, so a damaged file is found here and not at the first save.
+        if (Scalar("SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'kv';") is 0L)
         {
-            var key = r.GetString(0);
-            var kind = (Kind)r.GetInt64(1);
-            object v = kind switch
-            {
-                Kind.Int => (int)r.GetInt64(2),
-                Kind.Float => (float)r.GetDouble(3),
-                Kind.Text => r.IsDBNull(4) ? "" : r.GetString(4),
-                _ => throw new FormatException($"unknown kind {(long)kind} for key {key}"),
-            };
-            _values[key] = (kind, v);
+            Exec("PRAGMA journal_mode=DELETE;");
+            Exec("CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ival INTEGER, fval REAL, sval TEXT);");
         }
+        using var cmd = _conn.CreateCommand();
+        cmd.CommandText = "SELECT key, typeof(key), kind, typeof(kind), ival, typeof(ival), fval, typeof(fval), sval, typeof(sval) FROM kv;";
+        using var r = cmd.ExecuteReader();
+        while (r.Read()) LoadRow(r);
+    }
+
+    /// <summary>One row into memory; a row of an unknown kind, a NULL or a value of the wrong type is skipped with one line.</summary>
+    private void LoadRow(SqliteDataReader r)
+    {
+        if (r.GetString(1) != "text") { Log.Warning("Stored settings: skipped a row whose key is not text."); return; }
+        var key = r.GetString(0);
+        string? problem = null;
+        object? v = null;
+        var kind = r.GetString(3) == "integer" ? (Kind)r.GetInt64(2) : 0;
+        switch (kind)
+        {
+            case Kind.Int:
+                if (r.GetString(5) != "integer") problem = $"its whole number is {r.GetString(5)}";
+                else if (r.GetInt64(4) is < int.MinValue or > int.MaxValue) problem = "its whole number is out of range";
+                else v = (int)r.GetInt64(4);
+                break;
+            case Kind.Float:
+                if (r.GetString(7) is not ("real" or "integer")) problem = $"its number is {r.GetString(7)}";
+                else v = (float)r.GetDouble(6);
+                break;
+            case Kind.Text:
+                if (r.GetString(9) != "text") problem = $"its text is {r.GetString(9)}";
+                else v = r.GetString(8);
+                break;
+            default:
+                problem = r.GetString(3) == "integer" ? $"its kind {r.GetInt64(2)} is unknown" : $"its kind is {r.GetString(3)}";
+                break;
+        }
+        if (problem != null || v is null)
+        {
+            _unreadable.Add(key);
+            Log.Warning($"Stored settings: skipped key '{Log.Cut(key)}': {problem}.");
+            return;
+        }
+        _values[key] = (kind, v);
+    }
+
+    /// <summary>Writes nothing: takes the write lock and checks the file can be changed, so start can say when it cannot.</summary>
+    private void ProbeWrite()
+    {
+        try
+        {
+            using var tx = _conn!.BeginTransaction(deferred: false);
+            var version = Scalar("PRAGMA user_version;", tx);
+            using (var cmd = _conn.CreateCommand())
+            {
+                cmd.Transaction = tx;
+                cmd.CommandText = $"PRAGMA user_version = {(long)(version ?? 0L)};";
+                cmd.ExecuteNonQuery();
+            }
+            tx.Commit();
+        }
+        catch (SqliteException e) when (!IsBusy(e))
+        {
+            WritableAtStart = false;
+            Log.Error($"The store {Path} cannot be written ({Describe(e)}); progress is kept in memory and saving is retried.");
+        }
+        catch (SqliteException e)
+        {
+            Log.Warning($"The store {Path} is locked by another program ({e.Message}); saves wait for it.");
+        }
+    }
+
+    private object? Scalar(string sql, SqliteTransaction? tx = null)
+    {
+        using var cmd = _conn!.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
     }
 
     private void Exec(string sql)
@@ -70,7 +252,7 @@ public sealed class KeyValueStore : IDisposable
     private void Put(string key, Kind kind, object v)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (_lock) { _values[key] = (kind, v); _dirty.Add(key); _deleted.Remove(key); }
+        lock (_lock) { _values[key] = (kind, v); _dirty.Add(key); _deleted.Remove(key); _unreadable.Remove(key); }
     }
 
     public void SetInt(string key, int value) => Put(key, Kind.Int, value);
@@ -96,53 +278,128 @@ public sealed class KeyValueStore : IDisposable
 
     public void DeleteKey(string key)
     {
-        lock (_lock) { if (_values.Remove(key)) { _dirty.Remove(key); _deleted.Add(key); } }
+        lock (_lock)
+        {
+            if (_values.Remove(key) | _unreadable.Remove(key)) { _dirty.Remove(key); _deleted.Add(key); }
+        }
     }
 
     public void DeleteAll()
     {
-        lock (_lock) { foreach (var k in _values.Keys) _deleted.Add(k); _values.Clear(); _dirty.Clear(); }
+        lock (_lock)
+        {
+            foreach (var k in _values.Keys) _deleted.Add(k);
+            foreach (var k in _unreadable) _deleted.Add(k);
+            _values.Clear(); _dirty.Clear(); _unreadable.Clear();
+        }
     }
 
-    /// <summary>Writes every change since the last save in one transaction: all of it lands or none.</summary>
-    public void Save()
+    /// <summary>
+    /// Writes every change since the last save in one transaction: all of it lands or none. Returns false when
+    /// the write failed or waits for its retry time after a failure; the changes then stay in memory for a
+    /// later save. Never throws.
+    /// </summary>
+    public bool Save() => Save(CommandLockSeconds, final: false);
+
+    /// <summary>The last save of a run: tries even before the retry time and waits longer for a lock.</summary>
+    public bool SaveFinal() => Save(FinalLockSeconds, final: true);
+
+    private bool Save(int lockSeconds, bool final)
     {
         lock (_lock)
         {
-            if (_conn is null) return;
-            if (_dirty.Count == 0 && _deleted.Count == 0) return;
-            using var tx = _conn.BeginTransaction();
-            using (var up = _conn.CreateCommand())
+            if (_dirty.Count == 0 && _deleted.Count == 0) return true;
+            if (!final && Now() < _retryAt) return false;
+            try
             {
-                up.Transaction = tx;
-                up.CommandText = "INSERT INTO kv(key, kind, ival, fval, sval) VALUES($k, $t, $i, $f, $s) " +
-                                 "ON CONFLICT(key) DO UPDATE SET kind=excluded.kind, ival=excluded.ival, fval=excluded.fval, sval=excluded.sval;";
-                var pk = up.Parameters.Add("$k", SqliteType.Text);
-                var pt = up.Parameters.Add("$t", SqliteType.Integer);
-                var pi = up.Parameters.Add("$i", SqliteType.Integer);
-                var pf = up.Parameters.Add("$f", SqliteType.Real);
-                var ps = up.Parameters.Add("$s", SqliteType.Text);
-                foreach (var key in _dirty)
-                {
-                    var (kind, v) = _values[key];
-                    pk.Value = key; pt.Value = (long)kind;
-                    pi.Value = kind == Kind.Int ? (long)(int)v : DBNull.Value;
-                    pf.Value = kind == Kind.Float ? (double)(float)v : DBNull.Value;
-                    ps.Value = kind == Kind.Text ? (string)v : DBNull.Value;
-                    up.ExecuteNonQuery();
-                }
+                _conn ??= Reconnect();
+                WriteChanges(lockSeconds);
             }
-            using (var del = _conn.CreateCommand())
+            catch (Exception e)
             {
-                del.Transaction = tx;
-                del.CommandText = "DELETE FROM kv WHERE key = $k;";
-                var pk = del.Parameters.Add("$k", SqliteType.Text);
-                foreach (var key in _deleted) { pk.Value = key; del.ExecuteNonQuery(); }
+                ReportFailure(e);
+                _retryAt = Now() + Math.Min(RetryMaxSeconds, RetryFirstSeconds * Math.Pow(2, Math.Min(_failedSaves - 1, 30)));
+                // SQLite keeps a file it opened read-only that way: the next save opens it afresh.
+                _conn?.Dispose();
+                _conn = null;
+                return false;
             }
-            tx.Commit();
+            if (_failedSaves > 0) Log.Info($"Stored settings saved again after {_failedSaves} failed save(s).");
+            _failedSaves = 0;
+            _retryAt = double.NegativeInfinity;
+            _reportedFailures.Clear();
             _dirty.Clear(); _deleted.Clear();
+            return true;
         }
     }
+
+    /// <summary>A store that could not be opened at start is opened (and created) at a later save.</summary>
+    private SqliteConnection Reconnect()
+    {
+        var folder = System.IO.Path.GetDirectoryName(Path)!;
+        Directory.CreateDirectory(folder);
+        var conn = Connect(create: true);
+        try
+        {
+            using var cmd = conn.CreateCommand();
+            cmd.CommandText = "CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ival INTEGER, fval REAL, sval TEXT);";
+            cmd.ExecuteNonQuery();
+        }
+        catch { conn.Dispose(); throw; }
+        return conn;
+    }
+
+    private void WriteChanges(int lockSeconds)
+    {
+        _conn!.DefaultTimeout = lockSeconds;
+        try { WriteChangesIn(); }
+        finally { _conn.DefaultTimeout = CommandLockSeconds; }
+    }
+
+    private void WriteChangesIn()
+    {
+        using var tx = _conn!.BeginTransaction();
+        using (var up = _conn.CreateCommand())
+        {
+            up.Transaction = tx;
+            up.CommandText = "INSERT INTO kv(key, kind, ival, fval, sval) VALUES($k, $t, $i, $f, $s) " +
+                             "ON CONFLICT(key) DO UPDATE SET kind=excluded.kind, ival=excluded.ival, fval=excluded.fval, sval=excluded.sval;";
+            var pk = up.Parameters.Add("$k", SqliteType.Text);
+            var pt = up.Parameters.Add("$t", SqliteType.Integer);
+            var pi = up.Parameters.Add("$i", SqliteType.Integer);
+            var pf = up.Parameters.Add("$f", SqliteType.Real);
+            var ps = up.Parameters.Add("$s", SqliteType.Text);
+            foreach (var key in _dirty)
+            {
+                var (kind, v) = _values[key];
+                pk.Value = key; pt.Value = (long)kind;
+                pi.Value = kind == Kind.Int ? (long)(int)v : DBNull.Value;
+                pf.Value = kind == Kind.Float ? (double)(float)v : DBNull.Value;
+                ps.Value = kind == Kind.Text ? (string)v : DBNull.Value;
+                up.ExecuteNonQuery();
+            }
+        }
+        using (var del = _conn.CreateCommand())
+        {
+            del.Transaction = tx;
+            del.CommandText = "DELETE FROM kv WHERE key = $k;";
+            var pk = del.Parameters.Add("$k", SqliteType.Text);
+            foreach (var key in _deleted) { pk.Value = key; del.ExecuteNonQuery(); }
+        }
+        tx.Commit();
+    }
+
+    /// <summary>One line when saving starts failing or fails in a new way; repeats of a failure are only counted.</summary>
+    private void ReportFailure(Exception e)
+    {
+        _failedSaves++;
+        var what = Describe(e);
+        if (!_reportedFailures.Add(what)) return;
+        Log.Error($"Stored settings could not be saved ({what}); the changes are kept in memory and saved at the next save.");
+    }
+
+    /// <summary>Tests: runs a statement on the store's own connection (a page limit stands in for a full disk).</summary>
+    internal void ExecForTests(string sql) { lock (_lock) Exec(sql); }
 
     public void Dispose()
     {
@@ -158,13 +415,13 @@ public static class Stores
     public static KeyValueStore Current => s_store ?? throw new InvalidOperationException("The key-value store is not open.");
     public static bool IsOpen => s_store != null;
 
+    /// <summary>True when the open store could not be written at start (the game says so once).</summary>
+    public static bool CannotSave => s_store is { WritableAtStart: false };
+
     public static void Open(string path) { Close(); s_store = new KeyValueStore(path); }
 
-    public static void SaveAll()
-    {
-        try { s_store?.Save(); }
-        catch (Exception e) { Log.Error("Stored settings could not be saved: " + e.Message); }
-    }
+    /// <summary>The quit save: waits a little longer for a lock; a failure is logged by the store.</summary>
+    public static void SaveAll() => s_store?.SaveFinal();
 
     internal static void Close() { s_store?.Dispose(); s_store = null; }
 }
@@ -181,5 +438,6 @@ public static class Prefs
     public static bool HasKey(string key) => Stores.Current.HasKey(key);
     public static void DeleteKey(string key) => Stores.Current.DeleteKey(key);
     public static void DeleteAll() => Stores.Current.DeleteAll();
-    public static void Save() => Stores.Current.Save();
+    /// <summary>Saves the changes; false when the write failed (kept for the next save). Never throws.</summary>
+    public static bool Save() => Stores.Current.Save();
 }

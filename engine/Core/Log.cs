@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Engine;
 
@@ -6,11 +7,28 @@ public enum LogLevel { Debug, Info, Warning, Error }
 
 public readonly record struct LogEntry(double Time, LogLevel Level, string Message);
 
-/// <summary>The engine's levelled log with a console sink and a file sink.</summary>
-public static class Log
+/// <summary>
+/// The engine's levelled log with a console sink and a file sink. Neither sink throws into the caller:
+/// a file that cannot be written is reported once on the console and its lost lines are counted.
+/// </summary>
+public static partial class Log
 {
+    /// <summary>Values longer than this are cut by <see cref="Cut"/>.</summary>
+    public const int ValueLimit = 300;
+    /// <summary>Whole lines longer than this are cut in the sinks (a safety net for values nobody cut).</summary>
+    public const int LineLimit = 500;
+    /// <summary>An error's own text with its stack is kept longer.</summary>
+    public const int ExceptionLimit = 16000;
+    /// <summary>After a failed file write, a reopen of the file is tried once per this many lines.</summary>
+    private const int ReopenEvery = 200;
+    public const string PreviousSuffix = "-prev";
+
     private static readonly object s_lock = new();
     private static StreamWriter? s_file;
+    private static string? s_filePath;
+    private static Func<string, Stream> s_openStream = DefaultOpen;
+    private static int s_lostLines, s_sinceFailure;
+    private static bool s_failureReported;
     private static readonly List<LogEntry> s_recent = new();
 
     /// <summary>When false, nothing is written (release-build switch).</summary>
@@ -21,29 +39,107 @@ public static class Log
     public static bool Capture { get; set; }
     public static event Action<LogEntry>? Written;
 
+    /// <summary>Where console lines go (standard error unless a test swaps it).</summary>
+    public static TextWriter? ConsoleOut { get; set; }
+    /// <summary>Whether the console renders colour codes; null: when standard error is a terminal.</summary>
+    public static bool? ConsoleColours { get; set; }
+
+    /// <summary>Lines the file sink could not write since it was opened.</summary>
+    public static int LostLines { get { lock (s_lock) return s_lostLines; } }
+
     public static IReadOnlyList<LogEntry> Captured { get { lock (s_lock) return s_recent.ToArray(); } }
     public static void ClearCaptured() { lock (s_lock) s_recent.Clear(); }
     public static bool Contains(string text) { lock (s_lock) return s_recent.Any(e => e.Message.Contains(text, StringComparison.Ordinal)); }
 
+    /// <summary>A value for a log line: at most <see cref="ValueLimit"/> characters, with the full length when cut.</summary>
+    public static string Cut(string? value, int limit = ValueLimit)
+    {
+        if (value is null) return "null";
+        return value.Length <= limit ? value : value[..limit] + $"… ({value.Length} chars)";
+    }
+
+    /// <summary>player.log next to "player-prev.log": the previous run's file.</summary>
+    public static string PreviousPathOf(string path) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + PreviousSuffix + Path.GetExtension(path));
+
+    /// <summary>Opens the file sink; the previous run's file is kept as its "-prev" twin. Never throws.</summary>
     public static void OpenFile(string path)
     {
         lock (s_lock)
         {
-            s_file?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            s_file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
+            CloseFileLocked();
+            s_filePath = path;
+            s_lostLines = 0;
+            s_failureReported = false;
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                if (File.Exists(path)) File.Move(path, PreviousPathOf(path), true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                ReportFileFailure(e);
+            }
+            TryOpenLocked();
         }
     }
 
-    public static void CloseFile() { lock (s_lock) { s_file?.Dispose(); s_file = null; } }
+    /// <summary>Closes the file sink; lines lost to a failing file are counted on the console.</summary>
+    public static void CloseFile()
+    {
+        lock (s_lock)
+        {
+            var lost = s_lostLines;
+            var path = s_filePath;
+            CloseFileLocked();
+            s_filePath = null;
+            if (lost > 0) ConsoleLine($"Log: {lost} line(s) could not be written to {path}.");
+        }
+    }
+
+    /// <summary>Tests: how the file sink opens its stream (a full disk stand-in, for one).</summary>
+    internal static void SetStreamOpener(Func<string, Stream>? open) { lock (s_lock) s_openStream = open ?? DefaultOpen; }
+
+    private static Stream DefaultOpen(string path) => new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+
+    /// <summary>Appends: the previous run's file was moved aside, and one that could not be moved is kept.</summary>
+    private static void TryOpenLocked()
+    {
+        if (s_filePath is null) return;
+        try
+        {
+            s_file = new StreamWriter(s_openStream(s_filePath), new UTF8Encoding(false)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            s_file = null;
+            ReportFileFailure(e);
+        }
+    }
+
+    private static void CloseFileLocked()
+    {
+        try { s_file?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        s_file = null;
+    }
+
+    private static void ReportFileFailure(Exception e)
+    {
+        if (s_failureReported) return;
+        s_failureReported = true;
+        ConsoleLine($"Log: {s_filePath} cannot be written ({e.Message}); going on with the console only.");
+    }
 
     public static void Debug(string m) => Write(LogLevel.Debug, m);
     public static void Info(string m) => Write(LogLevel.Info, m);
     public static void Warning(string m) => Write(LogLevel.Warning, m);
     public static void Error(string m) => Write(LogLevel.Error, m);
-    public static void Exception(Exception e) => Write(LogLevel.Error, e.ToString());
+    public static void Exception(Exception e) => Write(LogLevel.Error, e.ToString(), ExceptionLimit);
 
-    public static void Write(LogLevel level, string message)
+    public static void Write(LogLevel level, string message) => Write(level, message, LineLimit);
+
+    private static void Write(LogLevel level, string message, int limit)
     {
         if (!Enabled) return;
         double t = Runtime.HasWorld ? Runtime.World.Clock.Now : 0;
@@ -51,11 +147,77 @@ public static class Log
         lock (s_lock)
         {
             if (Capture) s_recent.Add(entry);
-            var line = $"[{t,9:0.000}] {level.ToString().ToUpperInvariant(),-7} {message}";
-            s_file?.WriteLine(line);
-            if (ConsoleEnabled && level >= ConsoleMinimum) Console.Error.WriteLine(line);
+            var head = $"[{t,9:0.000}] {level.ToString().ToUpperInvariant(),-7} ";
+            var body = Cut(message, limit);
+            if (s_filePath != null) WriteFileLocked(head + StripMarkup(body));
+            if (ConsoleEnabled && level >= ConsoleMinimum)
+                ConsoleLine(head + ((ConsoleColours ?? !Console.IsErrorRedirected) ? RenderMarkup(body) : StripMarkup(body)));
         }
-        Written?.Invoke(entry);
+        // A listener that fails cannot be logged from here; it must not reach the caller either.
+        try { Written?.Invoke(entry); } catch (Exception) { }
+    }
+
+    private static void WriteFileLocked(string line)
+    {
+        if (s_file is null)
+        {
+            if (++s_sinceFailure < ReopenEvery) { s_lostLines++; return; }
+            s_sinceFailure = 0;
+            TryOpenLocked();
+            if (s_file is null) { s_lostLines++; return; }
+        }
+        try { s_file.WriteLine(line); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            s_lostLines++;
+            ReportFileFailure(e);
+            // The writer may hold the failed bytes: drop it and reopen later.
+            var broken = s_file;
+            s_file = null;
+            s_sinceFailure = 0;
+            try { broken.Dispose(); } catch (Exception) { }
+        }
+    }
+
+    private static void ConsoleLine(string line)
+    {
+        try { (ConsoleOut ?? Console.Error).WriteLine(line); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+    }
+
+    [GeneratedRegex(@"<color=[""']?(#?[0-9A-Za-z]+)[""']?>|</color>|<b>|</b>", RegexOptions.CultureInvariant)]
+    private static partial Regex MarkupPattern();
+
+    /// <summary>The text without its colour and bold tags.</summary>
+    public static string StripMarkup(string text) => text.Contains('<') ? MarkupPattern().Replace(text, "") : text;
+
+    /// <summary>
+    /// Colour and bold tags as terminal codes (24-bit colour for #rrggbb, the basic colours by name); a line with
+    /// tags ends with a reset, so a tag left open does not colour the lines after it.
+    /// </summary>
+    public static string RenderMarkup(string text)
+    {
+        if (!text.Contains('<') || !MarkupPattern().IsMatch(text)) return text;
+        return MarkupPattern().Replace(text, m => m.Value switch
+        {
+            "</color>" => "\u001b[39m",
+            "<b>" => "\u001b[1m",
+            "</b>" => "\u001b[22m",
+            _ => ColourCode(m.Groups[1].Value),
+        }) + "\u001b[0m";
+    }
+
+    private static string ColourCode(string name)
+    {
+        if (name.StartsWith('#') && name.Length is 7 or 9 &&
+            int.TryParse(name.AsSpan(1, 6), System.Globalization.NumberStyles.HexNumber, null, out var rgb))
+            return $"\u001b[38;2;{(rgb >> 16) & 255};{(rgb >> 8) & 255};{rgb & 255}m";
+        return name.ToLowerInvariant() switch
+        {
+            "red" => "\u001b[31m", "green" => "\u001b[32m", "yellow" => "\u001b[33m", "blue" => "\u001b[34m",
+            "magenta" => "\u001b[35m", "cyan" => "\u001b[36m", "white" => "\u001b[37m", "black" => "\u001b[30m",
+            _ => "",
+        };
     }
 
     internal static void ResetForTests()

@@ -3,19 +3,48 @@ namespace Engine;
 /// <summary>Options the program passes to the engine.</summary>
 public sealed class RuntimeOptions
 {
-    public string DataDir { get; set; } = DefaultDataDir();
+    private string? _dataDir, _cacheDir;
+
+    /// <summary>Where the store, the logs and the local service files live.</summary>
+    public string DataDir { get => _dataDir ??= DefaultDataDir(); set => _dataDir = value; }
+    /// <summary>Where rebuildable files (painted pictures) are kept; under the data folder when the environment names no cache folder.</summary>
+    public string CacheDir
+    {
+        get => _cacheDir ??= CacheDirFor(Environment.GetEnvironmentVariable, DataDir);
+        set => _cacheDir = value;
+    }
     public string ResourcesDir { get; set; } = Path.Combine(AppContext.BaseDirectory, "Resources");
     public bool Offline { get; set; }
     public int? Seed { get; set; }
     public bool Headless { get; set; }
     public bool DevMode { get; set; }
 
-    public static string DefaultDataDir()
+    public const string AppFolder = "VandrikGame";
+
+    /// <summary>$XDG_DATA_HOME/VandrikGame, else ~/.local/share/VandrikGame; never a shared temporary folder.</summary>
+    public static string DefaultDataDir() => DefaultDataDir(Environment.GetEnvironmentVariable) ?? throw NoHome();
+
+    /// <summary>The data folder from the environment's variables; null when neither names an absolute folder.</summary>
+    public static string? DefaultDataDir(Func<string, string?> env) => UserFolder(env, "XDG_DATA_HOME", ".local/share");
+
+    /// <summary>$XDG_CACHE_HOME/VandrikGame, else ~/.cache/VandrikGame; null when neither names an absolute folder.</summary>
+    public static string? DefaultCacheDir(Func<string, string?> env) => UserFolder(env, "XDG_CACHE_HOME", ".cache");
+
+    /// <summary>The cache folder from the environment, else a "cache" folder in the data folder.</summary>
+    public static string CacheDirFor(Func<string, string?> env, string dataDir) => DefaultCacheDir(env) ?? Path.Combine(dataDir, "cache");
+
+    /// <summary>A relative XDG value is ignored, as the base-directory rules ask.</summary>
+    private static string? UserFolder(Func<string, string?> env, string xdgVariable, string underHome)
     {
-        var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Path.GetTempPath(), "vandrik-data");
-        return Path.Combine(baseDir, "VandrikGame");
+        var xdg = env(xdgVariable);
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolder);
+        var home = env("HOME");
+        if (!string.IsNullOrEmpty(home) && Path.IsPathRooted(home)) return Path.Combine(home, underHome, AppFolder);
+        return null;
     }
+
+    private static InvalidOperationException NoHome() =>
+        new("Neither XDG_DATA_HOME nor HOME names a folder; set HOME or pass --data-dir.");
 }
 
 /// <summary>The running world and the engine's services. One at a time per process.</summary>
@@ -33,7 +62,12 @@ public static class Runtime
     {
         Reset();
         Options = options;
-        Directory.CreateDirectory(options.DataDir);
+        try { Directory.CreateDirectory(options.DataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The store then runs from memory and the game says it cannot save.
+            Log.Error($"The data folder {options.DataDir} cannot be made ({e.Message}).");
+        }
         s_world = new World(clock);
         s_world.MainThread.Install();
         EngineRandom.InitState(options.Seed ?? Environment.TickCount);

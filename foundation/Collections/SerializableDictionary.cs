@@ -78,10 +78,17 @@ public class SerializableDictionary<TKey, TValue> : Dictionary<TKey, TValue>, IJ
         dictionaryList.RemoveAll(e => e is null || e.Key is null);
         foreach (var entry in dictionaryList)
         {
+            if (entry.Value is null && EmptyList() is { } empty) entry.Value = empty;
             entry.isKeyDuplicated = ContainsKey(entry.Key);
             if (!entry.isKeyDuplicated) Add(entry.Key, entry.Value);
         }
     }
+
+    /// <summary>A new empty list when the value type is a list; a stored null list reads as one.</summary>
+    private static TValue? EmptyList() =>
+        typeof(TValue).IsGenericType && typeof(TValue).GetGenericTypeDefinition() == typeof(List<>)
+            ? (TValue)Activator.CreateInstance(typeof(TValue))!
+            : default;
 
     /// <summary>
     /// For values that are lists of T: maps each element to the keys whose stored lists hold it,
@@ -92,7 +99,8 @@ public class SerializableDictionary<TKey, TValue> : Dictionary<TKey, TValue>, IJ
         var result = new SerializableDictionary<T, List<TKey>>();
         foreach (var entry in dictionaryList)
         {
-            var elements = (TV)(object)entry.Value!;
+            if (entry.Value is null) continue; // a null list holds nothing
+            var elements = (TV)(object)entry.Value;
             foreach (var element in elements)
             {
                 if (!result.ContainsKey(element)) result.Add(element, new List<TKey>());

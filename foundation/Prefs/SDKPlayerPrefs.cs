@@ -69,11 +69,16 @@ public static class SDKPlayerPrefs
         return result;
     }
 
+    /// <summary>Each "|"-terminated piece as an int; a piece that is no 32-bit number raises a format error.</summary>
     public static int[] GetIntArray(string key)
     {
         var pieces = Pieces(key);
         var result = new int[pieces.Length];
-        for (int i = 0; i < pieces.Length; i++) result[i] = int.Parse(pieces[i], NumberStyles.Integer, CultureInfo.InvariantCulture);
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            if (!int.TryParse(pieces[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out result[i]))
+                throw new FormatException($"Stored array under '{key}' holds '{pieces[i]}', which is no 32-bit number.");
+        }
         return result;
     }
 

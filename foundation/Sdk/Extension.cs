@@ -193,6 +193,22 @@ public static class Extension
         return result;
     }
 
+    /// <summary>The same object viewed as a UI rectangle; null when it has none.</summary>
+    public static RectTransform? ToRectTransform(this Transform transform) => RectTransform.Of(transform);
+
+    /// <summary>
+    /// The world position projected to the screen by the camera (the main camera when none is given), at depth 0,
+    /// expressed in the transform's local space. Without any camera: the transform's own origin.
+    /// </summary>
+    public static Vector3 ToScreenPos(this Transform transform, Vector3 worldPosition, Camera? camera = null)
+    {
+        var cam = camera ?? Camera.main;
+        if (cam is null) return Vector3.Zero;
+        var screen = cam.WorldToScreenPoint(worldPosition);
+        var ui = UiMath.ScreenToWorld(new Vector2(screen.X, screen.Y));
+        return transform.InverseTransformPoint(new Vector3(ui, 0));
+    }
+
     /// <summary>Whether the main camera sees the point (inside the viewport, in front of it).</summary>
     public static bool isVisible(this Vector3 worldPosition)
     {

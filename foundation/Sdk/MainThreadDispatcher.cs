@@ -37,6 +37,13 @@ public class MainThreadDispatcher : Component
         }
     }
 
+    /// <summary>Queues the invocation of an engine event for the next frame's run. Callable from any thread.</summary>
+    public static void ExecuteInUpdate(UiEvent engineEvent)
+    {
+        ArgumentNullException.ThrowIfNull(engineEvent);
+        ExecuteInUpdate(engineEvent.Invoke);
+    }
+
     public static bool Exists => _instance != null;
 
     public static MainThreadDispatcher Instance =>

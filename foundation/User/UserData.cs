@@ -86,7 +86,8 @@ public class UserData
         switch (field.FieldType)
         {
             case FieldType.Int:
-                field.intValue += amount;
+                // Saturates at the int limits instead of wrapping.
+                field.intValue = (int)Math.Clamp((long)field.intValue + amount, int.MinValue, int.MaxValue);
                 return field.intValue;
             case FieldType.Float:
                 field.floatValue += amount;

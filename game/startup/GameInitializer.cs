@@ -21,6 +21,9 @@ public class GameInitializer : Component
     /// </summary>
     public const float SdkWaitLimitSeconds = 30f;
 
+    /// <summary>The latest splash deadline a remote "time_wait_aoa" may set, in real seconds since launch.</summary>
+    public const double SplashDeadlineLimitSeconds = 60;
+
     public Clock? Clock;
     public UserManager? userManager;
     public FeatureManager? featureManager;
@@ -146,7 +149,7 @@ public class GameInitializer : Component
     /// <summary>The splash-ad step, against the "time_wait_aoa" deadline in real seconds since launch.</summary>
     public IEnumerator CheckSplashAds()
     {
-        double deadline = RemoteConfigManager.GetDouble(StringConstants.RC_TIME_WAIT_AOA, 0);
+        double deadline = RemoteConfigManager.GetDuration(StringConstants.RC_TIME_WAIT_AOA, 0, SplashDeadlineLimitSeconds);
         bool Late() => Time.realtimeSinceStartupAsDouble > deadline;
 
         if (!IsOnline)

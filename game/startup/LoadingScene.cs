@@ -136,6 +136,7 @@ public static class LoadingScene
         var progress = slider.sceneObject.AddComponent<SliderProgress>();
         progress.slider = slider;
         progress.text = label;
+        StoreNotice.AddTo(go.transform);
 
         var screen = go.AddComponent<LoadingScreen>();
         screen.canvas = group;

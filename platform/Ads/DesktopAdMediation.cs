@@ -21,6 +21,13 @@ public sealed class DesktopAdSettings
     public string NetworkName = "DesktopNetwork";
     public double InterstitialRevenue = 0.012, RewardedRevenue = 0.02, AppOpenRevenue = 0.006, BannerRevenue = 0.0004, MrecRevenue = 0.001;
 
+    /// <summary>The shortest and longest load delay used: an ad loaded at once would be ready again the moment the last one closed.</summary>
+    public const double MinLoadDelaySeconds = 0.25, MaxLoadDelaySeconds = 60;
+
+    /// <summary>The load delay within its bounds; a value that is no number takes the built-in 1 s.</summary>
+    public static double ClampLoadDelay(double seconds) =>
+        double.IsNaN(seconds) ? 1.0 : Math.Clamp(seconds, MinLoadDelaySeconds, MaxLoadDelaySeconds);
+
     public static DesktopAdSettings Load()
     {
         var s = new DesktopAdSettings();
@@ -51,6 +58,10 @@ public sealed class DesktopAdMediation : AdMediationCore, IDisposable
     public DesktopAdMediation(DesktopAdSettings? settings = null)
     {
         Settings = settings ?? DesktopAdSettings.Load();
+        double delay = DesktopAdSettings.ClampLoadDelay(Settings.LoadDelaySeconds);
+        if (delay != Settings.LoadDelaySeconds)
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "Ad load delay {0} s is out of bounds; {1} s is used.", Settings.LoadDelaySeconds, delay));
+        Settings.LoadDelaySeconds = delay;
         CountryCode = Settings.CountryCode;
         NetworkName = Settings.NetworkName;
         Revenue[AdFormat.Interstitial] = Settings.InterstitialRevenue;

@@ -3,29 +3,47 @@ using Engine;
 
 namespace Vandrik.Platform;
 
-/// <summary>Appends records as JSON lines to a file in the program's data folder.</summary>
+/// <summary>
+/// Appends records as JSON lines to a file in the program's data folder. A file that reaches the size limit
+/// becomes its ".1" twin (the one older file kept) and a new file is started.
+/// </summary>
 public static class DataFolderRecord
 {
+    /// <summary>Size at which a record file is rotated.</summary>
+    public const long DefaultRotateAtBytes = 2 * 1024 * 1024;
+    public const string OlderSuffix = ".1";
+
     private static readonly object s_lock = new();
+    private static readonly HashSet<string> s_failing = new(StringComparer.Ordinal);
+
+    /// <summary>Rotation size; tests lower it.</summary>
+    public static long RotateAtBytes { get; set; } = DefaultRotateAtBytes;
 
     public static string PathOf(string fileName) => System.IO.Path.Combine(Runtime.Options.DataDir, fileName);
 
-    /// <summary>Writes one line; a file that cannot be written is reported once per call in the log.</summary>
+    /// <summary>The rotated, older file of a record file.</summary>
+    public static string OlderPathOf(string fileName) => PathOf(fileName) + OlderSuffix;
+
+    /// <summary>Writes one line; a file that cannot be written is reported once until it can be again.</summary>
     public static void Append(string fileName, object record)
     {
-        try
+        var line = JsonSerializer.Serialize(record) + "\n";
+        lock (s_lock)
         {
-            var line = JsonSerializer.Serialize(record);
-            lock (s_lock)
+            var path = PathOf(fileName);
+            try
             {
-                var path = PathOf(fileName);
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-                File.AppendAllText(path, line + "\n");
+                var info = new FileInfo(path);
+                if (info.Exists && info.Length > 0 && info.Length + System.Text.Encoding.UTF8.GetByteCount(line) > RotateAtBytes)
+                    File.Move(path, path + OlderSuffix, overwrite: true);
+                File.AppendAllText(path, line);
+                if (s_failing.Remove(path)) Log.Info("Records are written to " + fileName + " again.");
             }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("Record could not be written to " + fileName + ": " + e.Message);
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (s_failing.Add(path)) Log.Warning("Record could not be written to " + fileName + ": " + e.Message);
+            }
         }
     }
 

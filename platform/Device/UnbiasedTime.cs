@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine;
 
 namespace Vandrik.Platform;
@@ -9,18 +10,38 @@ public interface IUnbiasedTime
 }
 
 /// <summary>
-/// The UTC time at launch carried forward by the engine's real time since start-up, so it follows
-/// the host's clock (the manual clock on the headless host) and no change of the device clock moves
-/// it. Without a running world, the system's UTC time.
+/// The system's UTC time as it was when the clock was made, advanced by the engine's real time since
+/// start-up, which follows the host's clock (a monotonic clock in the window, the manual clock on the
+/// headless host), or by a monotonic stopwatch when no world runs: a later change of the device clock
+/// does not move it.
 /// </summary>
 public sealed class DesktopUnbiasedTime : IUnbiasedTime
 {
-    private readonly DateTime _launchUtc = DateTime.UtcNow;
-    private readonly double _launchReal = Runtime.HasWorld ? Time.realtimeSinceStartupAsDouble : 0;
+    private readonly DateTime _start;
+    private readonly Func<TimeSpan> _elapsed;
 
-    public DateTime UtcNow => Runtime.HasWorld
-        ? _launchUtc.AddSeconds(Math.Max(0, Time.realtimeSinceStartupAsDouble - _launchReal))
-        : DateTime.UtcNow;
+    public DesktopUnbiasedTime() : this(DateTime.UtcNow, HostElapsed()) { }
+
+    /// <summary>A clock from a start time and a source of monotonic elapsed time.</summary>
+    public DesktopUnbiasedTime(DateTime startUtc, Func<TimeSpan> elapsed)
+    {
+        _start = DateTime.SpecifyKind(startUtc, DateTimeKind.Utc);
+        _elapsed = elapsed;
+    }
+
+    public DateTime UtcNow => _start + _elapsed();
+
+    /// <summary>Time elapsed from now on the host's clock, or on a stopwatch without a running world.</summary>
+    private static Func<TimeSpan> HostElapsed()
+    {
+        if (!Runtime.HasWorld)
+        {
+            var watch = Stopwatch.StartNew();
+            return () => watch.Elapsed;
+        }
+        double from = Time.realtimeSinceStartupAsDouble;
+        return () => Runtime.HasWorld ? TimeSpan.FromSeconds(Math.Max(0, Time.realtimeSinceStartupAsDouble - from)) : TimeSpan.Zero;
+    }
 }
 
 /// <summary>A clock the test sets.</summary>

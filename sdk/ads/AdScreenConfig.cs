@@ -39,8 +39,6 @@ public class AdScreenConfig : SingletonScriptableObject<AdScreenConfig>
 
     static AdScreenConfig() { Runtime.OnReset(() => adsConfigLoaded = false); }
 
-    protected override void OnCreate() { }
-
     public void LoadAdScreenConfig()
     {
         reLoadConfigCount += 1;

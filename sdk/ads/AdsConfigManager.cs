@@ -72,8 +72,6 @@ public class AdsConfigManager : SingletonScriptableObject<AdsConfigManager>
         Runtime.OnReset(() => { isInitialized = false; hasLoadConfigLocal = false; hasMMPInitialized = false; hasRegisEventRemote = false; });
     }
 
-    protected override void OnCreate() { }
-
     /// <summary>The chosen rule's interval map.</summary>
     public Dictionary<string, int>? adsIntersConfig => _currentAdsConfig?.adsIntersConfig;
 
@@ -137,12 +135,45 @@ public class AdsConfigManager : SingletonScriptableObject<AdsConfigManager>
         if (c.adScreenConfig) AdScreenConfig.Instance?.LoadAdScreenConfig();
     }
 
-    private int _firebaseRefusals;
+    /// <summary>Seconds before the first new load after an unusable record; each further one waits twice as long.</summary>
+    public const float RefusedReloadFirstDelaySeconds = LoadTimeoutSeconds;
+    public const float RefusedReloadMaxDelaySeconds = 60f;
+    /// <summary>New loads after unusable records in a row before the local rules are kept for the run.</summary>
+    public const int RefusedReloadLimit = 5;
+
+    private int _refusedReloads;
+    private bool _reloadScheduled;
+
+    /// <summary>The delay before the next new load after an unusable record: 3 s, doubling, at most a minute.</summary>
+    public static float RefusedReloadDelay(int reloadsSoFar) =>
+        (float)Math.Min(RefusedReloadMaxDelaySeconds, RefusedReloadFirstDelaySeconds * Math.Pow(2, Math.Min(reloadsSoFar, 16)));
+
+    private void ScheduleReload()
+    {
+        if (_reloadScheduled) return;
+        if (_refusedReloads >= RefusedReloadLimit)
+        {
+            if (_refusedReloads++ == RefusedReloadLimit)
+                Log.Warning("The pacing configuration was unusable " + RefusedReloadLimit.ToString(CultureInfo.InvariantCulture) + " times in a row; the rules in force are kept for this run.");
+            return;
+        }
+        var helper = CoroutineHelper.Instance;
+        if (helper is null) return;
+        _reloadScheduled = true;
+        helper.PlayCoroutineH(ReloadAfter(RefusedReloadDelay(_refusedReloads++)));
+    }
+
+    private IEnumerator ReloadAfter(float seconds)
+    {
+        yield return new WaitSeconds(seconds);
+        _reloadScheduled = false;
+        LoadAudienceDataFromServer(false);
+    }
 
     public void GetInterConfigFromFirebase()
     {
         var text = RemoteConfigManager.GetString(RemoteConfigManagerI.RC_INTER_FB_CONFIG, "");
-        GameAnalyticsV2.VandrikLog("<color=cyan>----Load Inter FB " + text + "</color>");
+        GameAnalyticsV2.VandrikLog("<color=cyan>----Load Inter FB " + RestClient.ForLog(text) + "</color>");
         if (string.IsNullOrEmpty(text))
         {
             LoadStoredOrLocal();
@@ -187,7 +218,7 @@ public class AdsConfigManager : SingletonScriptableObject<AdsConfigManager>
 
     public void OnRequestAudienceDataFromServerFinish(long statusCode, string error, string body)
     {
-        GameAnalyticsV2.VandrikLog("<color=cyan>----Load Inter from dashbroad " + statusCode.ToString(CultureInfo.InvariantCulture) + " " + error + " " + body + "</color>");
+        GameAnalyticsV2.VandrikLog("<color=cyan>----Load Inter from dashbroad " + statusCode.ToString(CultureInfo.InvariantCulture) + " " + RestClient.ForLog(error) + " " + RestClient.ForLog(body) + "</color>");
         if (statusCode == 200)
         {
             LoadAdsConfigData(body);
@@ -209,17 +240,13 @@ public class AdsConfigManager : SingletonScriptableObject<AdsConfigManager>
         if (record is null || record.type < 0)
         {
             Log.Info("LoadAdsConfigData load config FAIL, reload normal");
-            // With the remote text as the only source, the same refused text would be read again and again.
-            if (Controller?.interFirebase == true && ++_firebaseRefusals > 1)
-            {
-                Log.Warning("The remote pacing text was refused again; the local rules are used.");
-                LoadInterConfigLocal();
-                return;
-            }
-            LoadAudienceDataFromServer(false);
+            // Until a usable record comes the local rules hold; the new load waits its back-off, so
+            // a source that keeps sending the same unusable text is not asked again at once.
+            if (!isInitialized) ApplyLocalTable();
+            ScheduleReload();
             return;
         }
-        _firebaseRefusals = 0;
+        _refusedReloads = 0;
         Log.Info("LoadAdsConfigData load config DONE");
         SDKLogsPrefs.InterConfig = text;
         _data = record.data;
@@ -276,27 +303,26 @@ public class AdsConfigManager : SingletonScriptableObject<AdsConfigManager>
         hasLoadConfigLocal = true;
         if (!Prefs.HasKey(SDKLogsPrefs.PREF_INTER_CONFIG) || interLocal)
         {
-            _data = BuildLocalTable().data;
-            _dataKeys = new List<int> { 0 };
-            _currentAdsConfig = GetCurrentAdsConfig();
-            FetchConfig();
-            SetAdsConfig();
+            ApplyLocalTable();
         }
         else
         {
             var stored = SDKLogsPrefs.InterConfig;
-            Log.Info("LoadAudienceDataFrom PlayerPrefs v3 " + stored);
+            Log.Info("LoadAudienceDataFrom PlayerPrefs v3 " + RestClient.ForLog(stored));
             LoadAdsConfigData(stored);
-            if (!isInitialized)
-            {
-                // The stored copy was not usable: the asset's defaults.
-                _data = BuildLocalTable().data;
-                _dataKeys = new List<int> { 0 };
-                _currentAdsConfig = GetCurrentAdsConfig();
-                FetchConfig();
-                SetAdsConfig();
-            }
+            // The stored copy was not usable: the asset's defaults.
+            if (!isInitialized) ApplyLocalTable();
         }
+    }
+
+    /// <summary>The local table from the asset's defaults becomes the rules in force.</summary>
+    private void ApplyLocalTable()
+    {
+        _data = BuildLocalTable().data;
+        _dataKeys = new List<int> { 0 };
+        _currentAdsConfig = GetCurrentAdsConfig();
+        FetchConfig();
+        SetAdsConfig();
     }
 
     public void FetchConfig()

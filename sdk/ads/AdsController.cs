@@ -134,8 +134,6 @@ public partial class AdsController : SingletonScriptableObject<AdsController>, I
 
     public AdsController() => OnEnable();
 
-    protected override void OnCreate() { }
-
     /// <summary>Runs when the asset is loaded or created.</summary>
     private void OnEnable()
     {

@@ -54,8 +54,6 @@ public class AdsReplaceConfig : SingletonScriptableObject<AdsReplaceConfig>
 
     static AdsReplaceConfig() { Runtime.OnReset(() => adsConfigLoaded = false); }
 
-    protected override void OnCreate() { }
-
     public void LoadAdReplaceConfig()
     {
         reLoadConfigCount += 1;

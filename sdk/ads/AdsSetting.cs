@@ -70,8 +70,6 @@ public class AdsSetting : SingletonScriptableObject<AdsSetting>
 
     static AdsSetting() { Runtime.OnReset(() => mediationLoaded = false); }
 
-    protected override void OnCreate() { }
-
     public AdsSetting Init()
     {
         if (mediationList.Count == 0) return this;

@@ -15,8 +15,6 @@ namespace VandrikMobileSDK;
 /// </summary>
 public class AudienceManager : SingletonScriptableObject<AudienceManager>
 {
-    protected override void OnCreate() { }
-
     public void LoadAudienceDataFromServer(bool editorLoad)
     {
         Log.Info("load audience checking");
@@ -105,8 +103,6 @@ public class AudienceAdsManager : SingletonScriptableObject<AudienceAdsManager>
     public string defaultMediation = "maxapplovin";
     [System.Text.Json.Serialization.JsonIgnore] public bool loadInterstialDataDone;
     [System.Text.Json.Serialization.JsonIgnore] public JsonObject? mediations;
-
-    protected override void OnCreate() { }
 
     public List<InterstitialPositionType> cacheInterstitialPositons => _cacheInterstitialPositons ??= new();
 

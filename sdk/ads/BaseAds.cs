@@ -201,8 +201,6 @@ public class NativeOverlayIDData : SingletonScriptableObject<NativeOverlayIDData
     public SerializableDictionary<NativeOverlayPositionType, List<string>> nativeOLCustomDatas = new();
     public SerializableDictionary<AdScreenType, List<string>> nativeOLCollapseDatas = new();
     public SerializableDictionary<string, List<string>> nativeOLFixedDatas = new();
-
-    protected override void OnCreate() { }
 }
 
 /// <summary>A scene component holding another network's unit ids; no behaviour.</summary>

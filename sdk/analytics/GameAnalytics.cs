@@ -97,12 +97,31 @@ public class GameAnalytics
         MainThreadDispatcher.ExecuteInUpdate(() => PostEvent(eventName, parameters));
     }
 
-    private static void PostEvent(string eventName, List<AnalyticsParameter>? parameters)
+    /// <summary>
+    /// Numbers and delivers the event at once, without the dispatcher: the quit path, where no later
+    /// frame runs. False (nothing numbered or sent) while analytics is not initialised, or when the
+    /// service refused the event. Main thread.
+    /// </summary>
+    public static bool LogEventFirebaseNow(string eventName, List<AnalyticsParameter>? parameters)
+    {
+        if (!isFirebaseInitialized) return false;
+        var copy = Numbered(parameters);
+        Log.Warning("LogEventFirebase " + eventName + ", sent now");
+        return SendEvent(eventName, copy);
+    }
+
+    private static List<AnalyticsParameter> Numbered(List<AnalyticsParameter>? parameters)
     {
         var copy = parameters is null ? new List<AnalyticsParameter>() : new List<AnalyticsParameter>(parameters);
         int sequence = SDKLogsPrefs.eventSequence + 1;
         SDKLogsPrefs.eventSequence = sequence;
         copy.Add(AnalyticsParameter.Integer(AnalyticEventString.EVENT_SEQUENCE, sequence));
+        return copy;
+    }
+
+    private static void PostEvent(string eventName, List<AnalyticsParameter>? parameters)
+    {
+        var copy = Numbered(parameters);
 
         if (isReadyToLog)
         {
@@ -126,10 +145,18 @@ public class GameAnalytics
         else eventFirebaseActions.Enqueue(() => SendEvent(name, Array.Empty<AnalyticsParameter>()));
     }
 
-    private static void SendEvent(string name, IReadOnlyList<AnalyticsParameter> parameters)
+    private static bool SendEvent(string name, IReadOnlyList<AnalyticsParameter> parameters)
     {
-        try { PlatformServices.Analytics.LogEvent(name, parameters); }
-        catch (Exception e) { Log.Error("Analytics event " + name + " could not be sent: " + e.Message); }
+        try
+        {
+            PlatformServices.Analytics.LogEvent(name, parameters);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error("Analytics event " + name + " could not be sent: " + e.Message);
+            return false;
+        }
     }
 
     // User properties

@@ -126,7 +126,8 @@ public class KestraAdEvent : Singleton<KestraAdEvent>
         {
             double elapsed = Math.Max(0, Time.realtimeSinceStartupAsDouble - _engageStartRealtime);
             _engageRunning = false;
-            total += (long)Math.Round(elapsed, MidpointRounding.ToEven);
+            long add = (long)Math.Min(Math.Round(elapsed, MidpointRounding.ToEven), long.MaxValue);
+            total = add > long.MaxValue - total ? long.MaxValue : total + add;
             Prefs.SetString(PREFS_TOTAL_ENGAGE_SEC, total.ToString(CultureInfo.InvariantCulture));
             Prefs.Save();
             Info(string.Format(CultureInfo.InvariantCulture, "{0} FlushMilestonesOnExit finalized engage (+{1:F3}s) → total={2}s", LOG_TAG, elapsed, total));
@@ -320,12 +321,23 @@ public class KestraAdEvent : Singleton<KestraAdEvent>
             string name = string.Format(CultureInfo.InvariantCulture, EventFormat(kind), rule.start);
             Info(string.Format(CultureInfo.InvariantCulture, "{0} FIRE {1} | value(delta)={2}, prev_snap={3}, now={4}, {5}={6}{7}, start={8}",
                 LOG_TAG, name, value, rule.lastLtvSnap, ltvNow, AtLabel(kind), m, kind == Kind.Time ? "s" : "", rule.start));
-            GameAnalytics.LogEventFirebase(name, new List<AnalyticsParameter>
+            var parameters = new List<AnalyticsParameter>
             {
                 AnalyticsParameter.Double(GameAnalytics.PARAM_CURRENCY_VALUE, value),
                 AnalyticsParameter.Text(GameAnalytics.PARAM_CURRENCY_CURRENCY, "USD"),
                 AnalyticsParameter.Integer(CountParameter(kind), m),
-            });
+            };
+            // While quitting no later frame delivers a posted event: send it now, and keep the
+            // milestone unfired when it could not be sent, so it fires at the next launch.
+            if (AppQuitting)
+            {
+                if (!GameAnalytics.LogEventFirebaseNow(name, parameters))
+                {
+                    Warn(LOG_TAG + " " + name + " could not be sent while quitting; it fires again at the next launch");
+                    continue;
+                }
+            }
+            else GameAnalytics.LogEventFirebase(name, parameters);
             rule.lastFiredAt = m;
             rule.lastLtvSnap = ltvNow;
             var (atKey, ltvKey) = Keys(kind, rule.start);
@@ -334,6 +346,8 @@ public class KestraAdEvent : Singleton<KestraAdEvent>
             Prefs.Save();
         }
     }
+
+    private static bool AppQuitting => Runtime.HasWorld && Runtime.World.IsQuitting;
 
     private List<RuleState> StatesFor(Kind kind) => kind switch
     {

@@ -146,17 +146,43 @@ public class PlayerDataModel
     /// <summary>
     /// Counts the session; on the first run fixes the first-open time by network time; works out
     /// the days since install and the engaged days; sends "af_complete_registration" or "af_login";
-    /// mirrors the counters; starts the engagement timing; applies the remote plan.
+    /// mirrors the counters; starts the engagement timing; applies the remote plan. The network-time
+    /// queries (two on the first run, else one) run on a worker thread, so the window keeps drawing;
+    /// the step goes on in the main thread once they have answered or timed out. The task ends then.
     /// </summary>
-    public static void CheckRetention()
+    public static Task CheckRetention()
+    {
+        bool firstRun = SDKLogsPrefs.firstOpen;
+        var fallback = SDKLogsPrefs.UnbiasedUtcNow();
+        var ctx = MainThreadPost.Capture();
+        if (ctx is null)
+        {
+            ApplyRetention(firstRun ? ResolveTime(QueryNetworkTime(), fallback) : null, ResolveTime(QueryNetworkTime(), fallback));
+            return Task.CompletedTask;
+        }
+        var done = new TaskCompletionSource();
+        var queries = Task.Run(() => (first: firstRun ? QueryNetworkTime() : default, now: QueryNetworkTime()));
+        MainThreadPost.ContinueOnMain(queries, t =>
+        {
+            try
+            {
+                var (first, now) = t.Result;
+                ApplyRetention(firstRun ? ResolveTime(first, fallback) : null, ResolveTime(now, fallback));
+            }
+            finally { done.TrySetResult(); }
+        });
+        return done.Task;
+    }
+
+    /// <summary>The session step with its network times: the first-open time on the first run (else null) and now.</summary>
+    private static void ApplyRetention(DateTime? firstOpenTime, DateTime now)
     {
         int session = SDKLogsPrefs.SessionID + 1;
         SDKLogsPrefs.SessionID = session;
 
-        if (SDKLogsPrefs.firstOpen)
+        if (firstOpenTime is DateTime first && SDKLogsPrefs.firstOpen)
         {
             SDKLogsPrefs.firstOpen = false;
-            var first = GetNtpCurrentTime();
             SDKLogsPrefs.firstOpenTime = first;
             var date = SDKLogsPrefs.DateText(first);
             SDKLogsPrefs.firstOpenDate = date;
@@ -172,7 +198,6 @@ public class PlayerDataModel
             });
         }
 
-        var now = GetNtpCurrentTime();
         int days = (int)(now - SDKLogsPrefs.firstOpenTime).TotalDays;
         if (days == SDKLogsPrefs.DayFromInstall)
         {
@@ -193,22 +218,33 @@ public class PlayerDataModel
         SetPlan();
     }
 
-    /// <summary>The current UTC time by network time; the unbiased clock's when network time fails.</summary>
-    public static DateTime GetNtpCurrentTime()
+    /// <summary>The current UTC time by network time; the unbiased clock's when network time fails. Blocks for the query.</summary>
+    public static DateTime GetNtpCurrentTime() => ResolveTime(QueryNetworkTime(), SDKLogsPrefs.UnbiasedUtcNow());
+
+    /// <summary>One network-time query; any thread. The time, or the failure's message.</summary>
+    private static (DateTime? Time, string? Error) QueryNetworkTime()
     {
-        var fallback = SDKLogsPrefs.UnbiasedUtcNow();
         try
         {
             using var client = new NtpClient();
-            var time = client.GetNetworkTime();
-            GameAnalyticsV2.VandrikLogError("Network Time: " + time.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
-            return time;
+            return (client.GetNetworkTime(), null);
         }
         catch (Exception e)
         {
-            GameAnalyticsV2.VandrikLogError("Error retrieving network time: " + e.Message);
-            return fallback;
+            return (null, e.Message);
         }
+    }
+
+    /// <summary>Logs a query's outcome and gives its time, or the fallback when it failed.</summary>
+    private static DateTime ResolveTime((DateTime? Time, string? Error) answer, DateTime fallback)
+    {
+        if (answer.Time is DateTime time)
+        {
+            GameAnalyticsV2.VandrikLogError("Network Time: " + time.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
+            return time;
+        }
+        GameAnalyticsV2.VandrikLogError("Error retrieving network time: " + answer.Error);
+        return fallback;
     }
 
     /// <summary>

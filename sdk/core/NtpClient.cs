@@ -6,15 +6,22 @@ using Engine;
 namespace VandrikMobileSDK;
 
 /// <summary>
-/// One blocking SNTP query over UDP. The reply is checked (48 bytes, server mode, a stratum and a
-/// transmit time); the 32-bit seconds are read across the 2036 era change. One client answers one
-/// query: the socket is closed afterwards.
+/// One blocking SNTP query over UDP; callers on the main thread run it on a worker. The reply is
+/// checked (48 bytes, server mode, a stratum, a transmit time within the plausible years); the
+/// 32-bit seconds are read across the 2036 era change. One client answers one query: the socket
+/// is closed afterwards.
 /// </summary>
 public sealed class NtpClient : IDisposable
 {
     public const int ReceiveTimeoutMs = 3000;
     private const int PacketSize = 48;
     private static readonly DateTime Era0 = new(1900, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    /// <summary>No true reply is older than this code; an earlier time is a broken or hostile server.</summary>
+    public static readonly DateTime EarliestPlausibleUtc = new(2024, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    /// <summary>Decades ahead of this code: a later time is no true reply either.</summary>
+    public static readonly DateTime LatestPlausibleUtc = EarliestPlausibleUtc.AddYears(40);
 
     private readonly string _server;
     private readonly int _port;
@@ -86,7 +93,10 @@ public sealed class NtpClient : IDisposable
         ulong seconds = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(40, 4));
         ulong fraction = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(44, 4));
         if (seconds == 0 && fraction == 0) throw new InvalidDataException("The reply has no transmit time.");
-        return ToDateTime(seconds, fraction);
+        var time = ToDateTime(seconds, fraction);
+        if (time < EarliestPlausibleUtc || time > LatestPlausibleUtc)
+            throw new InvalidDataException("The reply's time " + time.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture) + " UTC is not plausible.");
+        return time;
     }
 
     /// <summary>Seconds and fraction since 1900 (seconds with the top bit clear belong to the era after 2036).</summary>

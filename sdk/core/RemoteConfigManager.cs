@@ -14,6 +14,11 @@ public class RemoteConfigManager
 {
     private static volatile bool s_isFBRemoteConfigInitialized;
     private static volatile bool s_isFetchAndActivateCompleted;
+    private static string? s_reportedOutcome;
+    private static bool s_chainRunning;
+
+    private const string SuccessOutcome = "success";
+    private const string FailOutcome = "fail";
 
     public static readonly OrderedDictionary<string, object> Defaults = new(StringComparer.Ordinal);
     public static readonly OrderedDictionary<string, object> RemoteConfigParams = new(StringComparer.Ordinal);
@@ -27,6 +32,8 @@ public class RemoteConfigManager
         {
             s_isFBRemoteConfigInitialized = false;
             s_isFetchAndActivateCompleted = false;
+            s_reportedOutcome = null;
+            s_chainRunning = false;
             Defaults.Clear();
             RemoteConfigParams.Clear();
             OnRemoteConfigDone = null;
@@ -101,9 +108,14 @@ public class RemoteConfigManager
 
     private static void Add(string key, object value) => Defaults.TryAdd(key, value);
 
-    /// <summary>Pushes the defaults, then fetches (zero cache expiration) and activates; continues on the main thread.</summary>
+    /// <summary>
+    /// Pushes the defaults, then fetches (zero cache expiration) and activates; continues on the
+    /// main thread. A call while a chain is under way adds nothing: that chain's end answers it.
+    /// </summary>
     public static void InitializeRemoteConfig()
     {
+        if (s_chainRunning) return;
+        s_chainRunning = true;
         var service = RemoteConfig;
         Task push;
         try { push = service.SetDefaultsAsync(Defaults.ToList()); }
@@ -127,14 +139,15 @@ public class RemoteConfigManager
         {
             GameAnalyticsV2.VandrikLogError(string.Format(CultureInfo.InvariantCulture, "Remote Config fetch was unsuccessful: {0}", info.LastFetchStatus));
             IsFetchAndActivateCompleted = false;
-            GameAnalyticsV2.LogSDKInitEnd(nameof(ThirdPartySDK.FB_REMOTECONFIG), "fail");
+            s_chainRunning = false;
+            ReportOutcome(FailOutcome);
             return;
         }
         IsFBRemoteConfigInitialized = true;
+        // A fetch that did not succeed ends here: nothing to activate, nothing to report.
         if (info.LastFetchStatus != LastFetchStatus.Success)
         {
-            // Nothing to activate; the getters now answer with the pushed defaults.
-            GameAnalyticsV2.LogSDKInitEnd(nameof(ThirdPartySDK.FB_REMOTECONFIG), "fail");
+            s_chainRunning = false;
             return;
         }
         Task<bool> activate;
@@ -143,23 +156,35 @@ public class RemoteConfigManager
         {
             GameAnalyticsV2.VandrikLogError(string.Format(CultureInfo.InvariantCulture, "Exception during Remote Config activation: {0}", e));
             IsFetchAndActivateCompleted = false;
-            GameAnalyticsV2.LogSDKInitEnd(nameof(ThirdPartySDK.FB_REMOTECONFIG), "fail");
+            s_chainRunning = false;
             return;
         }
         MainThreadPost.ContinueOnMain(activate, t => ActivationComplete(service, t));
     }
 
+    /// <summary>An activation that ended, whatever it activated, counts as done.</summary>
     private static void ActivationComplete(IRemoteConfigService service, Task<bool> activation)
     {
-        bool activated = activation.IsCompletedSuccessfully && activation.Result;
-        if (activated)
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "RemoteConfigManager: Remote Config Activated Successfully {0}.", service.Info.FetchTime));
+        if (activation.IsFaulted || activation.IsCanceled)
+            GameAnalyticsV2.VandrikLogError("Remote Config activation failed: " + (activation.Exception?.GetBaseException().Message ?? "cancelled"));
         else
-            GameAnalyticsV2.VandrikLogError("Remote Config activation failed: " + (activation.Exception?.GetBaseException().Message ?? "nothing was activated"));
-        GameAnalyticsV2.LogSDKInitEnd(nameof(ThirdPartySDK.FB_REMOTECONFIG), activated ? "success" : "fail");
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "RemoteConfigManager: Remote Config Activated Successfully {0}.", service.Info.FetchTime));
+        s_chainRunning = false;
+        ReportOutcome(SuccessOutcome);
         SdkTrace.Safe("OnRemoteConfigDone", () => OnRemoteConfigDone?.Invoke());
         SdkTrace.Safe("CallAdTracker", CallAdTracker);
         IsFetchAndActivateCompleted = true;
+    }
+
+    /// <summary>
+    /// Sends the start-up outcome once per launch: a repeated chain reports nothing more, except
+    /// that a later success still follows an earlier failure.
+    /// </summary>
+    private static void ReportOutcome(string outcome)
+    {
+        if (s_reportedOutcome == SuccessOutcome || (s_reportedOutcome != null && outcome == FailOutcome)) return;
+        s_reportedOutcome = outcome;
+        GameAnalyticsV2.LogSDKInitEnd(nameof(ThirdPartySDK.FB_REMOTECONFIG), outcome);
     }
 
     public static void CallAdTracker() => ActivityTrackerBridge.CallJavaToSetDelay();
@@ -180,6 +205,10 @@ public class RemoteConfigManager
 
     public static int GetInt(string key, int defaultValue) =>
         GetValueOrDefault(key, defaultValue, static (v, def) => ParseInt(v.StringValue, def));
+
+    /// <summary>A remote number used as seconds: finite, not negative (else the default) and at most the cap.</summary>
+    public static double GetDuration(string key, double defaultSeconds, double maxSeconds) =>
+        DurationBound.Seconds(GetDouble(key, defaultSeconds), defaultSeconds, maxSeconds, key);
 
     public static string GetString(string key, string defaultValue) =>
         GetValueOrDefault(key, defaultValue, static (v, def) => v.StringValue ?? def);

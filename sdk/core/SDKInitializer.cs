@@ -158,11 +158,21 @@ public partial class SDKInitializer : Component, IConversionDataListener
         SdkTrace.Safe("Analytics ready", endLoading);
     }
 
-    /// <summary>Runs when analytics is ready: retention counters, consent, and the user id when a backend id is stored.</summary>
+    /// <summary>
+    /// Runs when analytics is ready: retention counters, then (once their network-time query has
+    /// answered or timed out) consent, and the user id when a backend id is stored.
+    /// </summary>
     private void OnAnalyticsReady()
     {
         GameAnalyticsV2.VandrikLog("Firebase init callback Done");
-        SdkTrace.Safe("CheckRetention", PlayerDataModel.CheckRetention);
+        Task retention = Task.CompletedTask;
+        SdkTrace.Safe("CheckRetention", () => retention = PlayerDataModel.CheckRetention());
+        if (retention.IsCompleted) AfterRetention();
+        else MainThreadPost.ContinueOnMain(retention, _ => AfterRetention());
+    }
+
+    private static void AfterRetention()
+    {
         SdkTrace.Safe("SetConsent", () => PlatformServices.Analytics.SetConsent(new Dictionary<ConsentType, ConsentStatus>
         {
             [ConsentType.AdStorage] = ConsentStatus.Granted,
@@ -185,7 +195,7 @@ public partial class SDKInitializer : Component, IConversionDataListener
 
     public void FirebaseMessaging_MessageReceived(object? sender, MessageReceivedEventArgs e) { }
 
-    public void SetupSessionTimeCount() => PlayerDataModel.CheckRetention();
+    public void SetupSessionTimeCount() => _ = PlayerDataModel.CheckRetention();
 
     /// <summary>A second chain that nothing starts.</summary>
     public IEnumerator NextSdkInit()
@@ -197,7 +207,7 @@ public partial class SDKInitializer : Component, IConversionDataListener
         yield return new WaitUntil(() => isAFinitialized);
         RunAction(ThirdPartySDK.ORV_SERVICES);
         yield return new WaitUntil(() => GameServices.isReady);
-        PlayerDataModel.CheckRetention();
+        _ = PlayerDataModel.CheckRetention();
     }
 
     // Settings flush: every flushInterval seconds of unscaled time, on pause and on quit.

@@ -81,15 +81,11 @@ public static class VandrikPlayerPrefs
 
     public static void SetBool(string key, bool value) => SafePlayerPrefs.SetInt(key, value ? 1 : 0);
 
-    /// <summary>The signed 64-bit encoded date-time in decimal; absent or empty gives the default.</summary>
-    public static DateTime GetDateTime(string key, DateTime defaultValue)
-    {
-        var text = SafePlayerPrefs.GetString(key, "");
-        if (text.Length == 0) return defaultValue;
-        long binary = long.Parse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
-        try { return DateTime.FromBinary(binary); }
-        catch (ArgumentException e) { throw new FormatException($"Stored date-time under '{key}' is out of range.", e); }
-    }
+    /// <summary>
+    /// The signed 64-bit encoded date-time in decimal; absent or empty gives the default. A text that
+    /// is no 64-bit number, or no date-time, raises a format error.
+    /// </summary>
+    public static DateTime GetDateTime(string key, DateTime defaultValue) => SDKPlayerPrefs.GetDateTime(key, defaultValue);
 
     public static void SetDateTime(string key, DateTime value) =>
         SafePlayerPrefs.SetString(key, value.ToBinary().ToString(CultureInfo.InvariantCulture));

@@ -82,13 +82,32 @@ public class DispatcherTests
         var log = new List<string>();
         MainThreadDispatcher.ExecuteInUpdate(() => log.Add("before"));
         MainThreadDispatcher.ExecuteInUpdate(() => throw new InvalidOperationException("action failed"));
-        MainThreadDispatcher.ExecuteInUpdate(null!);
+        MainThreadDispatcher.ExecuteInUpdate((Action)null!);
         MainThreadDispatcher.ExecuteInUpdate(() => log.Add("after"));
 
         h.Host.Step();
         Assert.Equal(new[] { "before", "after" }, log);
         Assert.True(Log.Contains("action failed"));
         Assert.True(Log.Contains("null action"));
+    }
+
+    [Fact]
+    public void An_engine_event_is_invoked_on_the_next_frame()
+    {
+        using var h = new ScratchHost();
+        AddDispatcher(h);
+        var e = new UiEvent();
+        var frames = new List<int>();
+        e.AddListener(() => frames.Add(Time.frameCount));
+        e.AddListener(() => frames.Add(-Time.frameCount));
+        int queuedAt = Time.frameCount;
+        var worker = new Thread(() => MainThreadDispatcher.ExecuteInUpdate(e));
+        worker.Start();
+        worker.Join();
+        Assert.Empty(frames);
+        h.Host.Step();
+        Assert.Equal(new[] { queuedAt + 1, -(queuedAt + 1) }, frames);
+        Assert.Throws<ArgumentNullException>(() => MainThreadDispatcher.ExecuteInUpdate((UiEvent)null!));
     }
 
     [Fact]

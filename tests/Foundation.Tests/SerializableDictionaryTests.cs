@@ -126,6 +126,20 @@ public class SerializableDictionaryTests
     }
 
     [Fact]
+    public void A_null_stored_list_reads_as_an_empty_list_and_reverses_to_nothing()
+    {
+        var d = new SerializableDictionary<Network, List<Format>>();
+        d.dictionaryList.Add(new(Network.MaxApplovin, null!));
+        d.dictionaryList.Add(new(Network.Admob, new() { Format.banner }));
+        d.OnDeserialized();
+        Assert.Empty(d[Network.MaxApplovin]);
+        Assert.Equal(new[] { Network.Admob }, d.ReverseKeyValue<List<Format>, Format>()[Format.banner]);
+
+        d.dictionaryList.Add(new(Network.Iron, null!)); // added after the load: the reversal skips it
+        Assert.Single(d.ReverseKeyValue<List<Format>, Format>());
+    }
+
+    [Fact]
     public void A_data_asset_field_loads_through_the_hooks_and_saves_only_its_list()
     {
         var res = Path.Combine(Path.GetTempPath(), "dict-res-" + Guid.NewGuid().ToString("N"));

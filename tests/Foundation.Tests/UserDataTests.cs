@@ -171,6 +171,16 @@ public class UserDataTests
         Assert.Equal(new object[] { 5, "text", 2f, 4, 0.25f }, user.data.Select(f => f.Value!));
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 1, 5, int.MaxValue)]
+    [InlineData(int.MinValue + 1, -5, int.MinValue)]
+    public void Adding_to_an_int_field_saturates_at_the_limits(int start, int add, int total)
+    {
+        var user = new UserData();
+        user.AddOrUpdateField("Coin", start);
+        Assert.Equal(total, user.AddValueToField("Coin", add));
+    }
+
     [Fact]
     public void Setting_a_value_switches_the_field_type()
     {

@@ -249,15 +249,15 @@ public class AudioTests
             var path = Path.Combine(dir, id + ".wav");
             Assert.True(File.Exists(path), path);
             float seconds = Audio.WavLength(path);
-            Assert.True(seconds > 0.02f && seconds < 4f, $"{id}: {seconds} s");
-            Assert.True(new FileInfo(path).Length < 32 * 1024, $"{id} is too big");
+            Assert.True(seconds > 0.02f && seconds < 8f, $"{id}: {seconds} s");
+            Assert.True(new FileInfo(path).Length < 640 * 1024, $"{id} is too big");
         }
         foreach (var music in new[] { SoundID.BG_Gameplay, SoundID.BG_Home })
         {
             var bytes = File.ReadAllBytes(Path.Combine(dir, music + ".wav"));
-            // 8-bit samples around 128: the loop starts and ends at silence, so its seam does not click.
-            Assert.InRange(bytes[44], 124, 132);
-            Assert.InRange(bytes[^1], 124, 132);
+            // 16-bit signed samples: the loop starts and ends at silence, so its seam does not click.
+            Assert.InRange(BitConverter.ToInt16(bytes, 44), -300, 300);
+            Assert.InRange(BitConverter.ToInt16(bytes, bytes.Length - 2), -300, 300);
         }
     }
 }

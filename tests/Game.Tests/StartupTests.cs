@@ -139,6 +139,24 @@ public class StartupTests
         Assert.True(SDKInitializer.isAllSdkInitialized);
     }
 
+    [Theory]
+    // remote "time_wait_aoa" as the remote file holds it: when the offline splash step ends (null: at once)
+    [InlineData("\"NaN\"", null)]
+    [InlineData("\"Infinity\"", null)]
+    [InlineData("-3", null)]
+    [InlineData("1e308", GameInitializer.SplashDeadlineLimitSeconds)]
+    [InlineData("8", 8.0)]
+    public void A_hostile_splash_deadline_still_ends_the_splash_step(string remote, double? endsAt)
+    {
+        using var t = new StartupHost(offline: true);
+        var r = Launch(t, "{\"time_wait_aoa\": " + remote + "}");
+        RunToEnd(t, r, GameInitializer.SplashDeadlineLimitSeconds + 15);
+        double splashStart = r.At(25) + 1;
+        if (endsAt is double at) Assert.InRange(r.OpenAdsAt!.Value, at, at + 0.05);
+        else Assert.InRange(r.OpenAdsAt!.Value, splashStart - 0.05, splashStart + 0.1);
+        Assert.Equal(new[] { 25f, 50f, 70f, 90f, 100f }, r.Percents);
+    }
+
     [Fact]
     public void Online_the_bar_waits_for_the_sdk_and_goes_on_without_it_after_the_limit()
     {

@@ -130,6 +130,18 @@ public sealed class DesktopServiceTests : IDisposable
         Assert.Equal(DateTimeKind.Utc, new DesktopUnbiasedTime().UtcNow.Kind);
         Assert.Equal(0, new DesktopSupportLibrary().HasDeviceNotch());
     }
+
+    [Fact]
+    public void The_unbiased_clock_advances_by_elapsed_time_only()
+    {
+        var start = new DateTime(2025, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        var elapsed = TimeSpan.Zero;
+        var clock = new DesktopUnbiasedTime(start, () => elapsed);
+        Assert.Equal(start, clock.UtcNow);
+        elapsed = TimeSpan.FromSeconds(90.5);
+        Assert.Equal(start.AddSeconds(90.5), clock.UtcNow);
+        Assert.Equal(DateTimeKind.Utc, clock.UtcNow.Kind);
+    }
 }
 
 public sealed class RegistryAndScriptedTests

@@ -193,13 +193,50 @@ public sealed class AdsPacingTests : IDisposable
         Assert.Equal(30, _m.adsIntersConfig!["Endlevel"]);
     }
 
-    [Fact]
-    public void A_negative_type_is_refused_and_a_new_load_starts()
+    [Theory]
+    [InlineData("null")]
+    [InlineData("{\"type\":-1}")]
+    public void A_refused_record_gives_the_local_rules_and_a_new_load_after_its_back_off(string text)
     {
-        _m.LoadAdsConfigData(Table("\"Endlevel\":45", type: -1));
+        _m.LoadAdsConfigData(text);
         Assert.True(Log.Contains("LoadAdsConfigData load config FAIL, reload normal"));
+        Assert.True(AdsConfigManager.isInitialized);
+        Assert.Equal(30, _m.adsIntersConfig!["Endlevel"]);
+        Assert.Equal(0, _m.reLoadConfigCount);
+        _h.T.RunSeconds(AdsConfigManager.RefusedReloadFirstDelaySeconds + 0.1);
         Assert.True(Log.Contains("Load Inter config from dashbroad"));
-        Assert.Equal(1, _m.reLoadConfigCount);
+        Assert.True(_m.reLoadConfigCount >= 1);
+    }
+
+    [Theory]
+    [InlineData(0, 3f)]
+    [InlineData(1, 6f)]
+    [InlineData(3, 24f)]
+    [InlineData(5, 60f)]
+    [InlineData(40, 60f)]
+    public void New_loads_after_refused_records_back_off(int reloadsSoFar, float seconds) =>
+        Assert.Equal(seconds, AdsConfigManager.RefusedReloadDelay(reloadsSoFar));
+
+    [Theory]
+    [InlineData("null", false)]
+    [InlineData("{\"type\":-1}", false)]
+    [InlineData("null", true)]
+    public void An_unusable_stored_or_remote_record_is_asked_for_again_only_on_its_back_off(string text, bool remoteSource)
+    {
+        if (remoteSource)
+        {
+            AdsController.Instance!.interFirebase = true;
+            AnalyticsTestKit.FetchRemote(_h.T, new Dictionary<string, string> { [RemoteConfigManagerI.RC_INTER_FB_CONFIG] = text });
+        }
+        Prefs.SetString(SDKLogsPrefs.PREF_INTER_CONFIG, text);
+        _m.LoadAudienceDataFromServer(true);
+        _h.T.RunSeconds(137);
+        Assert.True(AdsConfigManager.isInitialized);
+        Assert.Equal(30, _m.adsIntersConfig!["Endlevel"]);
+        // The first read and at most five new loads, 3 s, 6 s, 12 s, 24 s and 48 s apart.
+        int reads = SdkTestHost.Logs("LoadAdsConfigData load config FAIL, reload normal").Count;
+        Assert.InRange(reads, 2, 1 + AdsConfigManager.RefusedReloadLimit);
+        Assert.True(Log.Captured.Count < 2000, "the log grew to " + Log.Captured.Count + " lines");
     }
 
     [Fact]

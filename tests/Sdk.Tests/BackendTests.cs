@@ -288,10 +288,14 @@ public sealed class GameServicesTests : IDisposable
         Assert.Contains("\"advertisingId\": \"ad-77\"", Assert.Single(_server.Requests).Body);
     }
 
-    [Fact]
-    public void An_unreadable_first_open_time_is_set_anew_and_the_services_settle()
+    [Theory]
+    [InlineData("yesterday")]
+    [InlineData("99999999999999999999")]
+    [InlineData("-99999999999999999999")]
+    [InlineData("9223372036854775807")]
+    public void An_unreadable_first_open_time_is_set_anew_and_the_services_settle(string stored)
     {
-        Prefs.SetString("vandrik_first_open", "yesterday");
+        Prefs.SetString("vandrik_first_open", stored);
         Network.OverrideOffline = true;
         Services.Initialize();
         Assert.True(GameServices.initialized);

@@ -11,6 +11,8 @@ public sealed class DesktopStartupTests
     public void Online_start_up_with_the_desktop_services_and_no_backend_host_becomes_ready()
     {
         using var t = new SdkTestHost(online: true, scripted: false);
+        SdkSettings.NtpHost = "127.0.0.1";
+        SdkSettings.NtpPort = AnalyticsTestKit.ClosedUdpPort();
         SdkStart.Place();
         Assert.True(t.RunUntil(() => SDKInitializer.isAllSdkInitialized, 12));
         Assert.True(Log.Contains(RestClient.NoHostError));
@@ -25,6 +27,7 @@ public sealed class DesktopStartupTests
         Assert.True(Log.Contains("Install Referrer is empty. Assuming Organic."));
         Assert.True(Log.Contains("FirebaseMessaging token: "));
 
+        Assert.True(t.PumpUntil(() => Log.Contains("Error retrieving network time: ")));
         t.DeliverAnalytics();
         var analytics = DataFolderRecord.ReadAll(DesktopAnalytics.FileName);
         var ends = analytics.Where(r => r.GetProperty("kind").GetString() == "event" && r.GetProperty("name").GetString() == "sdk_init_end")

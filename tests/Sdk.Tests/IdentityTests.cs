@@ -58,6 +58,41 @@ public sealed class IdentityTests : IDisposable
         Assert.Throws<FormatException>(() => VandrikPlayerPrefs.FirstOpen);
     }
 
+    private const string Huge = "99999999999999999999";
+    private const string Malformed = "format error";
+
+    /// <summary>Stored numbers outside their type's range, one reader each: its fallback, or a format error.</summary>
+    public static TheoryData<string, string, string, Func<object>, string> OutOfRange => new()
+    {
+        { "first-open date", "vandrik_first_open", Huge, () => VandrikPlayerPrefs.FirstOpen, Malformed },
+        { "first-open date, negative", "vandrik_first_open", "-" + Huge, () => VandrikPlayerPrefs.FirstOpen, Malformed },
+        { "first-open date, no date-time", "vandrik_first_open", long.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture), () => VandrikPlayerPrefs.FirstOpen, Malformed },
+        { "analytics first-open time", "first_open_time", Huge, () => SDKLogsPrefs.firstOpenTime, "2024-05-06T07:08:09.0000000Z" },
+        { "integer array", "int_array", "1|" + Huge + "|", () => SDKPlayerPrefs.GetIntArray("int_array"), Malformed },
+        { "engaged seconds", "kestra_total_engage_seconds", Huge + Huge, () => KestraAdEvent.StoredTotalEngageSeconds(), "0" },
+        { "lifetime value", "ltv", "1e400", () => PlayerDataModel.LTV, "0" },
+        { "revenue sum", "roas_ad_word_by_threshold", "-1e400", () => GameAnalytics.StoredRevenue(), "0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void A_stored_number_outside_its_range_reads_as_malformed(string what, string key, string stored, Func<object> read, string expected)
+    {
+        _t.P.UnbiasedTime.Now = new DateTime(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc);
+        Prefs.SetString(key, stored);
+        string got;
+        try
+        {
+            got = read() switch
+            {
+                DateTime d => d.ToUniversalTime().ToString("o", System.Globalization.CultureInfo.InvariantCulture),
+                var v => Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture)!,
+            };
+        }
+        catch (FormatException) { got = Malformed; }
+        Assert.True(expected == got, what + ": " + got);
+    }
+
     [Fact]
     public void AppsFlyerId_is_default_until_the_service_has_one()
     {

@@ -189,4 +189,44 @@ public sealed class KestraTests : IDisposable
         Assert.Equal(new[] { 3 }, k.LevelStates.Select(s => s.start));
         Assert.Equal(new[] { 600 }, k.TimeStates.Select(s => s.start));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_time_milestone_due_at_quit_is_sent_on_the_quit_path_before_it_is_stored_as_fired(bool analyticsReady)
+    {
+        GameAnalytics.isFirebaseInitialized = analyticsReady;
+        new SceneObject("AppbackChecker").AddComponent<AppbackChecker>();
+        WithDefault("{\"time_engage\":[[600,600]]}");
+        Prefs.SetString("kestra_total_engage_seconds", "590");
+        KestraAdEvent.Instance!.BeginEngage();
+        _t.RunSeconds(10.2);
+        _t.Host.Quit();
+
+        var sent = A.Events.Where(e => e.Name == "ad_timeEngage_kestra_600").ToList();
+        Assert.Equal("600", Prefs.GetString("kestra_total_engage_seconds"));
+        if (analyticsReady)
+        {
+            Assert.Equal(600L, Assert.Single(sent).Parameters.Int("time_engage_seconds"));
+            Assert.Equal(600, Prefs.GetInt("kestra_time_last_at_600"));
+        }
+        else
+        {
+            Assert.Empty(sent);
+            Assert.Equal(0, Prefs.GetInt("kestra_time_last_at_600"));
+            Assert.True(Log.Contains("ad_timeEngage_kestra_600 could not be sent while quitting; it fires again at the next launch"));
+        }
+    }
+
+    [Fact]
+    public void A_stored_engaged_total_at_the_top_of_its_range_does_not_wrap()
+    {
+        WithDefault("{\"time_engage\":[[600,600]]}");
+        Prefs.SetString("kestra_total_engage_seconds", long.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var k = KestraAdEvent.Instance!;
+        k.BeginEngage();
+        _t.RunSeconds(5);
+        k.FlushMilestonesOnExit(0, 0, 0);
+        Assert.Equal(long.MaxValue, KestraAdEvent.StoredTotalEngageSeconds());
+    }
 }

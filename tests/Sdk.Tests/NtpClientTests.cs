@@ -60,6 +60,10 @@ public sealed class NtpClientTests : IDisposable
         { "stratum 0", LoopbackNtpServer.Reply(0xE93C7F00u, 0, stratum: 0) },
         { "client mode", LoopbackNtpServer.Reply(0xE93C7F00u, 0, mode: 3) },
         { "no transmit time", LoopbackNtpServer.Reply(0, 0) },
+        { "1968", LoopbackNtpServer.Reply(0x80000000u, 0) },
+        { "2104", LoopbackNtpServer.Reply(0x7FFFFFFFu, 0) },
+        { "the last second of 2023", LoopbackNtpServer.Reply(0xE93C7EFFu, 0) },
+        { "2067, decades ahead", LoopbackNtpServer.Reply(0x3A3A3A3Au, 0) },
     };
 
     [Theory]

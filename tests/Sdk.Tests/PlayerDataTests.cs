@@ -36,6 +36,13 @@ public sealed class PlayerDataTests : IDisposable
         foreach (var t in times) _ntp.Replies.Enqueue(LoopbackNtpServer.Reply(NtpSeconds(t), 0));
     }
 
+    /// <summary>The session step, until its network-time queries have answered and it has gone on in the main thread.</summary>
+    private void Retention()
+    {
+        var step = PlayerDataModel.CheckRetention();
+        Assert.True(_t.PumpUntil(() => step.IsCompleted));
+    }
+
     private (int session, int day, int engage, int perDay) Counters() =>
         (SDKLogsPrefs.SessionID, SDKLogsPrefs.DayFromInstall, SDKLogsPrefs.EngageDay, SDKLogsPrefs.EngageTimePerDay);
 
@@ -47,7 +54,7 @@ public sealed class PlayerDataTests : IDisposable
         Application.version = "3.1.0";
         // First launch: two network-time queries.
         NetworkTimes(Install.AddHours(10), Install.AddHours(10));
-        PlayerDataModel.CheckRetention();
+        Retention();
         Assert.Equal((0, 0, 1, 1), Counters());
         Assert.Equal(new[] { "af_complete_registration" }, AttributionNames());
         Assert.Empty(_t.P.Attribution.Events[0].Values);
@@ -62,7 +69,7 @@ public sealed class PlayerDataTests : IDisposable
 
         // A second launch the same install day: one query.
         NetworkTimes(Install.AddHours(30));
-        PlayerDataModel.CheckRetention();
+        Retention();
         Assert.Equal((1, 0, 1, 2), Counters());
         var login = _t.P.Attribution.Events[^1];
         Assert.Equal(("af_login", "1"), (login.Name, login.Values["session_id"]));
@@ -70,7 +77,7 @@ public sealed class PlayerDataTests : IDisposable
 
         // A launch three days after install, after a gap.
         NetworkTimes(Install.AddDays(3).AddHours(11));
-        PlayerDataModel.CheckRetention();
+        Retention();
         Assert.Equal((2, 3, 2, 1), Counters());
         Assert.Equal(new[] { "af_complete_registration", "af_login", "af_login" }, AttributionNames());
         Assert.Equal(("2", "3", "2"), (A.Property("session_number"), A.Property("day_from_install"), A.Property("day_engagement")));
@@ -83,11 +90,43 @@ public sealed class PlayerDataTests : IDisposable
     {
         SdkSettings.NtpPort = AnalyticsTestKit.ClosedUdpPort();
         _t.P.UnbiasedTime.Now = new DateTime(2024, 2, 29, 23, 30, 0, DateTimeKind.Utc);
-        PlayerDataModel.CheckRetention();
+        Retention();
         Assert.Equal(_t.P.UnbiasedTime.Now, SDKLogsPrefs.firstOpenTime);
         Assert.Equal("2024/02/29", SDKLogsPrefs.firstOpenDate);
         Assert.Equal((0, 0, 1, 1), Counters());
         Assert.Equal(2, AnalyticsTestKit.Count("<color=#e23d0bff>VandrikError</color> Error retrieving network time: Failed to get network time."));
+    }
+
+    [Fact]
+    public void An_implausible_network_time_is_ignored_like_no_answer()
+    {
+        _t.P.UnbiasedTime.Now = new DateTime(2025, 6, 1, 8, 0, 0, DateTimeKind.Utc);
+        _ntp.Replies.Enqueue(LoopbackNtpServer.Reply(0x80000000u, 0));
+        _ntp.Replies.Enqueue(LoopbackNtpServer.Reply(0x7FFFFFFFu, 0));
+        Retention();
+        Assert.Equal(_t.P.UnbiasedTime.Now, SDKLogsPrefs.firstOpenTime);
+        Assert.Equal("2025/06/01", SDKLogsPrefs.firstOpenDate);
+        Assert.Equal(2, _ntp.Received.Count);
+        Assert.Equal(2, AnalyticsTestKit.Count("Error retrieving network time: Failed to get network time."));
+        Assert.Equal(2, AnalyticsTestKit.Count("is not plausible"));
+    }
+
+    [Fact]
+    public void A_silent_time_server_does_not_hold_the_main_thread()
+    {
+        SDKLogsPrefs.firstOpen = false;
+        SDKLogsPrefs.firstOpenTime = Install;
+        _t.P.UnbiasedTime.Now = Install.AddDays(2);
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        var step = PlayerDataModel.CheckRetention();
+        Assert.True(sw.Elapsed.TotalSeconds < 1, "the session step blocked for " + sw.Elapsed.TotalSeconds + " s");
+        int frames = 0;
+        Assert.True(_t.PumpUntil(() => { frames++; return step.IsCompleted; }));
+        // Frames kept running while the query waited for its time-out.
+        Assert.True(frames > 10, frames + " frames");
+        Assert.Single(_ntp.Received);
+        Assert.Equal((0, 2, 1, 1), Counters());
+        Assert.Equal(1, AnalyticsTestKit.Count("Error retrieving network time: Failed to get network time."));
     }
 
     [Fact]
@@ -108,7 +147,7 @@ public sealed class PlayerDataTests : IDisposable
     {
         AnalyticsTestKit.FetchRemote(_t, new Dictionary<string, string> { ["vandrik_plan"] = plan });
         NetworkTimes(Install, Install);
-        PlayerDataModel.CheckRetention();
+        Retention();
         Assert.True(Log.Contains("SetPlan: the remote plan is no JSON object of texts"));
         Assert.Null(A.Property("tier"));
         Assert.Equal(0, SDKLogsPrefs.SessionID);

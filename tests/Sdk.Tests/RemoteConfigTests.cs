@@ -132,7 +132,7 @@ public sealed class RemoteConfigTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_fetch_status_switches_the_getters_but_activates_nothing_and_reports_fail()
+    public void A_failed_fetch_status_switches_the_getters_but_activates_nothing()
     {
         int done = 0;
         RemoteConfigManager.OnRemoteConfigDone += () => done++;
@@ -144,7 +144,7 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.Equal(0, done);
         Assert.False(RemoteConfigManager.IsFetchAndActivateCompleted);
         Assert.DoesNotContain("Activate", _t.P.RemoteConfig.Calls);
-        Assert.Equal(new[] { "fail" }, InitEnd("FB_REMOTECONFIG"));
+        Assert.Empty(InitEnd("FB_REMOTECONFIG"));
         Assert.Equal(30.0, RemoteConfigManager.GetDouble("appopen_interval", 30));
     }
 
@@ -161,22 +161,74 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.Equal(20.0, RemoteConfigManager.GetDouble("time_wait_aoa", 7));
     }
 
+    private static readonly Dictionary<string, string> NewValues = new() { ["time_wait_aoa"] = "12" };
+
+    /// <summary>Chains run one after another: each fetch outcome with the activation outcome at the same place.</summary>
+    public static TheoryData<string, FetchOutcome[], ActivateOutcome[], string[], int> Chains => new()
+    {
+        { "fetch task faulted", new[] { FetchOutcome.Fault() }, Array.Empty<ActivateOutcome>(), new[] { "fail" }, 0 },
+        { "fetch status failure", new[] { FetchOutcome.Failure() }, Array.Empty<ActivateOutcome>(), Array.Empty<string>(), 0 },
+        { "new values activated", new[] { FetchOutcome.Success(NewValues) }, new[] { ActivateOutcome.Activated() }, new[] { "success" }, 1 },
+        { "nothing new activated", new[] { FetchOutcome.Success() }, new[] { ActivateOutcome.NothingActivated() }, new[] { "success" }, 1 },
+        { "activation faulted", new[] { FetchOutcome.Success() }, new[] { ActivateOutcome.Fault() }, new[] { "success" }, 1 },
+        { "activation could not start", new[] { FetchOutcome.Success() }, new[] { ActivateOutcome.Throws() }, Array.Empty<string>(), 0 },
+        { "two chains in a row", new[] { FetchOutcome.Success(NewValues), FetchOutcome.Success() }, Array.Empty<ActivateOutcome>(), new[] { "success" }, 2 },
+        { "failed status, then a chain that succeeds", new[] { FetchOutcome.Failure(), FetchOutcome.Success() }, Array.Empty<ActivateOutcome>(), new[] { "success" }, 1 },
+        { "faulted fetch, then a chain that succeeds", new[] { FetchOutcome.Fault(), FetchOutcome.Success() }, Array.Empty<ActivateOutcome>(), new[] { "fail", "success" }, 1 },
+        { "two faulted fetches", new[] { FetchOutcome.Fault(), FetchOutcome.Fault() }, Array.Empty<ActivateOutcome>(), new[] { "fail" }, 0 },
+    };
+
     [Theory]
-    [InlineData(true, false)]
-    [InlineData(false, true)]
-    public void A_failed_activation_reports_fail(bool throwsAtStart, bool faults)
+    [MemberData(nameof(Chains))]
+    public void Each_launch_reports_its_remote_configuration_outcome_truthfully(string what, FetchOutcome[] fetches, ActivateOutcome[] activations, string[] expected, int doneCount)
+    {
+        int done = 0;
+        RemoteConfigManager.OnRemoteConfigDone += () => done++;
+        RemoteConfigManager.SetDefaultParams();
+        foreach (var f in fetches) _t.P.RemoteConfig.FetchOutcomes.Enqueue(f);
+        foreach (var a in activations) _t.P.RemoteConfig.ActivateOutcomes.Enqueue(a);
+        for (int i = 0; i < fetches.Length; i++)
+        {
+            RemoteConfigManager.InitializeRemoteConfig();
+            _t.RunSeconds(0.2);
+        }
+        Assert.True(expected.SequenceEqual(InitEnd("FB_REMOTECONFIG")), what);
+        Assert.Equal(doneCount, done);
+        Assert.Equal(doneCount > 0, RemoteConfigManager.IsFetchAndActivateCompleted);
+        Assert.False(Log.Contains("nothing was activated"));
+        bool faulted = activations.Any(a => a.Faults);
+        Assert.Equal(faulted, Log.Contains("<color=#e23d0bff>VandrikError</color> Remote Config activation failed: activation failed"));
+        Assert.Equal(activations.Any(a => a.ThrowsAtStart), Log.Contains("Exception during Remote Config activation: "));
+    }
+
+    [Fact]
+    public void A_chain_asked_for_while_one_is_under_way_starts_nothing_more()
     {
         RemoteConfigManager.SetDefaultParams();
-        _t.P.RemoteConfig.ActivateOutcomes.Enqueue(new ActivateOutcome(Faults: faults, ThrowsAtStart: throwsAtStart));
+        RemoteConfigManager.InitializeRemoteConfig();
         RemoteConfigManager.InitializeRemoteConfig();
         _t.RunSeconds(0.2);
-        Assert.Equal(new[] { "fail" }, InitEnd("FB_REMOTECONFIG"));
-        Assert.False(Log.Contains("Remote Config Activated Successfully"));
-        if (throwsAtStart)
-        {
-            Assert.True(Log.Contains("Exception during Remote Config activation: "));
-            Assert.False(RemoteConfigManager.IsFetchAndActivateCompleted);
-        }
+        RemoteConfigManager.InitializeRemoteConfig();
+        _t.RunSeconds(0.2);
+        Assert.Equal(new[] { "SetDefaults", "Fetch:0", "Activate", "SetDefaults", "Fetch:0", "Activate" }, _t.P.RemoteConfig.Calls);
+        Assert.Equal(new[] { "success" }, InitEnd("FB_REMOTECONFIG"));
+    }
+
+    [Theory]
+    [InlineData("NaN", 7.0)]
+    [InlineData("Infinity", 7.0)]
+    [InlineData("-Infinity", 7.0)]
+    [InlineData("-5", 7.0)]
+    [InlineData("1e308", 60.0)]
+    [InlineData("60.5", 60.0)]
+    [InlineData("30", 30.0)]
+    [InlineData("0", 0.0)]
+    public void A_remote_duration_is_finite_not_negative_and_capped(string remote, double expected)
+    {
+        FetchWith(new Dictionary<string, string> { ["time_wait_aoa"] = remote });
+        for (int i = 0; i < 3; i++) Assert.Equal(expected, RemoteConfigManager.GetDuration("time_wait_aoa", 7, 60));
+        // Read every frame, a bad value is still logged once.
+        Assert.Equal(expected == 30 || expected == 0 ? 0 : 1, SdkTestHost.Logs("time_wait_aoa = ").Count);
     }
 
     [Fact]

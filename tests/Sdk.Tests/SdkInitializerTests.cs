@@ -10,7 +10,15 @@ public sealed class SdkInitializerTests : IDisposable
 {
     private readonly SdkTestHost _t = new();
 
-    public SdkInitializerTests() { _t.P.AdvertisingId.CanRequest = false; }
+    public SdkInitializerTests()
+    {
+        _t.P.AdvertisingId.CanRequest = false;
+        SdkSettings.NtpHost = "127.0.0.1";
+        SdkSettings.NtpPort = AnalyticsTestKit.ClosedUdpPort();
+    }
+
+    /// <summary>Frames until the session step has had its network-time answer and consent is granted.</summary>
+    private void ConsentGiven() => Assert.True(_t.PumpUntil(() => _t.P.Analytics.Consents.Count > 0));
 
     public void Dispose() => _t.Dispose();
 
@@ -55,6 +63,7 @@ public sealed class SdkInitializerTests : IDisposable
     {
         SdkStart.Place();
         _t.RunSeconds(1.0, 0.01);
+        ConsentGiven();
         double s2 = SdkTestHost.TimeOf("Firebase: InitializeFirebase");
         Assert.InRange(SdkTestHost.TimeOf("VyrInit Firebase: Initialize component") - s2, 0, 0.05);
         Assert.True(SdkTestHost.TimeOf("VyrInit Firebase: Initialize Success") <= SdkTestHost.TimeOf("VyrInit Firebase: Initialize component"));
@@ -140,6 +149,7 @@ public sealed class SdkInitializerTests : IDisposable
         SdkStart.Place();
         Assert.True(_t.RunUntil(() => SDKInitializer.isAllSdkInitialized, 2));
         _t.RunSeconds(0.1);
+        ConsentGiven();
         Assert.Equal(stored ? "7" : null, _t.Delivered.Property("player_id"));
         Assert.Equal(stored ? new[] { "7" } : Array.Empty<string>(), _t.P.Attribution.CustomerUserIds);
     }

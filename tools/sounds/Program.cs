@@ -1,5 +1,5 @@
-// Writes the game's sounds into Resources/sounds as small WAV files (8-bit mono PCM):
-// short effects at 11025 Hz and two music loops at 8000 Hz that repeat without a seam.
+// Writes the game's sounds into Resources/sounds as WAV files (16-bit signed mono PCM):
+// short effects at 22050 Hz and two music loops at 44100 Hz that repeat without a seam.
 // Run from the repository root: dotnet run --project tools/sounds [-- OUTPUT_DIR]
 using SoundGen;
 
@@ -8,7 +8,7 @@ Directory.CreateDirectory(outDir);
 long total = 0;
 foreach (var (name, rate, build) in Sounds.All)
 {
-    var samples = build(rate);
+    var samples = Sounds.Build(name, rate, build);
     var path = Path.Combine(outDir, name + ".wav");
     Wav.Write(path, samples, rate);
     long size = new FileInfo(path).Length;

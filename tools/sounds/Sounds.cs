@@ -3,8 +3,27 @@ namespace SoundGen;
 /// <summary>The recipe of every sound: a name (the sound identifier's text), a sample rate and a builder.</summary>
 public static class Sounds
 {
-    private const int Fx = 11025;
-    private const int Music = 8000;
+    /// <summary>Sample rate of the effects.</summary>
+    public const int Fx = 22050;
+    /// <summary>Sample rate of the music loops.</summary>
+    public const int Music = 44100;
+    /// <summary>Loudest sample of an effect, leaving room for the music and other effects under it.</summary>
+    public const float FxPeak = 0.6f;
+    /// <summary>Loudest sample of a music loop.</summary>
+    public const float MusicPeak = 0.35f;
+
+    /// <summary>The names of the two music loops.</summary>
+    public static readonly IReadOnlySet<string> MusicNames = new HashSet<string> { "BG_Gameplay", "BG_Home" };
+
+    /// <summary>Builds one sound as it is written: without a DC offset and within its peak.</summary>
+    public static float[] Build(string name, int rate, Func<int, float[]> build)
+    {
+        var s = build(rate);
+        RemoveOffset(s);
+        bool music = MusicNames.Contains(name);
+        Level(s, music ? MusicPeak : FxPeak, scaleUp: music);
+        return s;
+    }
 
     public static readonly IReadOnlyList<(string name, int rate, Func<int, float[]> build)> All = new (string, int, Func<int, float[]>)[]
     {
@@ -33,6 +52,31 @@ public static class Sounds
     };
 
     // Building blocks ---------------------------------------------------------------------------
+
+    /// <summary>
+    /// Takes out the mean under a Hann window, so the sound averages zero while its first and last
+    /// samples stay as they are (a loop's seam and a fade's silence keep).
+    /// </summary>
+    private static void RemoveOffset(float[] s)
+    {
+        if (s.Length < 3) return;
+        double sum = 0, wsum = 0;
+        foreach (var v in s) sum += v;
+        var w = new double[s.Length];
+        for (int i = 0; i < s.Length; i++) { w[i] = 0.5 - 0.5 * Math.Cos(2 * Math.PI * i / (s.Length - 1)); wsum += w[i]; }
+        double k = sum / wsum;
+        for (int i = 0; i < s.Length; i++) s[i] -= (float)(k * w[i]);
+    }
+
+    /// <summary>Scales the sound down to the peak (and up to it when asked).</summary>
+    private static void Level(float[] s, float peak, bool scaleUp)
+    {
+        float top = 0;
+        foreach (var v in s) top = Math.Max(top, Math.Abs(v));
+        if (top <= 0 || (top <= peak && !scaleUp)) return;
+        float g = peak / top;
+        for (int i = 0; i < s.Length; i++) s[i] *= g;
+    }
 
     private static float[] Buffer(int rate, double seconds) => new float[(int)Math.Round(rate * seconds)];
 
@@ -200,16 +244,21 @@ public static class Sounds
         return Tail(s, rate);
     }
 
-    /// <summary>Adds one note: a square blended with a sine, with a short attack and a release to silence.</summary>
-    private static void Note(float[] s, int rate, int start, double seconds, double freq, double gain, double soft)
+    /// <summary>
+    /// Adds one note: a square blended with a sine, with a short attack, then a fade to silence over the
+    /// whole note (a pluck) or a level hold with a short release (a pad).
+    /// </summary>
+    private static void Note(float[] s, int rate, int start, double seconds, double freq, double gain, double soft, bool pad = false)
     {
+        const double PadRelease = 0.04;
         int n = (int)(seconds * rate);
         for (int i = 0; i < n && start + i < s.Length; i++)
         {
             double t = i / (double)rate;
             double sq = Sine(freq * t) >= 0 ? 1 : -1;
             double wave = soft * sq + (1 - soft) * Sine(freq * t);
-            double env = Math.Min(1, t * 200) * (1 - t / seconds);
+            double release = pad ? Math.Min(1, (seconds - t) / PadRelease) * (1 - 0.3 * t / seconds) : 1 - t / seconds;
+            double env = Math.Min(1, t * 200) * release;
             s[start + i] += (float)(gain * wave * env);
         }
     }
@@ -301,7 +350,7 @@ public static class Sounds
         return Tail(s, rate);
     }
 
-    // Music: 8 beats at 150 beats a minute (3.2 s); every note ends inside the loop, so it repeats seamlessly.
+    // Music at 150 beats a minute; every note ends inside the loop, so it repeats seamlessly.
 
     private const double Beat = 0.4;
 
@@ -319,6 +368,8 @@ public static class Sounds
                 int start = (int)((bar * 2 * Beat + e * Beat / 2) * rate);
                 Note(s, rate, start, Beat / 2 * 0.9, Midi(roots[bar] + (e % 2 == 1 ? 12 : 0)), 0.28, 0.6);
             }
+            foreach (var n in chords[bar])                 // a soft pad holds the harmony between the notes
+                Note(s, rate, (int)(bar * 2 * Beat * rate), 2 * Beat, Midi(n), 0.05, 0.1, pad: true);
             for (int a = 0; a < 8; a++)                    // sixteenth-note arpeggio
             {
                 int start = (int)((bar * 2 * Beat + a * Beat / 4) * rate);
@@ -346,15 +397,16 @@ public static class Sounds
 
     private static float[] Home(int rate)
     {
-        var s = Buffer(rate, 8 * Beat);
+        // 16 beats: two phrases over C Am F G, the second answering the first.
+        var s = Buffer(rate, 16 * Beat);
         int[][] chords = { new[] { 48, 55, 64 }, new[] { 45, 52, 60 }, new[] { 41, 48, 57 }, new[] { 43, 50, 59 } };
-        int[] melody = { 72, 76, 74, 72, 69, 72, 71, 67 };
-        for (int bar = 0; bar < 4; bar++)
+        int[] melody = { 72, 76, 74, 72, 69, 72, 71, 67, 72, 74, 76, 79, 77, 76, 74, 71 };
+        for (int bar = 0; bar < 8; bar++)
         {
             int start = (int)(bar * 2 * Beat * rate);
-            foreach (var n in chords[bar]) Note(s, rate, start, 2 * Beat * 0.97, Midi(n), 0.11, 0.05);
+            foreach (var n in chords[bar % 4]) Note(s, rate, start, 2 * Beat, Midi(n), 0.11, 0.05, pad: true);
         }
-        for (int b = 0; b < 8; b++)
+        for (int b = 0; b < 16; b++)
             Note(s, rate, (int)(b * Beat * rate), Beat * 0.9, Midi(melody[b]), 0.16, 0.15);
         return s;
     }

@@ -55,23 +55,33 @@ public sealed class PlayerProfile : DataAsset
     /// <summary>Loads the authored asset (or a new one) without reading the store.</summary>
     public static PlayerProfile LoadDefault() => Assets.Load<PlayerProfile>(ResourceName) ?? CreateInstance<PlayerProfile>();
 
+    /// <summary>Highest level number read from the store; a larger one is taken as tampered.</summary>
+    public const int MaxStoredLevel = 100_000;
+    /// <summary>Highest upgrade level read from the store (far beyond what the coins of any real run buy).</summary>
+    public const int MaxUpgradeLevel = 1_000;
+
+    /// <summary>Reads the progress; a stored number outside its range is clamped into it, with a log line.</summary>
     public void LoadData()
     {
-        level = Prefs.GetInt(KeyLevel, 0);
-        if (level < 0)
-        {
-            Log.Warning($"Stored level {level} is negative; playing from level 0.");
-            level = 0;
-        }
-        playerCoin = Prefs.GetInt(KeyCoin, 0);
-        playerDamageLevel = Prefs.GetInt(KeyDamageLevel, 0);
-        playerSpeedLevel = Prefs.GetInt(KeySpeedLevel, 0);
-        playerHpLevel = Prefs.GetInt(KeyHpLevel, 0);
-        playerShieldLevel = Prefs.GetInt(KeyShieldLevel, 0);
+        level = ReadInRange(KeyLevel, 0, MaxStoredLevel);
+        playerCoin = ReadInRange(KeyCoin, 0, int.MaxValue);
+        playerDamageLevel = ReadInRange(KeyDamageLevel, 0, MaxUpgradeLevel);
+        playerSpeedLevel = ReadInRange(KeySpeedLevel, 0, MaxUpgradeLevel);
+        playerHpLevel = ReadInRange(KeyHpLevel, 0, MaxUpgradeLevel);
+        playerShieldLevel = ReadInRange(KeyShieldLevel, 0, MaxUpgradeLevel);
         playerLevelOvers = LoadIntList(KeyLevelOvers);
         int before = playerLevelOvers.Count;
         playerLevelOvers.RemoveAll(n => n < 0 || n >= MapCount);
         if (playerLevelOvers.Count != before) Log.Warning("Stored map pool named maps that do not exist; they were dropped.");
+    }
+
+    private static int ReadInRange(string key, int min, int max)
+    {
+        int v = Prefs.GetInt(key, 0);
+        if (v >= min && v <= max) return v;
+        int clamped = Math.Clamp(v, min, max);
+        Log.Warning($"Stored {key} {v} is outside {min}..{max}; using {clamped}.");
+        return clamped;
     }
 
     public void SaveData()
@@ -87,10 +97,10 @@ public sealed class PlayerProfile : DataAsset
 
     public int GetCoin() => playerCoin;
 
-    /// <summary>Adds (or with a negative value, pays) coins, stores them at once and reports the change.</summary>
+    /// <summary>Adds (or with a negative value, pays) coins, stores them at once and reports the change. The sum saturates at the int limits.</summary>
     public void AddCoin(int v, ResourceChangePos resourceChangePos)
     {
-        playerCoin += v;
+        playerCoin = (int)Math.Clamp((long)playerCoin + v, int.MinValue, int.MaxValue);
         OnPlayerCoinChanged?.Invoke(playerCoin);
         SaveData();
         ResourceChangeLogger?.Invoke(v <= 0 ? 1 : 0, v, playerCoin, resourceChangePos);

@@ -62,7 +62,7 @@ public class ReportPlayerTask
 
     public void OnRequestFinished(long responseCode, string message, string text)
     {
-        Log.Info("ReportPlayerTask " + responseCode.ToString(CultureInfo.InvariantCulture) + " " + message);
+        Log.Info("ReportPlayerTask " + responseCode.ToString(CultureInfo.InvariantCulture) + " " + RestClient.ForLog(message));
         bool success = false;
         int id = -1;
         string? deviceId = null, name = null;

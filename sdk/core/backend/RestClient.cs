@@ -12,13 +12,21 @@ namespace VandrikMobileSDK.Backend;
 /// The backend's HTTP client: base address plus path, headers "pn" and "p", GET parameters as a
 /// form-encoded query, POST bodies as JSON. The result (status code, error text, body) comes back
 /// on the main thread, only while the app is playing. No time-out, no retry. With no backend host
-/// configured a request fails at once, as a connection failure does.
+/// configured a request fails at once, as a connection failure does. A redirect is not followed
+/// and a reply body above <see cref="MaxResponseBytes"/> is refused unread: both are failed
+/// requests. Log lines show identifier, token and key members shortened and server text on one line.
 /// </summary>
 public static class RestClient
 {
     public delegate void OnRequestFinished(long responseCode, string error, string text);
 
     public const string NoHostError = "Cannot connect to destination host: no backend host is configured";
+
+    /// <summary>The largest reply body read; a larger one is refused.</summary>
+    public const int MaxResponseBytes = 1 << 20;
+
+    /// <summary>The most characters of one server text (body, error, header) a log line shows.</summary>
+    public const int MaxLoggedChars = 4096;
 
     /// <summary>Members and query parameters whose values are identifiers: shown only as a prefix in the logs.</summary>
     private static readonly HashSet<string> s_identifierNames = new(StringComparer.OrdinalIgnoreCase)
@@ -27,9 +35,13 @@ public static class RestClient
         "authToken", "authId", "token", "hash",
     };
 
-    private static readonly HttpClient s_http = new(new SocketsHttpHandler { AllowAutoRedirect = true })
+    /// <summary>Parts of a member name that mark its value as a secret or an identifier.</summary>
+    private static readonly string[] s_secretNameParts = { "token", "key", "secret", "password", "auth", "cookie", "session" };
+
+    private static readonly HttpClient s_http = new(new SocketsHttpHandler { AllowAutoRedirect = false })
     {
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+        MaxResponseContentBufferSize = MaxResponseBytes,
     };
 
     /// <summary>
@@ -105,12 +117,29 @@ public static class RestClient
             var headers = new List<(string, string)>();
             try
             {
-                using var response = await s_http.SendAsync(request).ConfigureAwait(false);
+                using var response = await s_http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
                 code = (long)response.StatusCode;
-                body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
                 foreach (var h in response.Headers) headers.Add((h.Key, string.Join(", ", h.Value)));
                 foreach (var h in response.Content.Headers) headers.Add((h.Key, string.Join(", ", h.Value)));
-                error = code is >= 200 and < 400 ? "" : $"HTTP/{response.Version} {code} {response.ReasonPhrase}";
+                if (code is >= 300 and < 400)
+                {
+                    error = $"Redirect not followed: HTTP {code} to {LocationHost(response)}";
+                    Log.Warning("[Rest client] " + error);
+                }
+                else
+                {
+                    var read = await ReadLimited(response.Content).ConfigureAwait(false);
+                    if (read is null)
+                    {
+                        error = $"Reply body larger than {MaxResponseBytes} bytes refused";
+                        Log.Warning("[Rest client] " + error);
+                    }
+                    else
+                    {
+                        body = read;
+                        error = code is >= 200 and < 300 ? "" : $"HTTP/{response.Version} {code} {response.ReasonPhrase}";
+                    }
+                }
             }
             catch (Exception e)
             {
@@ -126,17 +155,89 @@ public static class RestClient
         });
     }
 
+    /// <summary>The body as text, or null when it is larger than the limit (it is not read further).</summary>
+    private static async Task<string?> ReadLimited(HttpContent content)
+    {
+        if (content.Headers.ContentLength is long declared && declared > MaxResponseBytes) return null;
+        await using var stream = await content.ReadAsStreamAsync().ConfigureAwait(false);
+        var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int n;
+        while ((n = await stream.ReadAsync(chunk).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + n > MaxResponseBytes) return null;
+            buffer.Write(chunk, 0, n);
+        }
+        var charset = content.Headers.ContentType?.CharSet;
+        Encoding encoding = Encoding.UTF8;
+        if (!string.IsNullOrEmpty(charset))
+        {
+            try { encoding = Encoding.GetEncoding(charset.Trim('"')); }
+            catch (ArgumentException) { }
+        }
+        return encoding.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    /// <summary>Scheme and host of a redirect's target, for the log: never its path or query.</summary>
+    private static string LocationHost(HttpResponseMessage response)
+    {
+        var location = response.Headers.Location;
+        if (location is null) return "no location";
+        if (!location.IsAbsoluteUri) return "a path of the same host";
+        return location.Scheme + "://" + location.Host;
+    }
+
     private static void Complete(string shownAddress, long code, string error, string body, IReadOnlyList<(string Name, string Value)> headers, OnRequestFinished? callback)
     {
         var sb = new StringBuilder("[Rest client] response");
         sb.Append("url: ").Append(shownAddress).Append('\n');
         foreach (var (name, value) in headers)
-            sb.Append("response header: ").Append(name).Append(": ").Append(IsSecretHeader(name) ? Redact.Prefix(value) : value).Append('\n');
+            sb.Append("response header: ").Append(OneLine(name)).Append(": ").Append(ShownHeader(name, value)).Append('\n');
         sb.Append("http response code: ").Append(code).Append('\n');
-        sb.Append("error message: ").Append(error).Append('\n');
-        sb.Append("str response: ").Append(MaskJson(body)).Append('\n');
+        sb.Append("error message: ").Append(ForLog(error)).Append('\n');
+        sb.Append("str response: ").Append(ForLog(body)).Append('\n');
         Log.Info(sb.ToString());
         if (Application.isPlaying) callback?.Invoke(code, error, body);
+    }
+
+    /// <summary>
+    /// A text from a server as a log line shows it: JSON with identifier, token and key members
+    /// shortened, line breaks escaped, cut after <see cref="MaxLoggedChars"/> characters.
+    /// </summary>
+    public static string ForLog(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        var shown = MaskJson(text, keepLayout: false);
+        var line = OneLine(shown.Length > MaxLoggedChars ? shown[..MaxLoggedChars] : shown);
+        return shown.Length > MaxLoggedChars ? line + $" ...(+{shown.Length - MaxLoggedChars} chars)" : line;
+    }
+
+    /// <summary>The text with line breaks and other control characters escaped, so it stays on one log line.</summary>
+    public static string OneLine(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        StringBuilder? sb = null;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char ch = text[i];
+            string? escaped = ch switch
+            {
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => null,
+                '\u0085' or '\u2028' or '\u2029' => "\\u" + ((int)ch).ToString("x4", System.Globalization.CultureInfo.InvariantCulture),
+                _ when char.IsControl(ch) => "\\u" + ((int)ch).ToString("x4", System.Globalization.CultureInfo.InvariantCulture),
+                _ => null,
+            };
+            if (escaped is null)
+            {
+                sb?.Append(ch);
+                continue;
+            }
+            sb ??= new StringBuilder(text.Length + 16).Append(text, 0, i);
+            sb.Append(escaped);
+        }
+        return sb?.ToString() ?? text;
     }
 
     /// <summary>application/x-www-form-urlencoded, UTF-8, pairs in the dictionary's order.</summary>
@@ -147,7 +248,7 @@ public static class RestClient
         {
             if (sb.Length > 0) sb.Append('&');
             sb.Append(Encode(kv.Key)).Append('=');
-            if (mask && s_identifierNames.Contains(kv.Key) && !string.IsNullOrEmpty(kv.Value))
+            if (mask && IsSecretName(kv.Key) && !string.IsNullOrEmpty(kv.Value))
                 sb.Append(Encode(Redact.Head(kv.Value))).Append(Redact.Marker);
             else sb.Append(Encode(kv.Value ?? ""));
         }
@@ -156,19 +257,37 @@ public static class RestClient
 
     private static string Encode(string s) => Uri.EscapeDataString(s).Replace("%20", "+");
 
+    /// <summary>Identifier-, token- and key-like names: the listed ones, any holding a secret word, and any ending in "id".</summary>
+    public static bool IsSecretName(string name)
+    {
+        if (s_identifierNames.Contains(name) || name.EndsWith("id", StringComparison.OrdinalIgnoreCase)) return true;
+        foreach (var part in s_secretNameParts)
+            if (name.Contains(part, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    /// <summary>A reply header's value as logged: secrets shortened, a redirect target without its path and query.</summary>
+    private static string ShownHeader(string name, string value)
+    {
+        if (IsSecretHeader(name)) return Redact.Prefix(value);
+        if (name.Equals("Location", StringComparison.OrdinalIgnoreCase))
+            return Uri.TryCreate(value, UriKind.Absolute, out var u) ? u.Scheme + "://" + u.Host + "/..." : "(a path)";
+        return ForLog(value);
+    }
+
     private static bool IsSecretHeader(string name) =>
         name.Equals("Set-Cookie", StringComparison.OrdinalIgnoreCase) || name.Equals("Authorization", StringComparison.OrdinalIgnoreCase)
         || name.Contains("token", StringComparison.OrdinalIgnoreCase);
 
-    /// <summary>The JSON text with identifier members shortened; a text that is no JSON is shown as it is.</summary>
-    internal static string MaskJson(string text)
+    /// <summary>The JSON text with identifier members shortened (indented text stays indented with keepLayout); a text that is no JSON is shown as it is.</summary>
+    internal static string MaskJson(string text, bool keepLayout = true)
     {
         if (text.Length == 0) return text;
         JsonNode? node;
         try { node = JsonNode.Parse(text); }
         catch (JsonException) { return text; }
         if (node is null || !MaskNode(node)) return text;
-        return node.ToJsonString(new JsonSerializerOptions { WriteIndented = text.Contains('\n') });
+        return node.ToJsonString(new JsonSerializerOptions { WriteIndented = keepLayout && text.Contains('\n') });
     }
 
     private static bool MaskNode(JsonNode node)
@@ -180,9 +299,9 @@ public static class RestClient
             {
                 var child = o[key];
                 if (child is null) continue;
-                if (s_identifierNames.Contains(key) && child is JsonValue v)
+                if (IsSecretName(key))
                 {
-                    o[key] = Redact.Prefix(v.ToJsonString().Trim('"'));
+                    o[key] = Redact.Prefix(child is JsonValue v ? v.ToJsonString().Trim('"') : child.ToJsonString());
                     changed = true;
                 }
                 else changed |= MaskNode(child);

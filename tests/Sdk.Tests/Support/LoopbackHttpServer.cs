@@ -13,11 +13,21 @@ public sealed record ReceivedRequest(string Method, string Target, Dictionary<st
     public string? Header(string name) => Headers.TryGetValue(name.ToLowerInvariant(), out var v) ? v : null;
 }
 
-/// <summary>A scripted answer: a status and body, or no answer at all (the connection is held until the server stops).</summary>
+/// <summary>
+/// A scripted answer: a status and body, or no answer at all (the connection is held until the
+/// server stops). Extra header lines may be added; a filler body of FillerBytes bytes is streamed
+/// in place of Body, with or without its Content-Length.
+/// </summary>
 public sealed record ScriptedResponse(int Status, string Body = "", bool Hang = false)
 {
+    public IReadOnlyList<string> ExtraHeaders { get; init; } = Array.Empty<string>();
+    public long FillerBytes { get; init; }
+    public bool DeclareLength { get; init; } = true;
+
     public static ScriptedResponse Json(int status, string body) => new(status, body);
     public static ScriptedResponse NeverAnswer() => new(0, Hang: true);
+    public static ScriptedResponse Redirect(int status, string location) => new(status) { ExtraHeaders = new[] { "Location: " + location } };
+    public static ScriptedResponse Filler(long bytes, bool declareLength) => new(200) { FillerBytes = bytes, DeclareLength = declareLength };
 }
 
 /// <summary>A raw HTTP/1.1 server on 127.0.0.1 and a free port. Answers from a queue (200 "{}" when empty); stops when disposed.</summary>
@@ -39,6 +49,11 @@ public sealed class LoopbackHttpServer : IDisposable
     public int Port { get; }
     public string BaseAddress => "http://127.0.0.1:" + Port;
     public ConcurrentQueue<ScriptedResponse> Responses { get; } = new();
+    /// <summary>The answer when the queue is empty.</summary>
+    public ScriptedResponse Default { get; set; } = new(200, "{}");
+    /// <summary>Bytes of filler bodies written so far.</summary>
+    public long FillerWritten => Interlocked.Read(ref _fillerWritten);
+    private long _fillerWritten;
     public ConcurrentQueue<ReceivedRequest> Requests { get; } = new();
 
     private async Task AcceptLoop()
@@ -79,7 +94,7 @@ public sealed class LoopbackHttpServer : IDisposable
                 read += n;
             }
             Requests.Enqueue(new ReceivedRequest(first[0], first[1], headers, Encoding.UTF8.GetString(body, 0, read)));
-            var response = Responses.TryDequeue(out var r) ? r : new ScriptedResponse(200, "{}");
+            var response = Responses.TryDequeue(out var r) ? r : Default;
             if (response.Hang)
             {
                 hold = true;
@@ -87,9 +102,23 @@ public sealed class LoopbackHttpServer : IDisposable
                 return;
             }
             var bytes = Encoding.UTF8.GetBytes(response.Body);
-            var text = $"HTTP/1.1 {response.Status} {Reason(response.Status)}\r\nContent-Type: application/json\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n";
-            await stream.WriteAsync(Encoding.ASCII.GetBytes(text), _cts.Token);
-            await stream.WriteAsync(bytes, _cts.Token);
+            long replyLength = response.FillerBytes > 0 ? response.FillerBytes : bytes.Length;
+            var reply = new StringBuilder($"HTTP/1.1 {response.Status} {Reason(response.Status)}\r\nContent-Type: application/json\r\n");
+            if (response.DeclareLength) reply.Append($"Content-Length: {replyLength}\r\n");
+            foreach (var h in response.ExtraHeaders) reply.Append(h).Append("\r\n");
+            reply.Append("Connection: close\r\n\r\n");
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(reply.ToString()), _cts.Token);
+            if (response.FillerBytes > 0)
+            {
+                var chunk = Encoding.ASCII.GetBytes(new string('x', 64 * 1024));
+                for (long sent = 0; sent < replyLength; sent += chunk.Length)
+                {
+                    int n = (int)Math.Min(chunk.Length, replyLength - sent);
+                    await stream.WriteAsync(chunk.AsMemory(0, n), _cts.Token);
+                    Interlocked.Add(ref _fillerWritten, n);
+                }
+            }
+            else await stream.WriteAsync(bytes, _cts.Token);
             await stream.FlushAsync(_cts.Token);
         }
         catch (Exception) { }
@@ -115,7 +144,7 @@ public sealed class LoopbackHttpServer : IDisposable
         return null;
     }
 
-    private static string Reason(int s) => s switch { 200 => "OK", 404 => "Not Found", 500 => "Internal Server Error", _ => "Status" };
+    private static string Reason(int s) => s switch { 200 => "OK", 302 => "Found", 307 => "Temporary Redirect", 404 => "Not Found", 500 => "Internal Server Error", _ => "Status" };
 
     /// <summary>A loopback port with nothing listening (a refused connection).</summary>
     public static int ClosedPort()

@@ -6,7 +6,7 @@ namespace Vandrik.UI;
 
 /// <summary>
 /// Pictures painted in code for the home screen, its popups and the minimap (the game ships no
-/// art). Each is painted once into a PNG file in a cache folder shared by every run of this
+/// art). Each is painted once into a PNG file in the user's cache folder, shared by every run of this
 /// version, then registered as a sprite; a picture that cannot be written falls back to a plain
 /// procedural sprite of the same name, so the image still draws in its colour.
 /// </summary>
@@ -21,7 +21,7 @@ public static class PaintedArt
     static PaintedArt() => Runtime.OnReset(() => { lock (s_lock) s_sprites.Clear(); });
 
     /// <summary>The folder of the painted files.</summary>
-    public static string CacheDir => Path.Combine(Path.GetTempPath(), "vandrik-painted", "v" + ArtVersion);
+    public static string CacheDir => Path.Combine(Runtime.Options.CacheDir, "painted", "v" + ArtVersion);
 
     /// <summary>The sprite "painted/NAME": painted on first use at width x height pixels.</summary>
     public static Sprite Get(string name, int width, int height, Action<Brush> paint)

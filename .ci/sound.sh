@@ -1,0 +1,190 @@
+# What a person hears. Sourced by .ci/run (which sets OUT, PROGRAM, log, pass, fail, install_missing).
+# The road is played in a window three times at once, each run with a private PulseAudio server whose
+# only output is a null sink; the sink's monitor is recorded with parec and measured with sox and awk:
+#   all   music and sound on: music audible on the home screen and in the fight, no DC offset, no clipping;
+#   fx    music off, sound on: a button tap and a shot stand out as short peaks over silence;
+#   off   music and sound off in the stored settings: the recording is silent;
+# and once without a server: the game runs silent with its one log line.
+
+SOUND_RATE=44100
+SOUND_BLOCK=441                 # samples in a 10 ms block of the envelope
+SOUND_MUSIC_FLOOR_DB=-35        # music must be louder than this (RMS over a screen)
+SOUND_AUDIBLE=0.00316           # a 10 ms block above -50 dBFS RMS is sounding
+SOUND_PEAK=0.02                 # a 10 ms block whose peak is above -34 dBFS is part of a peak
+SOUND_TAP=0.06                  # seconds: the longest a button tap's peak lasts (the shortest sound there is)
+SOUND_SHORT=0.30                # seconds: the longest a shot's peak may last
+SOUND_SILENT=0.001              # the muted run's loudest sample stays under -60 dBFS
+SOUND_MAX_DC=0.01
+SOUND_LEAD=0.25                 # seconds left out after a screen came up, before its level is measured
+SOUND_TRAIL=0.1                 # and before the next screen came up
+SOUND_LATENCY=0.3               # seconds a sound may reach the recording after the log line of its screen
+
+# sound_record NAME SETTINGS: plays the road once with its output recorded into $OUT/sound-NAME.
+# SETTINGS, when given, is written into the store as the "AudioSettings" value before the run.
+sound_record() {
+    local name=$1 settings=$2 i
+    local dir="$OUT/sound-$name"
+    rm -rf "$dir"
+    mkdir -p "$dir/data" "$dir/pulse"
+    if [ -n "$settings" ]; then
+        sqlite3 "$dir/data/prefs.db" "CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ival INTEGER, fval REAL, sval TEXT);
+            INSERT INTO kv(key, kind, sval) VALUES('AudioSettings', 3, '$settings');"
+    fi
+    HOME="$dir/pulse" PULSE_RUNTIME_PATH="$dir/pulse" PULSE_STATE_PATH="$dir/pulse" \
+        pulseaudio -n --daemonize=no --system=false --exit-idle-time=-1 --disallow-exit --use-pid-file=false \
+        --log-target=file:"$dir/pulse.log" \
+        -L "module-null-sink sink_name=vandrik rate=$SOUND_RATE channels=2" \
+        -L "module-native-protocol-unix socket=$dir/pulse/native auth-anonymous=1" </dev/null &
+    local pulse=$! server="unix:$dir/pulse/native"
+    for i in $(seq 50); do PULSE_SERVER=$server pactl info >/dev/null 2>&1 && break; sleep 0.2; done
+    Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp 3>"$dir/display" 2>"$dir/xvfb.log" </dev/null &
+    local xvfb=$!
+    for i in $(seq 50); do [ -s "$dir/display" ] && break; sleep 0.2; done
+    date +%s.%N >"$dir/rec-start"
+    PULSE_SERVER=$server parec -d vandrik.monitor --raw --format=s16le --rate=$SOUND_RATE --channels=2 >"$dir/rec.raw" 2>"$dir/parec.log" &
+    local rec=$! rc=0
+    DISPLAY=":$(cat "$dir/display")" PULSE_SERVER=$server timeout 150 dotnet "$PROGRAM" --data-dir "$dir/data" --autoplay 1 --seed 3 \
+        --seconds 80 >"$dir/stdout.txt" 2>"$dir/stderr.txt" </dev/null || rc=$?
+    echo "$rc" >"$dir/rc"
+    kill "$rec" "$xvfb" "$pulse" 2>/dev/null || true
+    wait "$rec" "$xvfb" "$pulse" 2>/dev/null || true
+}
+
+# sound_envelope DIR: DIR/env gets one line per 10 ms of channel 1: "seconds peak rms mean" (full scale 1);
+# DIR/clip the longest run of samples at full scale.
+sound_envelope() {
+    local dir=$1
+    sox -t raw -r $SOUND_RATE -e signed -b 16 -c 2 "$dir/rec.raw" -t raw -e signed -b 16 -c 1 - remix 1 \
+        | od -An -v -td2 -w2 \
+        | awk -v block=$SOUND_BLOCK -v rate=$SOUND_RATE -v clipfile="$dir/clip" '
+            { v = $1; a = v < 0 ? -v : v; if (a > pk) pk = a; ss += v * v; sum += v; n++
+              if (a >= 32767) { run++; if (run > longest) longest = run } else run = 0
+              if (n == block) { printf "%.2f %.5f %.5f %.6f\n", b * block / rate, pk / 32768, sqrt(ss / n) / 32768, sum / n / 32768
+                                b++; n = 0; pk = 0; ss = 0; sum = 0 } }
+            END { print longest + 0 > clipfile }' >"$dir/env"
+}
+
+# sound_spans DIR KIND LEAD TAIL: the recording's spans (start end, seconds) of the home screen (home and
+# selection before the first fight) or of the fight (fight and its ending, up to the win or lose popup),
+# lined up through the log's "Audio device open at ... (wall clock)" line; each span starts LEAD seconds
+# after its screen came up and ends TAIL seconds after the next one did.
+sound_spans() {
+    local dir=$1 kind=$2 lead=$3 tail=$4 line t_open wall_open t0
+    line=$(grep -m1 'Audio device open at ' "$dir/data/player.log" || true)
+    [ -n "$line" ] || return 0
+    t_open=$(sed -n 's/^\[ *\([0-9.]*\)\].*/\1/p' <<<"$line")
+    wall_open=$(date -d "$(sed -n 's/.*open at \([^ ]*\) (wall clock).*/\1/p' <<<"$line")" +%s.%N) || return 0
+    t0=$(cat "$dir/rec-start") || return 0
+    # Each screen in order, and the quit as the end of the last one.
+    sed -n -e 's/^\[ *\([0-9.]*\)\].*Autoplay: screen \([A-Za-z]*\).*/\1 \2/p' -e 's/^\[ *\([0-9.]*\)\].* Quit after .*/\1 None/p' \
+        "$dir/data/player.log" \
+        | awk -v kind="$kind" -v lead="$lead" -v tail="$tail" -v shift="$(awk -v w="$wall_open" -v t="$t_open" -v s="$t0" 'BEGIN { printf "%.3f", w - t - s }')" '
+            { t[NR] = $1; s[NR] = $2 }
+            END {
+                fought = 0; done = 0
+                for (i = 1; i < NR && !done; i++) {
+                    if (s[i] == "Fight") fought = 1
+                    if (fought && (s[i] == "Win" || s[i] == "Lose" || s[i] == "None" || s[i] == "Home")) done = 1
+                    take = kind == "home" ? (!fought && (s[i] == "Home" || s[i] == "Selection")) \
+                                          : (fought && !done && (s[i] == "Fight" || s[i] == "Ending"))
+                    a = t[i] + shift + lead; b = t[i + 1] + shift + tail
+                    if (take && b - a >= 0.2) printf "%.2f %.2f\n", a, b
+                }
+            }'
+}
+
+# sound_measure DIR SPANS: "rms_db dc peak sounding silent seconds" over the envelope's blocks inside SPANS
+# (sounding: the share of blocks above -50 dBFS RMS; silent: the share whose peak is under -60 dBFS).
+sound_measure() {
+    awk -v audible=$SOUND_AUDIBLE -v silent=$SOUND_SILENT 'NR == FNR { a[++n] = $1; b[n] = $2; next }
+        { for (i = 1; i <= n; i++) if ($1 >= a[i] && $1 < b[i]) {
+              k++; ss += $3 * $3; dc += $4; if ($2 > pk) pk = $2; if ($3 > audible) on++; if ($2 < silent) off++; break } }
+        END { if (k == 0) { print "-999 0 0 0 0 0"; exit }
+              r = sqrt(ss / k); printf "%.1f %.5f %.3f %.2f %.2f %.2f\n", (r > 0 ? 20 * log(r) / log(10) : -999), dc / k, pk, on / k, off / k, k / 100 }' \
+        <(printf '%s\n' "$2") "$1/env"
+}
+
+# sound_peaks DIR SPANS: the peaks that start inside SPANS, one line each: "start length peak".
+sound_peaks() {
+    awk -v thr=$SOUND_PEAK 'NR == FNR { a[++n] = $1; b[n] = $2; next }
+        function close_peak() { if (start != "") { inside = 0
+                for (i = 1; i <= n; i++) if (start >= a[i] && start < b[i]) inside = 1
+                if (inside) printf "%.2f %.2f %.3f\n", start, last - start + 0.01, top }
+            start = "" }
+        { if ($2 > thr) { if (start == "") { start = $1; top = 0 } last = $1; if ($2 > top) top = $2 } else close_peak() }
+        END { close_peak() }' <(printf '%s\n' "$2") "$1/env"
+}
+
+# sound_none: without a sound server the game runs silent and says so in one log line.
+sound_none() {
+    local dir="$OUT/sound-none" rc=0 n
+    rm -rf "$dir"
+    mkdir -p "$dir/data"
+    PULSE_SERVER="unix:$dir/no-server" timeout 120 xvfb-run -a -s "-screen 0 1280x720x24" \
+        dotnet "$PROGRAM" --data-dir "$dir/data" --seconds 3 >"$dir/stdout.txt" 2>"$dir/stderr.txt" </dev/null || rc=$?
+    if ((rc != 0)); then tail -n 5 "$dir/stderr.txt" || true; fail "sound none: exit $rc"; return; fi
+    n=$(grep -c 'No audio device: sound is off.' "$dir/data/player.log" || true)
+    log "sound none: $n line(s) 'No audio device: sound is off.'"
+    if [ "$n" != 1 ] || grep -q 'Audio device open at ' "$dir/data/player.log"; then fail "sound none: not the one silent-path line"; return; fi
+    pass "sound none"
+}
+
+check_sound() {
+    local PACKAGES=(pulseaudio pulseaudio-utils sox sqlite3 xvfb)
+    install_missing
+    local run
+    log "sound: three recorded runs of the road in a window"
+    sound_record all "" &
+    local p1=$!
+    sound_record fx '{"EnableMusic":false,"EnableSfx":true,"EnableVibrate":true,"MasterVolume":1.0}' &
+    local p2=$!
+    sound_record off '{"EnableMusic":false,"EnableSfx":false,"EnableVibrate":true,"MasterVolume":1.0}' &
+    local p3=$!
+    sound_none
+    wait "$p1" "$p2" "$p3" || true
+    local ok dir home fight rms dc pk on quiet secs peaks wdc wmin wmax wrms span spans clip
+    for run in all fx off; do
+        dir="$OUT/sound-$run"
+        ok=1
+        # The road itself is checked elsewhere: a fight that was not won still has its sound heard here.
+        if ! grep -q ' Quit after ' "$dir/data/player.log" 2>/dev/null; then
+            tail -n 5 "$dir/stderr.txt" || true; fail "sound $run: the game did not quit cleanly (exit $(cat "$dir/rc" 2>/dev/null))"; ok=0; continue
+        fi
+        if ! grep -q 'Audio device open at ' "$dir/data/player.log"; then
+            grep -i 'audio' "$dir/data/player.log" | head -n 3 || true; tail -n 3 "$dir/pulse.log" || true
+            fail "sound $run: the game opened no audio device"; ok=0; continue
+        fi
+        if ! sound_envelope "$dir" || [ ! -s "$dir/env" ]; then tail -n 3 "$dir/parec.log" || true; fail "sound $run: nothing recorded"; ok=0; continue; fi
+        clip=$(cat "$dir/clip" 2>/dev/null || echo 0)
+        home=$(sound_spans "$dir" home $SOUND_LEAD -$SOUND_TRAIL)
+        fight=$(sound_spans "$dir" fight $SOUND_LEAD -$SOUND_TRAIL)
+        if [ -z "$home" ] || [ -z "$fight" ]; then fail "sound $run: the road did not reach the home screen and a fight"; ok=0; continue; fi
+        read -r wdc wmin wmax wrms <<<"$(sox -t raw -r $SOUND_RATE -e signed -b 16 -c 2 "$dir/rec.raw" -n remix 1 stats 2>&1 \
+            | awk '/^DC offset/ { dc = $3 } /^Min level/ { mn = $3 } /^Max level/ { mx = $3 } /^RMS lev dB/ { r = $4 }
+                   END { print dc, mn, mx, r }')"
+        log "sound $run: $(( $(stat -c %s "$dir/rec.raw") / 4 / SOUND_RATE )) s recorded: dc $wdc, min $wmin, max $wmax, rms $wrms dB, longest full-scale run $clip samples"
+        for span in home fight; do
+            if [ $span = home ]; then spans=$home; else spans=$fight; fi
+            read -r rms dc pk on quiet secs <<<"$(sound_measure "$dir" "$spans")"
+            peaks=$(sound_peaks "$dir" "$(sound_spans "$dir" $span 0 $SOUND_LATENCY)")
+            log "sound $run $span ($secs s): rms $rms dB, dc $dc, peak $pk, sounding $on and silent $quiet of the time$([ $run = fx ] && awk '
+                BEGIN { printf "; peaks (level at s for s):" } NR <= 6 { printf " %s at %s for %s", $3, $1, $2 } END { if (NR > 6) printf " and %d more", NR - 6 }' <<<"$peaks")"
+            case $run in
+                all)
+                    if ! awk -v r="$rms" -v f=$SOUND_MUSIC_FLOOR_DB -v on="$on" 'BEGIN { exit !(r > f && on >= 0.9) }'; then
+                        fail "sound all: music not audible on the $span screen (rms $rms dB, sounding $on)"; ok=0; fi ;;
+                fx)
+                    if [ -z "$(awk -v s="$([ $span = home ] && echo $SOUND_TAP || echo $SOUND_SHORT)" '$2 <= s + 0.001' <<<"$peaks")" ]; then
+                        fail "sound fx: no short peak on the $span screen ($([ $span = home ] && echo 'button tap' || echo shot))"; ok=0; fi
+                    if ! awk -v q="$quiet" 'BEGIN { exit !(q >= 0.25) }'; then
+                        fail "sound fx: the $span screen is silent only $quiet of the time with the music off"; ok=0; fi ;;
+            esac
+            if ! awk -v d="$dc" -v m=$SOUND_MAX_DC 'BEGIN { exit !(d < m && -d < m) }'; then fail "sound $run: DC offset $dc on the $span screen"; ok=0; fi
+        done
+        if ((clip > 2)); then fail "sound $run: clipping, $clip samples in a row at full scale"; ok=0; fi
+        if [ $run = off ] && ! awk -v mn="$wmin" -v mx="$wmax" -v s=$SOUND_SILENT 'BEGIN { exit !(mx < s && -mn < s) }'; then
+            fail "sound off: not silent with music and sound switched off (min $wmin, max $wmax)"; ok=0
+        fi
+        if ((ok)); then pass "sound $run"; fi
+    done
+}

@@ -1,0 +1,42 @@
+using System.Globalization;
+using Engine;
+
+namespace VandrikMobileSDK;
+
+/// <summary>
+/// Keeps a number from outside (remote or stored) that is used as a duration or deadline usable:
+/// a negative, NaN or infinite value takes the caller's default, a huge one is capped. Each name
+/// is logged once per run, so a value read every frame cannot flood the log.
+/// </summary>
+public static class DurationBound
+{
+    private static readonly HashSet<string> s_logged = new(StringComparer.Ordinal);
+
+    static DurationBound() { Runtime.OnReset(() => { lock (s_logged) s_logged.Clear(); }); }
+
+    /// <summary>The value in seconds, within 0 and the cap.</summary>
+    public static double Seconds(double value, double defaultValue, double maxSeconds, string name)
+    {
+        var c = CultureInfo.InvariantCulture;
+        if (!double.IsFinite(value) || value < 0)
+        {
+            LogOnce(name, string.Format(c, "{0} = {1} is no usable duration; {2} s is used.", name, value, defaultValue));
+            return defaultValue;
+        }
+        if (value > maxSeconds)
+        {
+            LogOnce(name, string.Format(c, "{0} = {1} s is above the limit; {2} s is used.", name, value, maxSeconds));
+            return maxSeconds;
+        }
+        return value;
+    }
+
+    private static void LogOnce(string name, string line)
+    {
+        lock (s_logged)
+        {
+            if (!s_logged.Add(name)) return;
+        }
+        Log.Warning(line);
+    }
+}

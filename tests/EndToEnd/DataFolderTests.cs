@@ -1,0 +1,90 @@
+using Desktop;
+using Engine;
+
+namespace EndToEnd;
+
+/// <summary>Where the program keeps its data and caches, and one running copy per data folder.</summary>
+public sealed class DataFolderTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "datafolder-tests-" + Guid.NewGuid().ToString("N"));
+
+    public DataFolderTests() { Log.ConsoleEnabled = false; }
+
+    public void Dispose()
+    {
+        Log.ConsoleEnabled = true;
+        if (Runtime.HasWorld) Runtime.Reset();
+        try { Directory.Delete(_dir, true); } catch (DirectoryNotFoundException) { } catch (IOException) { }
+    }
+
+    [Theory]
+    [InlineData("/xdg/data", "/xdg/cache", "/home/u", "/xdg/data/VandrikGame", "/xdg/cache/VandrikGame")]
+    [InlineData(null, null, "/home/u", "/home/u/.local/share/VandrikGame", "/home/u/.cache/VandrikGame")]
+    [InlineData("", "", "/home/u", "/home/u/.local/share/VandrikGame", "/home/u/.cache/VandrikGame")]
+    [InlineData("relative/data", "relative/cache", "/home/u", "/home/u/.local/share/VandrikGame", "/home/u/.cache/VandrikGame")]
+    [InlineData("/xdg/data", null, null, "/xdg/data/VandrikGame", "/xdg/data/VandrikGame/cache")]
+    [InlineData(null, null, null, null, null)]
+    public void The_data_and_cache_folders_come_from_the_environment_never_a_temporary_folder(
+        string? xdgData, string? xdgCache, string? home, string? data, string? cache)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdgData, ["XDG_CACHE_HOME"] = xdgCache, ["HOME"] = home };
+        var o = ProgramOptions.Parse(Array.Empty<string>(), k => env.GetValueOrDefault(k), out var error);
+        if (data is null)
+        {
+            Assert.Null(o);
+            Assert.Contains("--data-dir", error);
+            var given = ProgramOptions.Parse(new[] { "--data-dir", _dir }, k => env.GetValueOrDefault(k), out _)!;
+            Assert.Equal(Path.Combine(_dir, "cache"), given.CacheDir);
+            return;
+        }
+        Assert.Equal(data, o!.DataDir);
+        Assert.Equal(cache, o.CacheDir);
+        Assert.Equal(cache, o.ToRuntimeOptions().CacheDir);
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_folder_says_so_and_changes_nothing()
+    {
+        Directory.CreateDirectory(_dir);
+        using (var first = DataFolderLock.TryAcquire(_dir))
+        {
+            Assert.NotNull(first);
+            Assert.Null(DataFolderLock.TryAcquire(_dir));
+            var before = Directory.GetFiles(_dir).Select(f => (f, File.GetLastWriteTimeUtc(f))).ToArray();
+            int code = App.Run(new[] { "--headless", "--seconds", "1", "--data-dir", _dir }, Composition.CreateEntry());
+            Assert.Equal(App.ExitAlreadyRunning, code);
+            Assert.Equal(before, Directory.GetFiles(_dir).Select(f => (f, File.GetLastWriteTimeUtc(f))).ToArray());
+        }
+        Assert.Equal(App.ExitOk, App.Run(new[] { "--headless", "--seconds", "1", "--data-dir", _dir }, Composition.CreateEntry()));
+        Assert.True(File.Exists(Path.Combine(_dir, "prefs.db")));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_data_folder_that_cannot_be_made_plays_on_from_memory()
+    {
+        Directory.CreateDirectory(_dir);
+        var data = Path.Combine(_dir, "data");
+        var console = new StringWriter();
+        Log.ConsoleOut = console;
+        Log.ConsoleEnabled = true;
+        try
+        {
+            using (new Engine.Tests.ReadOnlyPath(_dir))
+                Assert.Equal(App.ExitOk, App.Run(new[] { "--headless", "--seconds", "8", "--data-dir", data }, Composition.CreateEntry()));
+        }
+        finally { Log.ConsoleOut = null; }
+        Assert.False(Directory.Exists(data));
+        Assert.Contains("the loading screen says so", console.ToString());
+    }
+
+    [Fact]
+    public void A_store_that_cannot_be_opened_stops_the_program_with_its_name()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "prefs.db"));
+        int code = App.Run(new[] { "--headless", "--seconds", "1", "--data-dir", _dir }, Composition.CreateEntry());
+        Assert.Equal(App.ExitStoreUnavailable, code);
+        Assert.Contains(Path.Combine(_dir, "prefs.db"), File.ReadAllText(Path.Combine(_dir, "player.log")));
+        Assert.True(Directory.Exists(Path.Combine(_dir, "prefs.db")));
+    }
+}

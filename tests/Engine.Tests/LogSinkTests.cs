@@ -1,0 +1,89 @@
+using Engine;
+
+namespace Engine.Tests;
+
+public sealed class LogSinkTests : IDisposable
+{
+    private readonly StringWriter _console = new();
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "log-tests-" + Guid.NewGuid().ToString("N"));
+
+    public LogSinkTests()
+    {
+        Log.ConsoleEnabled = true;
+        Log.ConsoleOut = _console;
+        Log.Capture = true;
+        Log.ClearCaptured();
+    }
+
+    public void Dispose()
+    {
+        Log.CloseFile();
+        Log.SetStreamOpener(null);
+        Log.ConsoleOut = null;
+        Log.ConsoleColours = null;
+        Log.ConsoleEnabled = false;
+    }
+
+    /// <summary>A disk with no room left: every write fails as a full disk does.</summary>
+    private sealed class FullDiskStream : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count) => throw new IOException("No space left on device");
+        public override void Write(ReadOnlySpan<byte> buffer) => throw new IOException("No space left on device");
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_written_is_reported_once_and_never_throws()
+    {
+        Log.SetStreamOpener(_ => new FullDiskStream());
+        var path = Path.Combine(_dir, "player.log");
+        Log.OpenFile(path);
+        for (int i = 0; i < 500; i++) Log.Error("line " + i);
+        Log.Exception(new InvalidOperationException("fatal"));
+        Assert.Equal(501, Log.LostLines);
+        Assert.Equal(1, _console.ToString().Split('\n').Count(l => l.Contains("cannot be written")));
+        Assert.Contains("line 499", _console.ToString());
+
+        Log.SetStreamOpener(null); // room again: a later line reopens the file
+        for (int i = 0; i < 300; i++) Log.Info("after " + i);
+        Log.CloseFile();
+        Assert.Contains("after 299", File.ReadAllText(path));
+        Assert.Contains("line(s) could not be written", _console.ToString());
+    }
+
+    [Fact]
+    public void The_previous_run_is_kept_and_long_values_are_cut_with_their_length()
+    {
+        var path = Path.Combine(_dir, "player.log");
+        Log.OpenFile(path);
+        Log.Info("first run");
+        Log.CloseFile();
+        Log.OpenFile(path);
+        Log.Info("stored value: " + Log.Cut(new string('v', 5_000_000)));
+        Log.Info(new string('w', 10_000));
+        Log.Exception(new InvalidOperationException(new string('e', 3_000)));
+        Log.CloseFile();
+
+        Assert.Contains("first run", File.ReadAllText(Path.Combine(_dir, "player-prev.log")));
+        var lines = File.ReadAllLines(path);
+        Assert.DoesNotContain(lines, l => l.Contains("first run"));
+        Assert.Contains(lines, l => l.EndsWith("… (5000000 chars)") && l.Length < Log.ValueLimit + 100);
+        Assert.Contains(lines, l => l.EndsWith("… (10000 chars)") && l.Length < Log.LineLimit + 100);
+        Assert.Contains(lines, l => l.Contains(new string('e', 3_000)));
+    }
+
+    [Theory]
+    [InlineData(true, "\u001b[38;2;5;243;203mVandrikLog\u001b[39m \u001b[1mbold\u001b[22m \u001b[36mcyan\u001b[39m\u001b[0m")]
+    [InlineData(false, "VandrikLog bold cyan")]
+    public void Markup_is_rendered_on_a_terminal_stripped_elsewhere_and_plain_in_the_file(bool terminal, string console)
+    {
+        const string text = "<color=#05f3cbff>VandrikLog</color> <b>bold</b> <color=\"cyan\">cyan</color>";
+        Log.ConsoleColours = terminal;
+        var path = Path.Combine(_dir, "player.log");
+        Log.OpenFile(path);
+        Log.Info(text);
+        Log.CloseFile();
+        Assert.EndsWith(console, _console.ToString().TrimEnd('\n', '\r'));
+        Assert.EndsWith("VandrikLog bold cyan", File.ReadAllText(path).TrimEnd('\n'));
+        Assert.True(Log.Contains(text));
+    }
+}

@@ -1,0 +1,53 @@
+using Engine;
+using Vandrik.Platform;
+
+namespace Platform.Tests;
+
+/// <summary>The record files of the stand-ins rotate at their size limit, one older file kept.</summary>
+public sealed class RecordRotationTests : IDisposable
+{
+    private readonly PlatformTestHost _t = new();
+    private readonly long _limit = DataFolderRecord.RotateAtBytes;
+
+    public RecordRotationTests() => DataFolderRecord.RotateAtBytes = 4096;
+
+    public void Dispose()
+    {
+        DataFolderRecord.RotateAtBytes = _limit;
+        _t.Dispose();
+    }
+
+    [Theory]
+    [InlineData(DesktopAnalytics.FileName)]
+    [InlineData(DesktopAttribution.FileName)]
+    public void A_record_file_rotates_at_the_limit_and_keeps_one_older_file(string file)
+    {
+        var analytics = new DesktopAnalytics();
+        var attribution = new DesktopAttribution();
+        for (int i = 0; i < 400; i++)
+        {
+            if (file == DesktopAnalytics.FileName) analytics.SetUserProperty("p", "value " + i);
+            else attribution.SendEvent("e", new Dictionary<string, string> { ["n"] = "value " + i });
+        }
+        var current = new FileInfo(DataFolderRecord.PathOf(file));
+        var older = new FileInfo(DataFolderRecord.OlderPathOf(file));
+        Assert.InRange(current.Length, 1, 4096);
+        Assert.InRange(older.Length, 3000, 4096);
+        Assert.Equal(2, Directory.GetFiles(_t.DataDir, file + "*").Length);
+        // Nothing is lost at the seam: the newest older line and the oldest current line are neighbours.
+        var records = DataFolderRecord.ReadAll(file);
+        Assert.Contains("value 399", File.ReadAllText(current.FullName));
+        Assert.NotEmpty(records);
+        int lastOlder = Number(File.ReadAllLines(older.FullName)[^1]);
+        int firstCurrent = Number(File.ReadAllLines(current.FullName)[0]);
+        Assert.Equal(lastOlder + 1, firstCurrent);
+    }
+
+    private static int Number(string line)
+    {
+        int at = line.IndexOf("value ", StringComparison.Ordinal) + 6;
+        int end = at;
+        while (end < line.Length && char.IsDigit(line[end])) end++;
+        return int.Parse(line[at..end]);
+    }
+}
