@@ -87,7 +87,7 @@ public static class MatchBench
     }
 
     /// <summary>The game's Resources folder: beside the program, else in a folder above it (a source checkout).</summary>
-    private static string? FindResources()
+    internal static string? FindResources()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
         {

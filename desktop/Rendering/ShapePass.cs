@@ -5,10 +5,8 @@ using Raylib_cs;
 namespace Desktop.Rendering;
 
 /// <summary>
-/// Draws every active <see cref="ShapeRenderer"/> with the lighting shader. Unit sizes, scaled by the
-/// transform's lossy scale: box 1 x 1 x 1, sphere 1 across, cylinder 1 across and 2 high, capsule
-/// 1 across and 2 high (radius from the larger of x and z, so caps stay round), plane 1 x 1 in XZ facing +Y.
-/// Opaque shapes are drawn before translucent ones.
+/// Draws every active <see cref="ShapeRenderer"/> with the lighting shader, made of unit meshes as
+/// <see cref="ShapePieces"/> says. Opaque shapes are drawn before translucent ones.
 /// </summary>
 public sealed unsafe class ShapePass : IDrawPass
 {
@@ -25,10 +23,10 @@ public sealed unsafe class ShapePass : IDrawPass
 
     public void Load()
     {
-        _box = Raylib.GenMeshCube(1f, 1f, 1f);
-        _sphere = Raylib.GenMeshSphere(0.5f, 16, 24);
-        _cylinder = Raylib.GenMeshCylinder(0.5f, 2f, 24);
-        _plane = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        _box = Generate(UnitMesh.Box);
+        _sphere = Generate(UnitMesh.Sphere);
+        _cylinder = Generate(UnitMesh.Cylinder);
+        _plane = Generate(UnitMesh.Plane);
         _shader.Load();
         _material = Raylib.LoadMaterialDefault();
         if (_shader.Compiled) _material.Shader = _shader.Shader;
@@ -64,38 +62,28 @@ public sealed unsafe class ShapePass : IDrawPass
 
     private void DrawShape(ShapeRenderer shape, DrawContext context)
     {
-        var t = shape.transform;
-        var scale = t.lossyScale;
-        var pose = Matrix4x4.CreateFromQuaternion(t.rotation) * Matrix4x4.CreateTranslation(t.position);
+        Span<ShapePiece> pieces = stackalloc ShapePiece[ShapePieces.Max];
+        int n = ShapePieces.Of(shape.shape, shape.transform, pieces);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(shape.color);
-        switch (shape.shape)
-        {
-            case Primitive.Box: Draw(_box, Matrix4x4.CreateScale(scale) * pose, context); break;
-            case Primitive.Sphere: Draw(_sphere, Matrix4x4.CreateScale(scale) * pose, context); break;
-            case Primitive.Plane: Draw(_plane, Matrix4x4.CreateScale(scale) * pose, context); break;
-            case Primitive.Cylinder:
-                // The generated cylinder stands on y = 0; centre it first.
-                Draw(_cylinder, Matrix4x4.CreateTranslation(0, -1f, 0) * Matrix4x4.CreateScale(scale) * pose, context);
-                break;
-            case Primitive.Capsule: DrawCapsule(scale, pose, context); break;
-        }
+        for (int i = 0; i < n; i++) Draw(MeshOf(pieces[i].Mesh), pieces[i].EngineWorld, context);
     }
 
-    private void DrawCapsule(Vector3 scale, Matrix4x4 pose, DrawContext context)
+    private Mesh MeshOf(UnitMesh m) => m switch
     {
-        float radius = 0.5f * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
-        float height = MathF.Max(2f * MathF.Abs(scale.Y), 2f * radius);
-        float body = height - 2f * radius;
-        float diameter = 2f * radius;
-        if (body > 1e-4f)
-        {
-            var bodyM = Matrix4x4.CreateTranslation(0, -1f, 0) * Matrix4x4.CreateScale(diameter, body / 2f, diameter);
-            Draw(_cylinder, bodyM * pose, context);
-        }
-        var cap = Matrix4x4.CreateScale(diameter);
-        Draw(_sphere, cap * Matrix4x4.CreateTranslation(0, body / 2f, 0) * pose, context);
-        Draw(_sphere, cap * Matrix4x4.CreateTranslation(0, -body / 2f, 0) * pose, context);
-    }
+        UnitMesh.Box => _box,
+        UnitMesh.Sphere => _sphere,
+        UnitMesh.Cylinder => _cylinder,
+        _ => _plane,
+    };
+
+    /// <summary>Generates a unit mesh as this pass draws it (uploaded).</summary>
+    public static Mesh Generate(UnitMesh m) => m switch
+    {
+        UnitMesh.Box => Raylib.GenMeshCube(1f, 1f, 1f),
+        UnitMesh.Sphere => Raylib.GenMeshSphere(0.5f, 16, 24),
+        UnitMesh.Cylinder => Raylib.GenMeshCylinder(0.5f, 2f, 24),
+        _ => Raylib.GenMeshPlane(1f, 1f, 1, 1),
+    };
 
     private void Draw(Mesh mesh, Matrix4x4 engineWorld, DrawContext context)
     {

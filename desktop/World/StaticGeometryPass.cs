@@ -31,6 +31,10 @@ public sealed unsafe class StaticGeometryPass : IDrawPass
     public int MergedShapes => _shapeCount;
     public int Chunks => _opaque.Count + _translucent.Count;
 
+    /// <summary>The merged meshes, in raylib's world space, drawn with each vertex's colour.</summary>
+    public IReadOnlyList<Mesh> OpaqueChunks => _opaque;
+    public IReadOnlyList<Mesh> TranslucentChunks => _translucent;
+
     public void Load()
     {
         _shader.Load();
@@ -173,25 +177,12 @@ internal sealed unsafe class UnitShapes
 
     public void Append(MeshAccumulator acc, Primitive shape, Transform t, Color color)
     {
-        var scale = t.lossyScale;
-        var pose = Matrix4x4.CreateFromQuaternion(t.rotation) * Matrix4x4.CreateTranslation(t.position);
-        switch (shape)
+        Span<ShapePiece> pieces = stackalloc ShapePiece[ShapePieces.Max];
+        int n = ShapePieces.Of(shape, t, pieces);
+        for (int i = 0; i < n; i++)
         {
-            case Primitive.Box: Put(acc, _box, Matrix4x4.CreateScale(scale) * pose, color); break;
-            case Primitive.Sphere: Put(acc, _sphere, Matrix4x4.CreateScale(scale) * pose, color); break;
-            case Primitive.Plane: Put(acc, _plane, Matrix4x4.CreateScale(scale) * pose, color); break;
-            case Primitive.Cylinder: Put(acc, _cylinder, Matrix4x4.CreateTranslation(0, -1f, 0) * Matrix4x4.CreateScale(scale) * pose, color); break;
-            case Primitive.Capsule:
-                {
-                    float radius = 0.5f * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
-                    float height = MathF.Max(2f * MathF.Abs(scale.Y), 2f * radius);
-                    float body = height - 2f * radius, d = 2f * radius;
-                    if (body > 1e-4f) Put(acc, _cylinder, Matrix4x4.CreateTranslation(0, -1f, 0) * Matrix4x4.CreateScale(d, body / 2f, d) * pose, color);
-                    var cap = Matrix4x4.CreateScale(d);
-                    Put(acc, _sphere, cap * Matrix4x4.CreateTranslation(0, body / 2f, 0) * pose, color);
-                    Put(acc, _sphere, cap * Matrix4x4.CreateTranslation(0, -body / 2f, 0) * pose, color);
-                    break;
-                }
+            var unit = pieces[i].Mesh switch { UnitMesh.Box => _box, UnitMesh.Sphere => _sphere, UnitMesh.Cylinder => _cylinder, _ => _plane };
+            Put(acc, unit, pieces[i].EngineWorld, color);
         }
     }
 
