@@ -5,31 +5,43 @@ using Raylib_cs;
 namespace Desktop.Rendering;
 
 /// <summary>
-/// Draws every active <see cref="ShapeRenderer"/> with the lighting shader, made of unit meshes as
-/// <see cref="ShapePieces"/> says. Opaque shapes are drawn before translucent ones.
+/// Draws every active <see cref="ShapeRenderer"/> the camera can see, made of unit meshes as
+/// <see cref="ShapePieces"/> says, with the lighting shader: one instanced call per unit mesh, opaque
+/// shapes before translucent ones. Without the shader, each piece is drawn unlit on its own.
 /// </summary>
 public sealed unsafe class ShapePass : IDrawPass
 {
-    private readonly LitShader _shader = new();
-    private readonly List<ShapeRenderer> _translucent = new();
-    private Mesh _box, _sphere, _cylinder, _plane;
+    private const int MeshKinds = 4;
+    private readonly LitShader _shader = new(LitShader.Variant.Instanced);
+    private readonly InstancedMesh?[] _meshes = new InstancedMesh?[MeshKinds];
+    private readonly Mesh[] _plain = new Mesh[MeshKinds];
+    private readonly InstanceList[] _opaque = new InstanceList[MeshKinds], _translucent = new InstanceList[MeshKinds];
     private Material _material;
     private bool _loaded;
+
+    public ShapePass()
+    {
+        for (int i = 0; i < MeshKinds; i++) { _opaque[i] = new InstanceList(); _translucent[i] = new InstanceList(); }
+    }
 
     public int Order => DrawOrder.Shapes;
 
     /// <summary>When set, shapes marked isStatic are left to the pass that merges static geometry.</summary>
     public bool SkipStatic { get; set; }
 
+    /// <summary>Shapes drawn and shapes left out as unseen in the last frame.</summary>
+    public int LastDrawn { get; private set; }
+    public int LastCulled { get; private set; }
+
     public void Load()
     {
-        _box = Generate(UnitMesh.Box);
-        _sphere = Generate(UnitMesh.Sphere);
-        _cylinder = Generate(UnitMesh.Cylinder);
-        _plane = Generate(UnitMesh.Plane);
         _shader.Load();
         _material = Raylib.LoadMaterialDefault();
-        if (_shader.Compiled) _material.Shader = _shader.Shader;
+        for (int i = 0; i < MeshKinds; i++)
+        {
+            if (_shader.Compiled) _meshes[i] = InstancedMesh.FromGenerated(Generate((UnitMesh)i));
+            else _plain[i] = Generate((UnitMesh)i);
+        }
         _loaded = true;
     }
 
@@ -37,46 +49,18 @@ public sealed unsafe class ShapePass : IDrawPass
     {
         if (!_loaded) return;
         _loaded = false;
-        Raylib.UnloadMesh(_box);
-        Raylib.UnloadMesh(_sphere);
-        Raylib.UnloadMesh(_cylinder);
-        Raylib.UnloadMesh(_plane);
-        // Frees the material's maps and its shader (the lighting shader, when it compiled).
-        Raylib.UnloadMaterial(_material);
-    }
-
-    public void Draw3D(DrawContext context)
-    {
-        if (!_loaded || context.Camera is null) return;
-        _shader.Prepare(context.Camera3D.Position, RaylibSpace.Color(context.Camera.backgroundColor));
-        _translucent.Clear();
-        foreach (var shape in EngineObject.FindAll<ShapeRenderer>())
+        for (int i = 0; i < MeshKinds; i++)
         {
-            if (shape.color.a <= 0f || (SkipStatic && shape.isStatic)) continue;
-            if (shape.color.a < 1f) { _translucent.Add(shape); continue; }
-            DrawShape(shape, context);
+            _meshes[i]?.Dispose();
+            _meshes[i] = null;
+            if (_plain[i].VaoId != 0) Raylib.UnloadMesh(_plain[i]);
+            _plain[i] = default;
         }
-        foreach (var shape in _translucent) DrawShape(shape, context);
-        _translucent.Clear();
+        Raylib.UnloadMaterial(_material);
+        _shader.Unload();
     }
 
-    private void DrawShape(ShapeRenderer shape, DrawContext context)
-    {
-        Span<ShapePiece> pieces = stackalloc ShapePiece[ShapePieces.Max];
-        int n = ShapePieces.Of(shape.shape, shape.transform, pieces);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(shape.color);
-        for (int i = 0; i < n; i++) Draw(MeshOf(pieces[i].Mesh), pieces[i].EngineWorld, context);
-    }
-
-    private Mesh MeshOf(UnitMesh m) => m switch
-    {
-        UnitMesh.Box => _box,
-        UnitMesh.Sphere => _sphere,
-        UnitMesh.Cylinder => _cylinder,
-        _ => _plane,
-    };
-
-    /// <summary>Generates a unit mesh as this pass draws it (uploaded).</summary>
+    /// <summary>Generates a unit mesh as raylib makes it (uploaded).</summary>
     public static Mesh Generate(UnitMesh m) => m switch
     {
         UnitMesh.Box => Raylib.GenMeshCube(1f, 1f, 1f),
@@ -85,9 +69,83 @@ public sealed unsafe class ShapePass : IDrawPass
         _ => Raylib.GenMeshPlane(1f, 1f, 1, 1),
     };
 
-    private void Draw(Mesh mesh, Matrix4x4 engineWorld, DrawContext context)
+    public void Draw3D(DrawContext context)
     {
-        Raylib.DrawMesh(mesh, _material, RaylibSpace.Model(engineWorld));
-        context.CountDrawCalls();
+        if (!_loaded || context.Camera is null) return;
+        Gather(context);
+        if (_shader.Compiled)
+        {
+            Rlgl.DrawRenderBatchActive();
+            _shader.Prepare(context.Camera3D.Position, RaylibSpace.Color(context.Camera.backgroundColor));
+            Rlgl.EnableShader(_shader.Shader.Id);
+            DrawInstanced(_opaque, context);
+            DrawInstanced(_translucent, context);
+            Rlgl.DisableShader();
+        }
+        else
+        {
+            DrawPlain(_opaque, context);
+            DrawPlain(_translucent, context);
+        }
+    }
+
+    private void Gather(DrawContext context)
+    {
+        for (int i = 0; i < MeshKinds; i++) { _opaque[i].Clear(); _translucent[i].Clear(); }
+        var frustum = ViewFrustum.Of(context.Camera!, context.Width / (float)Math.Max(1, context.Height));
+        Span<ShapePiece> pieces = stackalloc ShapePiece[ShapePieces.Max];
+        int drawn = 0, culled = 0;
+        foreach (var shape in context.Shapes)
+        {
+            if (shape.color.a <= 0f || (SkipStatic && shape.isStatic)) continue;
+            var t = shape.transform;
+            var position = t.position;
+            var scale = t.lossyScale;
+            if (!frustum.Sees(position, ViewFrustum.BoundingRadius(shape.shape, scale))) { culled++; continue; }
+            drawn++;
+            var lists = shape.color.a < 1f ? _translucent : _opaque;
+            var color = RaylibSpace.Color(shape.color);
+            int n = ShapePieces.Of(shape.shape, position, t.rotation, scale, pieces);
+            for (int i = 0; i < n; i++) lists[(int)pieces[i].Mesh].Add(MeshInstance.Of(pieces[i].EngineWorld, color));
+        }
+        LastDrawn = drawn;
+        LastCulled = culled;
+    }
+
+    private void DrawInstanced(InstanceList[] lists, DrawContext context)
+    {
+        for (int i = 0; i < MeshKinds; i++)
+        {
+            if (lists[i].Count == 0) continue;
+            _meshes[i]!.Draw(lists[i].Span);
+            context.CountDrawCalls();
+        }
+    }
+
+    private void DrawPlain(InstanceList[] lists, DrawContext context)
+    {
+        for (int i = 0; i < MeshKinds; i++)
+        {
+            foreach (ref readonly var inst in lists[i].Span)
+            {
+                _material.Maps[(int)MaterialMapIndex.Albedo].Color = inst.Color;
+                Raylib.DrawMesh(_plain[i], _material, Matrix4x4.Transpose(inst.Columns));
+                context.CountDrawCalls();
+            }
+        }
+    }
+
+    /// <summary>A growing array of instances, kept between frames.</summary>
+    private sealed class InstanceList
+    {
+        private MeshInstance[] _items = new MeshInstance[64];
+        public int Count { get; private set; }
+        public ReadOnlySpan<MeshInstance> Span => _items.AsSpan(0, Count);
+        public void Clear() => Count = 0;
+        public void Add(in MeshInstance item)
+        {
+            if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+            _items[Count++] = item;
+        }
     }
 }

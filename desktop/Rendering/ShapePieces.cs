@@ -20,10 +20,12 @@ public static class ShapePieces
     public const int Max = 3;
 
     /// <summary>Writes the shape's pieces and returns how many.</summary>
-    public static int Of(Primitive shape, Transform t, Span<ShapePiece> pieces)
+    public static int Of(Primitive shape, Transform t, Span<ShapePiece> pieces) => Of(shape, t.position, t.rotation, t.lossyScale, pieces);
+
+    /// <summary>Writes the pieces of a shape at the given world position, rotation and scale.</summary>
+    public static int Of(Primitive shape, Vector3 position, Quaternion rotation, Vector3 scale, Span<ShapePiece> pieces)
     {
-        var scale = t.lossyScale;
-        var pose = Matrix4x4.CreateFromQuaternion(t.rotation) * Matrix4x4.CreateTranslation(t.position);
+        var pose = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
         switch (shape)
         {
             case Primitive.Box: pieces[0] = new(UnitMesh.Box, Matrix4x4.CreateScale(scale) * pose); return 1;

@@ -17,7 +17,7 @@ public sealed unsafe class StaticGeometryPass : IDrawPass
 {
     private const int MaxChunkVertices = 60000;
 
-    private readonly LitShader _shader = new(vertexColors: true);
+    private readonly LitShader _shader = new(LitShader.Variant.MeshVertexColors);
     private readonly List<Mesh> _opaque = new(), _translucent = new();
     private Material _material;
     private bool _loaded;
@@ -65,7 +65,7 @@ public sealed unsafe class StaticGeometryPass : IDrawPass
     public void Draw3D(DrawContext context)
     {
         if (!_loaded || context.Camera is null) return;
-        Refresh();
+        Refresh(context.Shapes);
         if (_opaque.Count == 0) return;
         _shader.Prepare(context.Camera3D.Position, RaylibSpace.Color(context.Camera.backgroundColor));
         foreach (var m in _opaque) { Raylib.DrawMesh(m, _material, Matrix4x4.Identity); context.CountDrawCalls(); }
@@ -81,11 +81,11 @@ public sealed unsafe class StaticGeometryPass : IDrawPass
         Rlgl.EnableDepthMask();
     }
 
-    private void Refresh()
+    private void Refresh(IReadOnlyList<ShapeRenderer> shapes)
     {
         _statics.Clear();
         long sig = 17;
-        foreach (var s in EngineObject.FindAll<ShapeRenderer>())
+        foreach (var s in shapes)
         {
             if (!s.isStatic || s.color.a <= 0f) continue;
             _statics.Add(s);
