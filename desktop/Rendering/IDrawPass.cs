@@ -45,7 +45,7 @@ public sealed class DrawContext
     public Camera3D Camera3D { get; internal set; }
 
     /// <summary>Every active shape renderer of the loaded scenes, gathered once a frame when there is a camera.</summary>
-    public IReadOnlyList<Engine.ShapeRenderer> Shapes => _shapes;
+    public List<Engine.ShapeRenderer> Shapes => _shapes;
     private readonly List<Engine.ShapeRenderer> _shapes = new();
 
     public int Width { get; internal set; }

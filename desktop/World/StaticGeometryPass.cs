@@ -81,7 +81,7 @@ public sealed unsafe class StaticGeometryPass : IDrawPass
         Rlgl.EnableDepthMask();
     }
 
-    private void Refresh(IReadOnlyList<ShapeRenderer> shapes)
+    private void Refresh(List<ShapeRenderer> shapes)
     {
         _statics.Clear();
         long sig = 17;
