@@ -99,7 +99,6 @@ public static unsafe class WindowBench
             double gMed = FrameStats.Percentile(game, 50), gP95 = FrameStats.Percentile(game, 95);
             double bMed = FrameStats.Percentile(bare, 50), bP95 = FrameStats.Percentile(bare, 95);
             double ratio = gMed / bMed;
-            if (Environment.GetEnvironmentVariable("SHOT") is string shot) { host.RequestScreenshot(shot, 0); Step(host, clock); }
             Console.WriteLine(string.Format(inv, "game frame:  median {0:0.00} ms, p95 {1:0.00} ms ({2} frames, {3:0} draw calls a frame, {4:0} managed bytes a frame)",
                 gMed, gP95, frames, calls / (double)frames, bytes));
             Console.WriteLine(string.Format(inv, "bare raylib: median {0:0.00} ms, p95 {1:0.00} ms ({2:0} meshes a frame)",
