@@ -201,7 +201,7 @@ public static unsafe class WindowBench
             if (_statics != null)
             {
                 _material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
-                foreach (var m in _statics.OpaqueChunks) { Raylib.DrawMesh(m, _material, Matrix4x4.Identity); n++; }
+                foreach (var c in _statics.OpaqueChunks) { Raylib.DrawMesh(c.Mesh, _material, Matrix4x4.Identity); n++; }
             }
             foreach (var (mesh, model, color) in _pieces)
             {
@@ -212,7 +212,7 @@ public static unsafe class WindowBench
             if (_statics != null)
             {
                 _material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
-                foreach (var m in _statics.TranslucentChunks) { Raylib.DrawMesh(m, _material, Matrix4x4.Identity); n++; }
+                foreach (var c in _statics.TranslucentChunks) { Raylib.DrawMesh(c.Mesh, _material, Matrix4x4.Identity); n++; }
             }
             Raylib.EndMode3D();
             Raylib.EndDrawing();

@@ -9,16 +9,19 @@ namespace Desktop.WorldView;
 
 /// <summary>
 /// Draws the static map geometry (every <see cref="ShapeRenderer"/> marked isStatic) merged into a few
-/// uploaded meshes with per-vertex colours: one draw per chunk instead of one per shape, which the
-/// software renderer needs. The merge is rebuilt when the set of static shapes changes (a new scene).
-/// Opaque chunks draw here, before the moving shapes; translucent ones draw with the effects.
+/// uploaded, indexed meshes with per-vertex colours, one for each square of the map that holds shapes:
+/// one draw per chunk instead of one per shape, and a chunk the camera cannot see is not drawn. The merge
+/// is rebuilt when the set of static shapes changes (a new scene). Opaque chunks draw here, before the
+/// moving shapes; translucent ones draw with the effects.
 /// </summary>
 public sealed unsafe class StaticGeometryPass : IDrawPass
 {
     private const int MaxChunkVertices = 60000;
+    /// <summary>Side of the squares of the map whose shapes share a chunk, in metres.</summary>
+    public const float CellSize = 64f;
 
     private readonly LitShader _shader = new(LitShader.Variant.MeshVertexColors);
-    private readonly List<Mesh> _opaque = new(), _translucent = new();
+    private readonly List<StaticChunk> _opaque = new(), _translucent = new();
     private Material _material;
     private bool _loaded;
     private long _signature = long.MinValue;
@@ -32,8 +35,11 @@ public sealed unsafe class StaticGeometryPass : IDrawPass
     public int Chunks => _opaque.Count + _translucent.Count;
 
     /// <summary>The merged meshes, in raylib's world space, drawn with each vertex's colour.</summary>
-    public IReadOnlyList<Mesh> OpaqueChunks => _opaque;
-    public IReadOnlyList<Mesh> TranslucentChunks => _translucent;
+    public IReadOnlyList<StaticChunk> OpaqueChunks => _opaque;
+    public IReadOnlyList<StaticChunk> TranslucentChunks => _translucent;
+
+    /// <summary>Chunks drawn in the last frame.</summary>
+    public int LastDrawn { get; private set; }
 
     public void Load()
     {
@@ -54,8 +60,8 @@ public sealed unsafe class StaticGeometryPass : IDrawPass
 
     private void Free()
     {
-        foreach (var m in _opaque) Raylib.UnloadMesh(m);
-        foreach (var m in _translucent) Raylib.UnloadMesh(m);
+        foreach (var c in _opaque) Raylib.UnloadMesh(c.Mesh);
+        foreach (var c in _translucent) Raylib.UnloadMesh(c.Mesh);
         _opaque.Clear(); _translucent.Clear();
         _shapeCount = 0;
     }
@@ -68,7 +74,21 @@ public sealed unsafe class StaticGeometryPass : IDrawPass
         Refresh(context.Shapes);
         if (_opaque.Count == 0) return;
         _shader.Prepare(context.Camera3D.Position, RaylibSpace.Color(context.Camera.backgroundColor));
-        foreach (var m in _opaque) { Raylib.DrawMesh(m, _material, Matrix4x4.Identity); context.CountDrawCalls(); }
+        LastDrawn = DrawSeen(_opaque, context);
+    }
+
+    private int DrawSeen(List<StaticChunk> chunks, DrawContext context)
+    {
+        var frustum = ViewFrustum.Of(context.Camera!, context.Width / (float)Math.Max(1, context.Height));
+        int drawn = 0;
+        foreach (var c in chunks)
+        {
+            if (!frustum.Sees(c.Centre, c.Radius)) continue;
+            Raylib.DrawMesh(c.Mesh, _material, Matrix4x4.Identity);
+            context.CountDrawCalls();
+            drawn++;
+        }
+        return drawn;
     }
 
     /// <summary>Draws the translucent static chunks (after the opaque world).</summary>
@@ -77,7 +97,7 @@ public sealed unsafe class StaticGeometryPass : IDrawPass
         if (!_loaded || context.Camera is null || _translucent.Count == 0) return;
         _shader.Prepare(context.Camera3D.Position, RaylibSpace.Color(context.Camera.backgroundColor));
         Rlgl.DisableDepthMask();
-        foreach (var m in _translucent) { Raylib.DrawMesh(m, _material, Matrix4x4.Identity); context.CountDrawCalls(); }
+        LastDrawn += DrawSeen(_translucent, context);
         Rlgl.EnableDepthMask();
     }
 
@@ -101,45 +121,74 @@ public sealed unsafe class StaticGeometryPass : IDrawPass
     private void Rebuild()
     {
         Free();
-        var opaque = new MeshAccumulator();
-        var clear = new MeshAccumulator();
+        var cells = new Dictionary<(int x, int z, bool clear), MeshAccumulator>();
         foreach (var s in _statics)
         {
-            var acc = s.color.a < 1f ? clear : opaque;
-            var list = s.color.a < 1f ? _translucent : _opaque;
+            bool clear = s.color.a < 1f;
+            var p = s.transform.position;
+            var key = ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize), clear);
+            if (!cells.TryGetValue(key, out var acc)) cells[key] = acc = new MeshAccumulator();
             _units!.Append(acc, s.shape, s.transform, RaylibSpace.Color(s.color));
-            if (acc.VertexCount >= MaxChunkVertices) list.Add(acc.Upload());
+            if (acc.VertexCount >= MaxChunkVertices) (clear ? _translucent : _opaque).Add(acc.Upload());
         }
-        if (opaque.VertexCount > 0) _opaque.Add(opaque.Upload());
-        if (clear.VertexCount > 0) _translucent.Add(clear.Upload());
+        foreach (var (key, acc) in cells)
+            if (acc.VertexCount > 0) (key.clear ? _translucent : _opaque).Add(acc.Upload());
         _shapeCount = _statics.Count;
         Log.Info($"Static geometry merged: {_shapeCount} shapes into {Chunks} meshes");
     }
 }
 
-/// <summary>Triangles with normals and colours gathered on the CPU, then uploaded as one mesh.</summary>
+/// <summary>A merged static mesh and the sphere (in the engine's world) that holds it.</summary>
+public readonly record struct StaticChunk(Mesh Mesh, Vector3 Centre, float Radius);
+
+/// <summary>
+/// Triangles with normals and colours gathered on the CPU, then uploaded as one indexed mesh: corners
+/// alike in place, normal and colour share a vertex.
+/// </summary>
 internal sealed unsafe class MeshAccumulator
 {
     private readonly List<Vector3> _pos = new(), _nrm = new();
     private readonly List<Color> _col = new();
+    private readonly List<ushort> _indices = new();
+    private readonly Dictionary<(Vector3, Vector3, Color), ushort> _seen = new();
 
+    /// <summary>Distinct vertices gathered so far.</summary>
     public int VertexCount => _pos.Count;
 
-    public void Add(Vector3 p, Vector3 n, Color c) { _pos.Add(p); _nrm.Add(n); _col.Add(c); }
+    public void Add(Vector3 p, Vector3 n, Color c)
+    {
+        var key = (p, n, c);
+        if (!_seen.TryGetValue(key, out var i))
+        {
+            i = (ushort)_pos.Count;
+            _seen[key] = i;
+            _pos.Add(p); _nrm.Add(n); _col.Add(c);
+        }
+        _indices.Add(i);
+    }
 
     /// <summary>Uploads what was gathered as a mesh and starts empty again.</summary>
-    public Mesh Upload()
+    public StaticChunk Upload()
     {
         int n = _pos.Count;
-        var mesh = new Mesh(n, n / 3);
-        mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocColors();
+        var mesh = new Mesh(n, _indices.Count / 3);
+        mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocColors(); mesh.AllocIndices();
         var v = mesh.VerticesAs<Vector3>();
         var nr = mesh.NormalsAs<Vector3>();
         var c = mesh.ColorsAs<Color>();
-        for (int i = 0; i < n; i++) { v[i] = _pos[i]; nr[i] = _nrm[i]; c[i] = _col[i]; }
+        var idx = mesh.IndicesAs<ushort>();
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < n; i++)
+        {
+            v[i] = _pos[i]; nr[i] = _nrm[i]; c[i] = _col[i];
+            min = Vector3.Min(min, _pos[i]); max = Vector3.Max(max, _pos[i]);
+        }
+        for (int i = 0; i < _indices.Count; i++) idx[i] = _indices[i];
         Raylib.UploadMesh(ref mesh, false);
-        _pos.Clear(); _nrm.Clear(); _col.Clear();
-        return mesh;
+        _pos.Clear(); _nrm.Clear(); _col.Clear(); _indices.Clear(); _seen.Clear();
+        // The vertices are in raylib's space: mirror the centre back into the engine's.
+        return new StaticChunk(mesh, RaylibSpace.Point((min + max) * 0.5f), n == 0 ? 0 : Vector3.Distance(min, max) * 0.5f);
     }
 }
 
