@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Desktop;
+using Desktop.Interface;
 using Desktop.Rendering;
 using Desktop.WorldView;
 using Engine;
@@ -81,13 +82,15 @@ public static unsafe class WindowBench
             using var replay = new BareReplay(host.Renderer.Find<StaticGeometryPass>());
             var game = new double[frames];
             var bare = new double[frames];
-            long calls = 0, meshes = 0;
+            long calls = 0, meshes = 0, uiBatches = 0;
+            var ui = host.Renderer.Find<UiDrawPass>();
             long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             long replayBytes = 0;
             for (int i = 0; i < frames; i++)
             {
                 game[i] = Step(host, clock);
                 calls += host.Renderer.LastDrawCalls;
+                uiBatches += ui?.LastBatches ?? 0;
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 replay.Record();
                 bare[i] = replay.Draw();
@@ -99,8 +102,8 @@ public static unsafe class WindowBench
             double gMed = FrameStats.Percentile(game, 50), gP95 = FrameStats.Percentile(game, 95);
             double bMed = FrameStats.Percentile(bare, 50), bP95 = FrameStats.Percentile(bare, 95);
             double ratio = gMed / bMed;
-            Console.WriteLine(string.Format(inv, "game frame:  median {0:0.00} ms, p95 {1:0.00} ms ({2} frames, {3:0} draw calls a frame, {4:0} managed bytes a frame)",
-                gMed, gP95, frames, calls / (double)frames, bytes));
+            Console.WriteLine(string.Format(inv, "game frame:  median {0:0.00} ms, p95 {1:0.00} ms ({2} frames, {3:0} draw calls and {4:0} UI batches a frame, {5:0} managed bytes a frame)",
+                gMed, gP95, frames, calls / (double)frames, uiBatches / (double)frames, bytes));
             Console.WriteLine(string.Format(inv, "bare raylib: median {0:0.00} ms, p95 {1:0.00} ms ({2:0} meshes a frame)",
                 bMed, bP95, meshes / (double)frames));
             Console.WriteLine(string.Format(inv, "ratio game/bare: median {0:0.00}, p95 {1:0.00} (aim <= {2})", ratio, gP95 / bP95, AimRatio));
