@@ -61,7 +61,7 @@ public static unsafe class WindowBench
             LevelController? controller = null;
             for (int i = 0; i < 600 && controller == null; i++)
             {
-                Step(host, clock);
+                Step(host, clock, out _);
                 var c = GamePlayManager.instance?.levelController;
                 if (c?.player != null && c.gamesState == GamesState.inGame) controller = c;
             }
@@ -77,23 +77,25 @@ public static unsafe class WindowBench
 
             int warm = settings.Quick ? 120 : 300;
             int frames = settings.Quick ? 300 : 900;
-            for (int i = 0; i < warm; i++) Step(host, clock);
+            for (int i = 0; i < warm; i++) Step(host, clock, out _);
 
             using var replay = new BareReplay(host.Renderer.Find<StaticGeometryPass>());
             var game = new double[frames];
             var bare = new double[frames];
+            var gameWork = new double[frames];
+            var bareWork = new double[frames];
             long calls = 0, meshes = 0, uiBatches = 0;
             var ui = host.Renderer.Find<UiDrawPass>();
             long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             long replayBytes = 0;
             for (int i = 0; i < frames; i++)
             {
-                game[i] = Step(host, clock);
+                game[i] = Step(host, clock, out gameWork[i]);
                 calls += host.Renderer.LastDrawCalls;
                 uiBatches += ui?.LastBatches ?? 0;
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 replay.Record();
-                bare[i] = replay.Draw();
+                bare[i] = replay.Draw(out bareWork[i]);
                 replayBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
                 meshes += replay.Meshes;
             }
@@ -106,6 +108,8 @@ public static unsafe class WindowBench
                 gMed, gP95, frames, calls / (double)frames, uiBatches / (double)frames, bytes));
             Console.WriteLine(string.Format(inv, "bare raylib: median {0:0.00} ms, p95 {1:0.00} ms ({2:0} meshes a frame)",
                 bMed, bP95, meshes / (double)frames));
+            Console.WriteLine(string.Format(inv, "before presenting (simulation, HUD and draw calls; bare: draw calls): game median {0:0.00} ms, bare median {1:0.00} ms",
+                FrameStats.Percentile(gameWork, 50), FrameStats.Percentile(bareWork, 50)));
             Console.WriteLine(string.Format(inv, "ratio game/bare: median {0:0.00}, p95 {1:0.00} (aim <= {2})", ratio, gP95 / bP95, AimRatio));
             return ratio <= AimRatio;
         }
@@ -115,12 +119,12 @@ public static unsafe class WindowBench
         }
     }
 
-    /// <summary>One game frame on the fixed step; its wall time in ms, presenting included.</summary>
-    private static double Step(DesktopHost host, ManualClock clock)
+    /// <summary>One game frame on the fixed step; its wall time in ms, presenting included, and the part before presenting.</summary>
+    private static double Step(DesktopHost host, ManualClock clock, out double work)
     {
         clock.Advance(HeadlessHost.DefaultStep);
         long t0 = Stopwatch.GetTimestamp();
-        host.Frame();
+        work = host.Frame();
         return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
@@ -192,8 +196,8 @@ public static unsafe class WindowBench
             }
         }
 
-        /// <summary>Draws the recorded frame and presents it; its wall time in ms.</summary>
-        public double Draw()
+        /// <summary>Draws the recorded frame and presents it; its wall time in ms, and the part before presenting.</summary>
+        public double Draw(out double work)
         {
             long t0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
@@ -218,6 +222,7 @@ public static unsafe class WindowBench
                 foreach (var c in _statics.TranslucentChunks) { Raylib.DrawMesh(c.Mesh, _material, Matrix4x4.Identity); n++; }
             }
             Raylib.EndMode3D();
+            work = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             Raylib.EndDrawing();
             Meshes = n;
             return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
