@@ -127,13 +127,61 @@ public sealed unsafe class InstancedMesh : IDisposable
         return (p.ToArray(), n.ToArray(), idx);
     }
 
+    /// <summary>
+    /// A cylinder standing on y = 0 with the side ring of the given corners (a raylib cylinder's), one
+    /// band high, with flat caps: the same outline, normals and light as one cut into stacks, for fewer
+    /// triangles. Corners as triangle lists, each facing outwards (counter-clockwise seen from outside).
+    /// </summary>
+    public static (Vector3[] positions, Vector3[] normals) SingleBandCylinder(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals)
+    {
+        float top = 0f;
+        var ring = new List<Vector3>();
+        for (int i = 0; i < positions.Length; i++)
+        {
+            var q = positions[i];
+            top = MathF.Max(top, q.Y);
+            if (MathF.Abs(q.Y) < 1e-5f && MathF.Abs(normals[i].Y) < 0.5f) ring.Add(new Vector3(q.X, 0, q.Z));
+        }
+        // Distinct corners of the bottom ring, round the axis.
+        ring.Sort((a, b) => MathF.Atan2(a.Z, a.X).CompareTo(MathF.Atan2(b.Z, b.X)));
+        var corners = new List<Vector3>();
+        foreach (var q in ring)
+            if (corners.Count == 0 || Vector3.DistanceSquared(corners[^1], q) > 1e-10f) corners.Add(q);
+        if (corners.Count > 1 && Vector3.DistanceSquared(corners[0], corners[^1]) <= 1e-10f) corners.RemoveAt(corners.Count - 1);
+
+        var p = new List<Vector3>();
+        var n = new List<Vector3>();
+        var up = new Vector3(0, top, 0);
+        void Triangle(Vector3 a, Vector3 na, Vector3 b, Vector3 nb, Vector3 c, Vector3 nc)
+        {
+            var facing = na + nb + nc;
+            if (Vector3.Dot(Vector3.Cross(b - a, c - a), facing) < 0) { (b, c) = (c, b); (nb, nc) = (nc, nb); }
+            p.Add(a); p.Add(b); p.Add(c);
+            n.Add(na); n.Add(nb); n.Add(nc);
+        }
+        for (int k = 0; k < corners.Count; k++)
+        {
+            var a = corners[k];
+            var b = corners[(k + 1) % corners.Count];
+            var na = Vector3.Normalize(a);
+            var nb = Vector3.Normalize(b);
+            Triangle(a, na, b, nb, b + up, nb);
+            Triangle(a, na, b + up, nb, a + up, na);
+            Triangle(Vector3.Zero, -Vector3.UnitY, b, -Vector3.UnitY, a, -Vector3.UnitY);
+            Triangle(up, Vector3.UnitY, a + up, Vector3.UnitY, b + up, Vector3.UnitY);
+        }
+        return (p.ToArray(), n.ToArray());
+    }
+
+    private static (Vector3[], Vector3[], ushort[]) Index((Vector3[] p, Vector3[] n) corners) => Index(corners.p, corners.n);
+
     /// <summary>A raylib generated mesh's triangles as an instanced mesh; the generated one is freed.</summary>
-    public static InstancedMesh FromGenerated(Mesh generated)
+    public static InstancedMesh FromGenerated(Mesh generated, bool singleBandCylinder = false)
     {
         var pos = generated.VerticesAs<Vector3>();
         var nrm = generated.NormalsAs<Vector3>();
         var corners = generated.Indices != null ? generated.IndicesAs<ushort>()[..(generated.TriangleCount * 3)] : default;
-        var (p, n, i) = Index(pos, nrm, corners);
+        var (p, n, i) = singleBandCylinder && corners.IsEmpty ? Index(SingleBandCylinder(pos, nrm)) : Index(pos, nrm, corners);
         Raylib.UnloadMesh(generated);
         return new InstancedMesh(p, n, i);
     }

@@ -39,7 +39,8 @@ public sealed unsafe class ShapePass : IDrawPass
         _material = Raylib.LoadMaterialDefault();
         for (int i = 0; i < MeshKinds; i++)
         {
-            if (_shader.Compiled) _meshes[i] = InstancedMesh.FromGenerated(Generate((UnitMesh)i));
+            // The cylinder's side is one band: with light per vertex its stacks changed nothing.
+            if (_shader.Compiled) _meshes[i] = InstancedMesh.FromGenerated(Generate((UnitMesh)i), singleBandCylinder: i == (int)UnitMesh.Cylinder);
             else _plain[i] = Generate((UnitMesh)i);
         }
         _loaded = true;

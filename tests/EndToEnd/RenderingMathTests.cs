@@ -104,6 +104,47 @@ public sealed class RenderingMathTests
     }
 
     [Theory]
+    [InlineData(6, 1)]
+    [InlineData(24, 8)]
+    public void A_cylinder_of_one_band_keeps_the_ring_and_faces_out(int slices, int stacks)
+    {
+        // A cylinder as generated: the side cut into stacks (normals outwards), and two flat caps.
+        var pos = new List<Vector3>();
+        var nrm = new List<Vector3>();
+        Vector3 At(int k, float y) => new(0.5f * MathF.Cos(k * MathF.Tau / slices), y, 0.5f * MathF.Sin(k * MathF.Tau / slices));
+        void Corner(Vector3 p, Vector3 n) { pos.Add(p); nrm.Add(n); }
+        for (int k = 0; k < slices; k++)
+            for (int j = 0; j < stacks; j++)
+            {
+                float y0 = 2f * j / stacks, y1 = 2f * (j + 1) / stacks;
+                var a = At(k, y0); var b = At(k + 1, y0); var c = At(k + 1, y1);
+                Corner(a, Vector3.Normalize(a with { Y = 0 })); Corner(c, Vector3.Normalize(c with { Y = 0 })); Corner(b, Vector3.Normalize(b with { Y = 0 }));
+            }
+        for (int k = 0; k < slices; k++)
+        {
+            Corner(Vector3.Zero, -Vector3.UnitY); Corner(At(k, 0), -Vector3.UnitY); Corner(At(k + 1, 0), -Vector3.UnitY);
+        }
+
+        var (p, n) = InstancedMesh.SingleBandCylinder(pos.ToArray(), nrm.ToArray());
+        Assert.Equal(4 * slices * 3, p.Length);
+        var outline = new HashSet<(float, float)>();
+        for (int i = 0; i < p.Length; i += 3)
+        {
+            var facing = n[i] + n[i + 1] + n[i + 2];
+            Assert.True(Vector3.Dot(Vector3.Cross(p[i + 1] - p[i], p[i + 2] - p[i]), facing) > 0, $"triangle {i / 3} faces in");
+            for (int k = 0; k < 3; k++)
+            {
+                Assert.InRange(p[i + k].Y, 0f, 2f);
+                Assert.Equal(1f, n[i + k].Length(), 4);
+                if (MathF.Abs(n[i + k].Y) < 1e-6f) outline.Add((MathF.Round(p[i + k].X, 4), MathF.Round(p[i + k].Z, 4)));
+            }
+        }
+        // The side stands on the generated ring's corners, and no others.
+        Assert.Equal(slices, outline.Count);
+        for (int k = 0; k < slices; k++) Assert.Contains((MathF.Round(At(k, 0).X, 4), MathF.Round(At(k, 0).Z, 4)), outline);
+    }
+
+    [Theory]
     [InlineData(2f, 1f, 1f)]
     [InlineData(0.25f, 3f, 1.5f)]
     [InlineData(1f, 1f, 1f)]
