@@ -67,17 +67,19 @@ public static class MatchBench
             GC.Collect();
             GC.WaitForPendingFinalizers();
             long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
+            // A timestamp, not a Stopwatch object: nothing the bench itself allocates falls in the count.
+            long start = Stopwatch.GetTimestamp();
             for (int i = 0; i < frames; i++) host.Step();
-            double ms = sw.Elapsed.TotalMilliseconds / frames;
-            double bytes = (GC.GetAllocatedBytesForCurrentThread() - bytesBefore) / (double)frames;
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            double bytes = allocated / (double)frames;
             long hits = HpLost(controller) - hitsBefore;
             int attacking = controller.bots.Count(b => b.currentTarget != null);
 
             Console.WriteLine(string.Format(inv, "state {0}; bots with a target at the end: {1}; damage dealt while measured: {2:N0}",
                 controller.gamesState, attacking, hits));
             Console.WriteLine(string.Format(inv, "frame: {0:0.000} ms (aim < {1} ms)", ms, AimMsPerFrame));
-            Console.WriteLine(string.Format(inv, "managed bytes per frame: {0:0.0} (aim {1})", bytes, AimBytesPerFrame));
+            Console.WriteLine(string.Format(inv, "managed bytes per frame: {0:0.0} ({1} bytes in {2} frames; aim {3})", bytes, allocated, frames, AimBytesPerFrame));
             return ms < AimMsPerFrame && bytes <= AimBytesPerFrame;
         }
         finally
@@ -87,7 +89,7 @@ public static class MatchBench
     }
 
     /// <summary>The game's Resources folder: beside the program, else in a folder above it (a source checkout).</summary>
-    private static string? FindResources()
+    internal static string? FindResources()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
         {

@@ -23,19 +23,22 @@ public sealed class DesktopHost : IDisposable
     // Screenshots still to take, soonest first.
     private readonly List<(double after, string path)> _screenshots = new();
 
-    public DesktopHost(RuntimeOptions options)
+    /// <param name="clock">The host's clock: the wall clock unless given (a benchmark steps a manual one).</param>
+    public DesktopHost(RuntimeOptions options, IClock? clock = null)
     {
         options.Headless = false;
-        Clock = new WallClock();
+        Clock = clock ?? new WallClock();
         World = Runtime.Start(Clock, options);
         Input.Reset();
         Composition.AddDrawPasses(Renderer);
     }
 
-    public WallClock Clock { get; }
+    public IClock Clock { get; }
     public World World { get; }
     public DesktopRenderer Renderer { get; } = new();
     public FrameStats? Stats { get; set; }
+    /// <summary>When set, frames are never held back to the game's frame rate (benchmarks).</summary>
+    public bool Uncapped { get; set; }
     /// <summary>False while a built-in driver owns the input: the keyboard and mouse are then not read.</summary>
     public bool FeedInput { get; set; } = true;
 
@@ -92,18 +95,25 @@ public sealed class DesktopHost : IDisposable
                 Stats.Add((start - previousStart) * 1000.0, previousWork, previousCalls);
             previousStart = start;
 
-            UpdateWindowState();
-            UpdateScreen();
-            ApplyFrameRate();
-            if (FeedInput) _input.Feed();
-
-            _frameWatch.Restart();
-            _presentMs = 0;
-            World.Step();
-            Input.BeginFrame();
-            previousWork = Math.Max(0, _frameWatch.Elapsed.TotalMilliseconds - _presentMs);
+            previousWork = Frame();
             previousCalls = Renderer.LastDrawCalls;
         }
+    }
+
+    /// <summary>Runs one frame at the clock's current time: window state, input, the world's step and its drawing. Returns the work in ms, without presenting.</summary>
+    public double Frame()
+    {
+        if (!_windowOpen) throw new InvalidOperationException("OpenWindow first.");
+        UpdateWindowState();
+        UpdateScreen();
+        ApplyFrameRate();
+        if (FeedInput) _input.Feed();
+
+        _frameWatch.Restart();
+        _presentMs = 0;
+        World.Step();
+        Input.BeginFrame();
+        return Math.Max(0, _frameWatch.Elapsed.TotalMilliseconds - _presentMs);
     }
 
     private void OnRender()
@@ -171,7 +181,7 @@ public sealed class DesktopHost : IDisposable
 
     private void ApplyFrameRate()
     {
-        int fps = Math.Max(0, Application.targetFrameRate);
+        int fps = Uncapped ? 0 : Math.Max(0, Application.targetFrameRate);
         if (fps == _appliedFps) return;
         _appliedFps = fps;
         Raylib.SetTargetFPS(fps);

@@ -73,6 +73,7 @@ public sealed class DesktopRenderer
         {
             _context.Camera = camera;
             _context.Camera3D = RaylibSpace.CameraOf(camera);
+            _context.GatherShapes();
             Raylib.ClearBackground(RaylibSpace.Color(camera.backgroundColor.WithAlpha(1f)));
             Rlgl.SetClipPlanes(Math.Max(0.001, camera.nearClipPlane), Math.Max(camera.nearClipPlane + 0.01, camera.farClipPlane));
             Raylib.BeginMode3D(_context.Camera3D);

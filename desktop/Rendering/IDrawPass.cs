@@ -44,6 +44,10 @@ public sealed class DrawContext
     /// <summary>The raylib camera built from <see cref="Camera"/> (raylib's coordinates, see <see cref="RaylibSpace"/>).</summary>
     public Camera3D Camera3D { get; internal set; }
 
+    /// <summary>Every active shape renderer of the loaded scenes, gathered once a frame when there is a camera.</summary>
+    public List<Engine.ShapeRenderer> Shapes => _shapes;
+    private readonly List<Engine.ShapeRenderer> _shapes = new();
+
     public int Width { get; internal set; }
     public int Height { get; internal set; }
 
@@ -56,5 +60,8 @@ public sealed class DrawContext
     internal void BeginFrame(int width, int height)
     {
         Width = width; Height = height; DrawCalls = 0; Camera = null; Camera3D = default;
+        _shapes.Clear();
     }
+
+    internal void GatherShapes() => Engine.Runtime.World.FindAll(_shapes);
 }

@@ -7,18 +7,22 @@ namespace Desktop.Rendering;
 /// <summary>Draws the engine's immediate overlays: every <see cref="OverlayRect"/>, then every <see cref="OverlayLabel"/>.</summary>
 public sealed class OverlayPass : IDrawPass
 {
+    private readonly List<OverlayRect> _rects = new();
+    private readonly List<OverlayLabel> _labels = new();
+
     public int Order => DrawOrder.Overlays;
 
     public void Draw2D(DrawContext context)
     {
-        foreach (var r in EngineObject.FindAll<OverlayRect>())
+        if (!Runtime.HasWorld) return;
+        foreach (var r in Runtime.World.FindAll(_rects))
         {
             if (r.width <= 0 || r.height <= 0 || r.color.a <= 0) continue;
             Raylib.DrawRectangleRec(new Rectangle(r.x, r.y, r.width, r.height), RaylibSpace.Color(r.color));
             context.CountDrawCalls();
         }
         var font = Raylib.GetFontDefault();
-        foreach (var l in EngineObject.FindAll<OverlayLabel>())
+        foreach (var l in Runtime.World.FindAll(_labels))
         {
             if (string.IsNullOrEmpty(l.text) || l.color.a <= 0) continue;
             float size = Math.Max(1, l.fontSize);

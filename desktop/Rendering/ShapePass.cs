@@ -5,33 +5,44 @@ using Raylib_cs;
 namespace Desktop.Rendering;
 
 /// <summary>
-/// Draws every active <see cref="ShapeRenderer"/> with the lighting shader. Unit sizes, scaled by the
-/// transform's lossy scale: box 1 x 1 x 1, sphere 1 across, cylinder 1 across and 2 high, capsule
-/// 1 across and 2 high (radius from the larger of x and z, so caps stay round), plane 1 x 1 in XZ facing +Y.
-/// Opaque shapes are drawn before translucent ones.
+/// Draws every active <see cref="ShapeRenderer"/> the camera can see, made of unit meshes as
+/// <see cref="ShapePieces"/> says, with the lighting shader: one instanced call per unit mesh, opaque
+/// shapes before translucent ones. Without the shader, each piece is drawn unlit on its own.
 /// </summary>
 public sealed unsafe class ShapePass : IDrawPass
 {
-    private readonly LitShader _shader = new();
-    private readonly List<ShapeRenderer> _translucent = new();
-    private Mesh _box, _sphere, _cylinder, _plane;
+    private const int MeshKinds = 4;
+    private readonly LitShader _shader = new(LitShader.Variant.Instanced);
+    private readonly InstancedMesh?[] _meshes = new InstancedMesh?[MeshKinds];
+    private readonly Mesh[] _plain = new Mesh[MeshKinds];
+    private readonly InstanceList[] _opaque = new InstanceList[MeshKinds], _translucent = new InstanceList[MeshKinds];
     private Material _material;
     private bool _loaded;
+
+    public ShapePass()
+    {
+        for (int i = 0; i < MeshKinds; i++) { _opaque[i] = new InstanceList(); _translucent[i] = new InstanceList(); }
+    }
 
     public int Order => DrawOrder.Shapes;
 
     /// <summary>When set, shapes marked isStatic are left to the pass that merges static geometry.</summary>
     public bool SkipStatic { get; set; }
 
+    /// <summary>Shapes drawn and shapes left out as unseen in the last frame.</summary>
+    public int LastDrawn { get; private set; }
+    public int LastCulled { get; private set; }
+
     public void Load()
     {
-        _box = Raylib.GenMeshCube(1f, 1f, 1f);
-        _sphere = Raylib.GenMeshSphere(0.5f, 16, 24);
-        _cylinder = Raylib.GenMeshCylinder(0.5f, 2f, 24);
-        _plane = Raylib.GenMeshPlane(1f, 1f, 1, 1);
         _shader.Load();
         _material = Raylib.LoadMaterialDefault();
-        if (_shader.Compiled) _material.Shader = _shader.Shader;
+        for (int i = 0; i < MeshKinds; i++)
+        {
+            // The cylinder's side is one band: with light per vertex its stacks changed nothing.
+            if (_shader.Compiled) _meshes[i] = InstancedMesh.FromGenerated(Generate((UnitMesh)i), singleBandCylinder: i == (int)UnitMesh.Cylinder);
+            else _plain[i] = Generate((UnitMesh)i);
+        }
         _loaded = true;
     }
 
@@ -39,67 +50,103 @@ public sealed unsafe class ShapePass : IDrawPass
     {
         if (!_loaded) return;
         _loaded = false;
-        Raylib.UnloadMesh(_box);
-        Raylib.UnloadMesh(_sphere);
-        Raylib.UnloadMesh(_cylinder);
-        Raylib.UnloadMesh(_plane);
-        // Frees the material's maps and its shader (the lighting shader, when it compiled).
+        for (int i = 0; i < MeshKinds; i++)
+        {
+            _meshes[i]?.Dispose();
+            _meshes[i] = null;
+            if (_plain[i].VaoId != 0) Raylib.UnloadMesh(_plain[i]);
+            _plain[i] = default;
+        }
         Raylib.UnloadMaterial(_material);
+        _shader.Unload();
     }
+
+    /// <summary>Generates a unit mesh as raylib makes it (uploaded).</summary>
+    public static Mesh Generate(UnitMesh m) => m switch
+    {
+        UnitMesh.Box => Raylib.GenMeshCube(1f, 1f, 1f),
+        UnitMesh.Sphere => Raylib.GenMeshSphere(0.5f, 16, 24),
+        UnitMesh.Cylinder => Raylib.GenMeshCylinder(0.5f, 2f, 24),
+        _ => Raylib.GenMeshPlane(1f, 1f, 1, 1),
+    };
 
     public void Draw3D(DrawContext context)
     {
         if (!_loaded || context.Camera is null) return;
-        _shader.Prepare(context.Camera3D.Position, RaylibSpace.Color(context.Camera.backgroundColor));
-        _translucent.Clear();
-        foreach (var shape in EngineObject.FindAll<ShapeRenderer>())
+        Gather(context);
+        if (_shader.Compiled)
+        {
+            Rlgl.DrawRenderBatchActive();
+            _shader.Prepare(context.Camera3D.Position, RaylibSpace.Color(context.Camera.backgroundColor));
+            Rlgl.EnableShader(_shader.Shader.Id);
+            DrawInstanced(_opaque, context);
+            DrawInstanced(_translucent, context);
+            Rlgl.DisableShader();
+        }
+        else
+        {
+            DrawPlain(_opaque, context);
+            DrawPlain(_translucent, context);
+        }
+    }
+
+    private void Gather(DrawContext context)
+    {
+        for (int i = 0; i < MeshKinds; i++) { _opaque[i].Clear(); _translucent[i].Clear(); }
+        var frustum = ViewFrustum.Of(context.Camera!, context.Width / (float)Math.Max(1, context.Height));
+        Span<ShapePiece> pieces = stackalloc ShapePiece[ShapePieces.Max];
+        int drawn = 0, culled = 0;
+        foreach (var shape in context.Shapes)
         {
             if (shape.color.a <= 0f || (SkipStatic && shape.isStatic)) continue;
-            if (shape.color.a < 1f) { _translucent.Add(shape); continue; }
-            DrawShape(shape, context);
+            var t = shape.transform;
+            var position = t.position;
+            var scale = t.lossyScale;
+            if (!frustum.Sees(position, ViewFrustum.BoundingRadius(shape.shape, scale))) { culled++; continue; }
+            drawn++;
+            var lists = shape.color.a < 1f ? _translucent : _opaque;
+            var color = RaylibSpace.Color(shape.color);
+            int n = ShapePieces.Of(shape.shape, position, t.rotation, scale, pieces);
+            for (int i = 0; i < n; i++) lists[(int)pieces[i].Mesh].Add(MeshInstance.Of(pieces[i].EngineWorld, color));
         }
-        foreach (var shape in _translucent) DrawShape(shape, context);
-        _translucent.Clear();
+        LastDrawn = drawn;
+        LastCulled = culled;
     }
 
-    private void DrawShape(ShapeRenderer shape, DrawContext context)
+    private void DrawInstanced(InstanceList[] lists, DrawContext context)
     {
-        var t = shape.transform;
-        var scale = t.lossyScale;
-        var pose = Matrix4x4.CreateFromQuaternion(t.rotation) * Matrix4x4.CreateTranslation(t.position);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(shape.color);
-        switch (shape.shape)
+        for (int i = 0; i < MeshKinds; i++)
         {
-            case Primitive.Box: Draw(_box, Matrix4x4.CreateScale(scale) * pose, context); break;
-            case Primitive.Sphere: Draw(_sphere, Matrix4x4.CreateScale(scale) * pose, context); break;
-            case Primitive.Plane: Draw(_plane, Matrix4x4.CreateScale(scale) * pose, context); break;
-            case Primitive.Cylinder:
-                // The generated cylinder stands on y = 0; centre it first.
-                Draw(_cylinder, Matrix4x4.CreateTranslation(0, -1f, 0) * Matrix4x4.CreateScale(scale) * pose, context);
-                break;
-            case Primitive.Capsule: DrawCapsule(scale, pose, context); break;
+            if (lists[i].Count == 0) continue;
+            _meshes[i]!.Draw(lists[i].Span);
+            context.CountDrawCalls();
         }
     }
 
-    private void DrawCapsule(Vector3 scale, Matrix4x4 pose, DrawContext context)
+    private void DrawPlain(InstanceList[] lists, DrawContext context)
     {
-        float radius = 0.5f * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
-        float height = MathF.Max(2f * MathF.Abs(scale.Y), 2f * radius);
-        float body = height - 2f * radius;
-        float diameter = 2f * radius;
-        if (body > 1e-4f)
+        for (int i = 0; i < MeshKinds; i++)
         {
-            var bodyM = Matrix4x4.CreateTranslation(0, -1f, 0) * Matrix4x4.CreateScale(diameter, body / 2f, diameter);
-            Draw(_cylinder, bodyM * pose, context);
+            foreach (ref readonly var inst in lists[i].Span)
+            {
+                _material.Maps[(int)MaterialMapIndex.Albedo].Color = inst.Color;
+                Raylib.DrawMesh(_plain[i], _material, Matrix4x4.Transpose(inst.Columns));
+                context.CountDrawCalls();
+            }
         }
-        var cap = Matrix4x4.CreateScale(diameter);
-        Draw(_sphere, cap * Matrix4x4.CreateTranslation(0, body / 2f, 0) * pose, context);
-        Draw(_sphere, cap * Matrix4x4.CreateTranslation(0, -body / 2f, 0) * pose, context);
     }
 
-    private void Draw(Mesh mesh, Matrix4x4 engineWorld, DrawContext context)
+    /// <summary>A growing array of instances, kept between frames.</summary>
+    private sealed class InstanceList
     {
-        Raylib.DrawMesh(mesh, _material, RaylibSpace.Model(engineWorld));
-        context.CountDrawCalls();
+        private MeshInstance[] _items = new MeshInstance[64];
+        public int Count { get; private set; }
+        public ReadOnlySpan<MeshInstance> Span => _items.AsSpan(0, Count);
+        public void Clear() => Count = 0;
+        public void Add(in MeshInstance item)
+        {
+            if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+            _items[Count++] = item;
+        }
     }
 }

@@ -16,7 +16,9 @@ namespace Desktop.Interface;
 /// rotation and scale, clipped by the masks above it. Images draw their sprite's texture, or their
 /// procedural shape (plain, rounded, circle) in their colour, whole or filled in part; labels draw
 /// with the shipped font at the engine's glyph positions, so text breaks where the headless layout
-/// says; custom mesh graphics draw their triangles.
+/// says; custom mesh graphics draw their triangles. Font atlases carry a white block that plain shapes
+/// draw with, so shapes and the text around them share one batch; a batch breaks only where the texture
+/// (a sprite, another font size) or the clip changes.
 /// </summary>
 public sealed class UiDrawPass : IDrawPass
 {
@@ -28,6 +30,16 @@ public sealed class UiDrawPass : IDrawPass
     private int[] _codepoints = Array.Empty<int>();
     private bool _scissor;
     private Rect _scissorRect;
+    // Textures with a white block (font atlases), by id: plain shapes may draw with them.
+    private readonly Dictionary<uint, (Texture2D texture, Rectangle white)> _whiteBlocks = new();
+    private Texture2D _defaultShapes;
+    private Rectangle _defaultShapesRect;
+    private Vector2 _shapeUv;
+    private uint _texture;
+    private int _batches;
+
+    /// <summary>Texture or clip changes in the last frame's UI: about the batches it took.</summary>
+    public int LastBatches { get; private set; }
 
     public int Order => DrawOrder.Ui;
 
@@ -38,6 +50,8 @@ public sealed class UiDrawPass : IDrawPass
         for (int c = 160; c < 256; c++) cps.Add(c);
         cps.AddRange(new[] { 0x0152, 0x0153, 0x0160, 0x0161, 0x0178, 0x017D, 0x017E, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x00D7 });
         _codepoints = cps.Distinct().ToArray();
+        _defaultShapes = Raylib.GetShapesTexture();
+        _defaultShapesRect = Raylib.GetShapesTextureRectangle();
     }
 
     public void Unload()
@@ -45,6 +59,7 @@ public sealed class UiDrawPass : IDrawPass
         foreach (var set in _fonts.Values)
             foreach (var f in set) if (f is RFont font) Raylib.UnloadFont(font);
         _fonts.Clear();
+        _whiteBlocks.Clear();
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
         _textures.Clear();
         _badTextures.Clear();
@@ -59,6 +74,8 @@ public sealed class UiDrawPass : IDrawPass
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         _scissor = false;
+        _texture = 0;
+        _batches = 0;
         foreach (ref readonly var item in items)
         {
             SetClip(item);
@@ -76,18 +93,64 @@ public sealed class UiDrawPass : IDrawPass
         _scissor = false;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        Raylib.SetShapesTexture(_defaultShapes, _defaultShapesRect);
+        LastBatches = _batches;
+    }
+
+    /// <summary>Notes the texture the next vertices use; a change starts a batch.</summary>
+    private void Use(uint texture)
+    {
+        if (texture == _texture) return;
+        _texture = texture;
+        _batches++;
+    }
+
+    /// <summary>Before a plain shape: draw it with the current font atlas's white block when there is one.</summary>
+    private void BeginShape()
+    {
+        var (tex, white) = _whiteBlocks.TryGetValue(_texture, out var block) ? block : (_defaultShapes, _defaultShapesRect);
+        Raylib.SetShapesTexture(tex, white);
+        _shapeUv = new Vector2((white.X + white.Width / 2) / tex.Width, (white.Y + white.Height / 2) / tex.Height);
+        Use(tex.Id);
+    }
+
+    /// <summary>A plain four-cornered shape (corners in order round it), with the shapes texture.</summary>
+    private void ShapeQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color col)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(Raylib.GetShapesTexture().Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Rlgl.TexCoord2f(_shapeUv.X, _shapeUv.Y);
+        Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.Vertex2f(d.X, d.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A plain fan round a centre through the given points (two slices a quad).</summary>
+    private void ShapeFan(Vector2 centre, ReadOnlySpan<Vector2> rim, Color col)
+    {
+        for (int i = 0; i + 1 < rim.Length; i += 2)
+        {
+            var last = i + 2 < rim.Length ? rim[i + 2] : rim[i + 1];
+            ShapeQuad(centre, rim[i], rim[i + 1], last, col);
+        }
     }
 
     private void SetClip(in UiDrawItem item)
     {
         if (!item.clipped)
         {
-            if (_scissor) { Raylib.EndScissorMode(); _scissor = false; }
+            if (_scissor) { Raylib.EndScissorMode(); _scissor = false; _texture = 0; }
             return;
         }
         var c = item.clip;
         if (_scissor && c == _scissorRect) return;
         if (_scissor) Raylib.EndScissorMode();
+        _texture = 0; // the clip flushes: what follows starts a batch
         int x0 = (int)MathF.Floor(c.xMin), y0 = (int)MathF.Floor(c.yMin);
         int x1 = (int)MathF.Ceiling(c.xMax), y1 = (int)MathF.Ceiling(c.yMax);
         Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
@@ -118,6 +181,7 @@ public sealed class UiDrawPass : IDrawPass
                     float start = image.fillOrigin switch { FillOrigin.RadialRight => 0f, FillOrigin.RadialTop => 270f, FillOrigin.RadialLeft => 180f, _ => 90f };
                     float sweep = 360f * amount * (image.fillClockwise ? 1 : -1);
                     float a0 = Math.Min(start, start + sweep), a1 = Math.Max(start, start + sweep);
+                    BeginShape();
                     Raylib.DrawCircleSector(sr.center, sr.width / 2, a0, a1, Math.Max(8, (int)(48 * amount)), Rl(color));
                     return;
                 }
@@ -142,6 +206,7 @@ public sealed class UiDrawPass : IDrawPass
                     Left = (int)sprite.border.X, Bottom = (int)sprite.border.Y, Right = (int)sprite.border.Z, Top = (int)sprite.border.W,
                     Layout = NPatchLayout.NinePatch,
                 };
+                Use(texture.Id);
                 Raylib.DrawTextureNPatch(texture, info, new Rectangle(dest.x, dest.y, dest.width, dest.height), Vector2.Zero, 0, Rl(color));
                 return;
             }
@@ -163,6 +228,7 @@ public sealed class UiDrawPass : IDrawPass
             float shortSide = MathF.Min(sr.width, sr.height);
             if (!aligned || radius <= 0.5f || shortSide <= 1) { DrawQuad(m, r, color); return; }
             float roundness = Math.Clamp(2 * radius / shortSide, 0, 1);
+            BeginShape();
             Raylib.DrawRectangleRounded(new Rectangle(sr.x, sr.y, sr.width, sr.height), roundness, 8, Rl(color));
             return;
         }
@@ -170,33 +236,31 @@ public sealed class UiDrawPass : IDrawPass
         const int segments = 36;
         var c = r.center;
         var h = r.size * 0.5f;
-        var center = Vector2.Transform(c, m);
-        var col = Rl(color);
-        var prev = Vector2.Transform(c + new Vector2(h.X, 0), m);
-        for (int i = 1; i <= segments; i++)
+        Span<Vector2> rim = stackalloc Vector2[segments + 1];
+        for (int i = 0; i <= segments; i++)
         {
             float a = i * MathF.Tau / segments;
-            var p = Vector2.Transform(c + new Vector2(MathF.Cos(a) * h.X, MathF.Sin(a) * h.Y), m);
-            Raylib.DrawTriangle(center, prev, p, col);
-            prev = p;
+            rim[i] = Vector2.Transform(c + new Vector2(MathF.Cos(a) * h.X, MathF.Sin(a) * h.Y), m);
         }
+        BeginShape();
+        ShapeFan(Vector2.Transform(c, m), rim, Rl(color));
     }
 
-    private static void DrawQuad(in Matrix3x2 m, Rect r, EColor color)
+    private void DrawQuad(in Matrix3x2 m, Rect r, EColor color)
     {
         if (r.width <= 0 || r.height <= 0) return;
         var bl = Vector2.Transform(new Vector2(r.xMin, r.yMin), m);
         var tl = Vector2.Transform(new Vector2(r.xMin, r.yMax), m);
         var tr = Vector2.Transform(new Vector2(r.xMax, r.yMax), m);
         var br = Vector2.Transform(new Vector2(r.xMax, r.yMin), m);
-        var c = Rl(color);
-        Raylib.DrawTriangle(tl, bl, br, c);
-        Raylib.DrawTriangle(tl, br, tr, c);
+        BeginShape();
+        ShapeQuad(tl, bl, br, tr, Rl(color));
     }
 
-    private static void DrawTexturedQuad(Texture2D tex, in Matrix3x2 m, Rect r, Vector4 uv, EColor color)
+    private void DrawTexturedQuad(Texture2D tex, in Matrix3x2 m, Rect r, Vector4 uv, EColor color)
     {
         if (r.width <= 0 || r.height <= 0) return;
+        Use(tex.Id);
         var c = Rl(color);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(tex.Id);
@@ -224,11 +288,13 @@ public sealed class UiDrawPass : IDrawPass
         var c = Rl(color);
         if (tex is null)
         {
-            var p0 = Vector2.Transform(_pts[0], m);
-            for (int i = 1; i + 1 < n; i++)
-                Raylib.DrawTriangle(p0, Vector2.Transform(_pts[i], m), Vector2.Transform(_pts[i + 1], m), c);
+            Span<Vector2> rim = stackalloc Vector2[n - 1];
+            for (int i = 1; i < n; i++) rim[i - 1] = Vector2.Transform(_pts[i], m);
+            BeginShape();
+            ShapeFan(Vector2.Transform(_pts[0], m), rim, c);
             return;
         }
+        Use(tex.Value.Id);
         Rlgl.CheckRenderBatchLimit(3 * n);
         Rlgl.SetTexture(tex.Value.Id);
         Rlgl.Begin(DrawMode.Triangles);
@@ -260,6 +326,9 @@ public sealed class UiDrawPass : IDrawPass
         var mult = item.multiplier; // vertex colours already carry the graphic colour
         var m = item.toScreen;
         Rlgl.CheckRenderBatchLimit(mesh.indices.Count);
+        // Triangles, not quads: a batch of their own.
+        Use(tex?.Id ?? Rlgl.GetTextureIdDefault());
+        _texture = 0;
         Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Triangles);
         for (int i = 0; i + 2 < mesh.indices.Count; i += 3)
@@ -304,6 +373,7 @@ public sealed class UiDrawPass : IDrawPass
                 float px = size * sy;
                 var font = FontFor(efont, px);
                 if (font is not RFont f) continue;
+                Use(f.Texture.Id);
                 var pen = origin;
                 for (int i = run.start; i < run.start + run.length; i++)
                 {
@@ -316,6 +386,7 @@ public sealed class UiDrawPass : IDrawPass
             {
                 var font = FontFor(efont, size * MathF.Max(sx, sy));
                 if (font is not RFont f) continue;
+                Use(f.Texture.Id);
                 Rlgl.PushMatrix();
                 Rlgl.Translatef(origin.X, origin.Y, 0);
                 Rlgl.Rotatef(angle, 0, 0, 1);
@@ -355,12 +426,36 @@ public sealed class UiDrawPass : IDrawPass
                 Log.Warning($"Font '{font.name}' could not be loaded for drawing; the built-in font is used.");
                 f = Raylib.GetFontDefault();
             }
-            else Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+            else
+            {
+                AddWhiteBlock(ref f);
+                Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+            }
         }
         else f = Raylib.GetFontDefault();
         set[idx] = f;
         return f;
     }
+
+    /// <summary>Grows the font's atlas by a strip below it with a white block in it (glyph places stay as they are).</summary>
+    private void AddWhiteBlock(ref RFont font)
+    {
+        const int strip = WhiteBlock + 2;
+        var image = Raylib.LoadImageFromTexture(font.Texture);
+        if (image.Width <= 0 || image.Height <= 0) { Raylib.UnloadImage(image); return; }
+        int h = image.Height;
+        Raylib.ImageResizeCanvas(ref image, image.Width, h + strip, 0, 0, Color.Blank);
+        Raylib.ImageDrawRectangle(ref image, 1, h + 1, WhiteBlock, WhiteBlock, Color.White);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (texture.Id == 0) return;
+        Raylib.UnloadTexture(font.Texture);
+        font.Texture = texture;
+        // The block's middle: bilinear sampling there stays pure white.
+        _whiteBlocks[texture.Id] = (texture, new Rectangle(2, h + 2, WhiteBlock - 2, WhiteBlock - 2));
+    }
+
+    private const int WhiteBlock = 4;
 
     // ---- Helpers ----
 

@@ -9,16 +9,19 @@ namespace Desktop.WorldView;
 
 /// <summary>
 /// Draws the static map geometry (every <see cref="ShapeRenderer"/> marked isStatic) merged into a few
-/// uploaded meshes with per-vertex colours: one draw per chunk instead of one per shape, which the
-/// software renderer needs. The merge is rebuilt when the set of static shapes changes (a new scene).
-/// Opaque chunks draw here, before the moving shapes; translucent ones draw with the effects.
+/// uploaded, indexed meshes with per-vertex colours, one for each square of the map that holds shapes:
+/// one draw per chunk instead of one per shape, and a chunk the camera cannot see is not drawn. The merge
+/// is rebuilt when the set of static shapes changes (a new scene). Opaque chunks draw here, before the
+/// moving shapes; translucent ones draw with the effects.
 /// </summary>
 public sealed unsafe class StaticGeometryPass : IDrawPass
 {
     private const int MaxChunkVertices = 60000;
+    /// <summary>Side of the squares of the map whose shapes share a chunk, in metres.</summary>
+    public const float CellSize = 64f;
 
-    private readonly LitShader _shader = new(vertexColors: true);
-    private readonly List<Mesh> _opaque = new(), _translucent = new();
+    private readonly LitShader _shader = new(LitShader.Variant.MeshVertexColors);
+    private readonly List<StaticChunk> _opaque = new(), _translucent = new();
     private Material _material;
     private bool _loaded;
     private long _signature = long.MinValue;
@@ -30,6 +33,13 @@ public sealed unsafe class StaticGeometryPass : IDrawPass
     /// <summary>Static shapes in the current merge and its chunks (for tests and statistics).</summary>
     public int MergedShapes => _shapeCount;
     public int Chunks => _opaque.Count + _translucent.Count;
+
+    /// <summary>The merged meshes, in raylib's world space, drawn with each vertex's colour.</summary>
+    public IReadOnlyList<StaticChunk> OpaqueChunks => _opaque;
+    public IReadOnlyList<StaticChunk> TranslucentChunks => _translucent;
+
+    /// <summary>Chunks drawn in the last frame.</summary>
+    public int LastDrawn { get; private set; }
 
     public void Load()
     {
@@ -50,8 +60,8 @@ public sealed unsafe class StaticGeometryPass : IDrawPass
 
     private void Free()
     {
-        foreach (var m in _opaque) Raylib.UnloadMesh(m);
-        foreach (var m in _translucent) Raylib.UnloadMesh(m);
+        foreach (var c in _opaque) Raylib.UnloadMesh(c.Mesh);
+        foreach (var c in _translucent) Raylib.UnloadMesh(c.Mesh);
         _opaque.Clear(); _translucent.Clear();
         _shapeCount = 0;
     }
@@ -61,10 +71,24 @@ public sealed unsafe class StaticGeometryPass : IDrawPass
     public void Draw3D(DrawContext context)
     {
         if (!_loaded || context.Camera is null) return;
-        Refresh();
+        Refresh(context.Shapes);
         if (_opaque.Count == 0) return;
         _shader.Prepare(context.Camera3D.Position, RaylibSpace.Color(context.Camera.backgroundColor));
-        foreach (var m in _opaque) { Raylib.DrawMesh(m, _material, Matrix4x4.Identity); context.CountDrawCalls(); }
+        LastDrawn = DrawSeen(_opaque, context);
+    }
+
+    private int DrawSeen(List<StaticChunk> chunks, DrawContext context)
+    {
+        var frustum = ViewFrustum.Of(context.Camera!, context.Width / (float)Math.Max(1, context.Height));
+        int drawn = 0;
+        foreach (var c in chunks)
+        {
+            if (!frustum.Sees(c.Centre, c.Radius)) continue;
+            Raylib.DrawMesh(c.Mesh, _material, Matrix4x4.Identity);
+            context.CountDrawCalls();
+            drawn++;
+        }
+        return drawn;
     }
 
     /// <summary>Draws the translucent static chunks (after the opaque world).</summary>
@@ -73,15 +97,15 @@ public sealed unsafe class StaticGeometryPass : IDrawPass
         if (!_loaded || context.Camera is null || _translucent.Count == 0) return;
         _shader.Prepare(context.Camera3D.Position, RaylibSpace.Color(context.Camera.backgroundColor));
         Rlgl.DisableDepthMask();
-        foreach (var m in _translucent) { Raylib.DrawMesh(m, _material, Matrix4x4.Identity); context.CountDrawCalls(); }
+        LastDrawn += DrawSeen(_translucent, context);
         Rlgl.EnableDepthMask();
     }
 
-    private void Refresh()
+    private void Refresh(List<ShapeRenderer> shapes)
     {
         _statics.Clear();
         long sig = 17;
-        foreach (var s in EngineObject.FindAll<ShapeRenderer>())
+        foreach (var s in shapes)
         {
             if (!s.isStatic || s.color.a <= 0f) continue;
             _statics.Add(s);
@@ -97,45 +121,74 @@ public sealed unsafe class StaticGeometryPass : IDrawPass
     private void Rebuild()
     {
         Free();
-        var opaque = new MeshAccumulator();
-        var clear = new MeshAccumulator();
+        var cells = new Dictionary<(int x, int z, bool clear), MeshAccumulator>();
         foreach (var s in _statics)
         {
-            var acc = s.color.a < 1f ? clear : opaque;
-            var list = s.color.a < 1f ? _translucent : _opaque;
+            bool clear = s.color.a < 1f;
+            var p = s.transform.position;
+            var key = ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize), clear);
+            if (!cells.TryGetValue(key, out var acc)) cells[key] = acc = new MeshAccumulator();
             _units!.Append(acc, s.shape, s.transform, RaylibSpace.Color(s.color));
-            if (acc.VertexCount >= MaxChunkVertices) list.Add(acc.Upload());
+            if (acc.VertexCount >= MaxChunkVertices) (clear ? _translucent : _opaque).Add(acc.Upload());
         }
-        if (opaque.VertexCount > 0) _opaque.Add(opaque.Upload());
-        if (clear.VertexCount > 0) _translucent.Add(clear.Upload());
+        foreach (var (key, acc) in cells)
+            if (acc.VertexCount > 0) (key.clear ? _translucent : _opaque).Add(acc.Upload());
         _shapeCount = _statics.Count;
         Log.Info($"Static geometry merged: {_shapeCount} shapes into {Chunks} meshes");
     }
 }
 
-/// <summary>Triangles with normals and colours gathered on the CPU, then uploaded as one mesh.</summary>
+/// <summary>A merged static mesh and the sphere (in the engine's world) that holds it.</summary>
+public readonly record struct StaticChunk(Mesh Mesh, Vector3 Centre, float Radius);
+
+/// <summary>
+/// Triangles with normals and colours gathered on the CPU, then uploaded as one indexed mesh: corners
+/// alike in place, normal and colour share a vertex.
+/// </summary>
 internal sealed unsafe class MeshAccumulator
 {
     private readonly List<Vector3> _pos = new(), _nrm = new();
     private readonly List<Color> _col = new();
+    private readonly List<ushort> _indices = new();
+    private readonly Dictionary<(Vector3, Vector3, Color), ushort> _seen = new();
 
+    /// <summary>Distinct vertices gathered so far.</summary>
     public int VertexCount => _pos.Count;
 
-    public void Add(Vector3 p, Vector3 n, Color c) { _pos.Add(p); _nrm.Add(n); _col.Add(c); }
+    public void Add(Vector3 p, Vector3 n, Color c)
+    {
+        var key = (p, n, c);
+        if (!_seen.TryGetValue(key, out var i))
+        {
+            i = (ushort)_pos.Count;
+            _seen[key] = i;
+            _pos.Add(p); _nrm.Add(n); _col.Add(c);
+        }
+        _indices.Add(i);
+    }
 
     /// <summary>Uploads what was gathered as a mesh and starts empty again.</summary>
-    public Mesh Upload()
+    public StaticChunk Upload()
     {
         int n = _pos.Count;
-        var mesh = new Mesh(n, n / 3);
-        mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocColors();
+        var mesh = new Mesh(n, _indices.Count / 3);
+        mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocColors(); mesh.AllocIndices();
         var v = mesh.VerticesAs<Vector3>();
         var nr = mesh.NormalsAs<Vector3>();
         var c = mesh.ColorsAs<Color>();
-        for (int i = 0; i < n; i++) { v[i] = _pos[i]; nr[i] = _nrm[i]; c[i] = _col[i]; }
+        var idx = mesh.IndicesAs<ushort>();
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < n; i++)
+        {
+            v[i] = _pos[i]; nr[i] = _nrm[i]; c[i] = _col[i];
+            min = Vector3.Min(min, _pos[i]); max = Vector3.Max(max, _pos[i]);
+        }
+        for (int i = 0; i < _indices.Count; i++) idx[i] = _indices[i];
         Raylib.UploadMesh(ref mesh, false);
-        _pos.Clear(); _nrm.Clear(); _col.Clear();
-        return mesh;
+        _pos.Clear(); _nrm.Clear(); _col.Clear(); _indices.Clear(); _seen.Clear();
+        // The vertices are in raylib's space: mirror the centre back into the engine's.
+        return new StaticChunk(mesh, RaylibSpace.Point((min + max) * 0.5f), n == 0 ? 0 : Vector3.Distance(min, max) * 0.5f);
     }
 }
 
@@ -173,25 +226,12 @@ internal sealed unsafe class UnitShapes
 
     public void Append(MeshAccumulator acc, Primitive shape, Transform t, Color color)
     {
-        var scale = t.lossyScale;
-        var pose = Matrix4x4.CreateFromQuaternion(t.rotation) * Matrix4x4.CreateTranslation(t.position);
-        switch (shape)
+        Span<ShapePiece> pieces = stackalloc ShapePiece[ShapePieces.Max];
+        int n = ShapePieces.Of(shape, t, pieces);
+        for (int i = 0; i < n; i++)
         {
-            case Primitive.Box: Put(acc, _box, Matrix4x4.CreateScale(scale) * pose, color); break;
-            case Primitive.Sphere: Put(acc, _sphere, Matrix4x4.CreateScale(scale) * pose, color); break;
-            case Primitive.Plane: Put(acc, _plane, Matrix4x4.CreateScale(scale) * pose, color); break;
-            case Primitive.Cylinder: Put(acc, _cylinder, Matrix4x4.CreateTranslation(0, -1f, 0) * Matrix4x4.CreateScale(scale) * pose, color); break;
-            case Primitive.Capsule:
-                {
-                    float radius = 0.5f * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
-                    float height = MathF.Max(2f * MathF.Abs(scale.Y), 2f * radius);
-                    float body = height - 2f * radius, d = 2f * radius;
-                    if (body > 1e-4f) Put(acc, _cylinder, Matrix4x4.CreateTranslation(0, -1f, 0) * Matrix4x4.CreateScale(d, body / 2f, d) * pose, color);
-                    var cap = Matrix4x4.CreateScale(d);
-                    Put(acc, _sphere, cap * Matrix4x4.CreateTranslation(0, body / 2f, 0) * pose, color);
-                    Put(acc, _sphere, cap * Matrix4x4.CreateTranslation(0, -body / 2f, 0) * pose, color);
-                    break;
-                }
+            var unit = pieces[i].Mesh switch { UnitMesh.Box => _box, UnitMesh.Sphere => _sphere, UnitMesh.Cylinder => _cylinder, _ => _plane };
+            Put(acc, unit, pieces[i].EngineWorld, color);
         }
     }
 

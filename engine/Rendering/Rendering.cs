@@ -63,11 +63,18 @@ public sealed class Camera : Component
         get
         {
             Camera? best = null;
-            foreach (var c in EngineObject.FindAll<Camera>())
+            // One list kept for the search: the renderer asks every frame.
+            var all = Runtime.World.FindAll(s_search);
+            foreach (var c in all)
                 if (c.CompareTag("MainCamera") && (best is null || c.depth > best.depth)) best = c;
-            return best ?? EngineObject.FindFirst<Camera>();
+            var found = best ?? (all.Count > 0 ? all[0] : null);
+            all.Clear();
+            return found;
         }
     }
+
+    [ThreadStatic] private static List<Camera>? t_search;
+    private static List<Camera> s_search => t_search ??= new List<Camera>();
 
     /// <summary>Projects a world point to screen pixels (origin top-left) and depth along the view.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)

@@ -105,10 +105,13 @@ public static class TemplateLibrary
         EnsureBuiltIns();
         lock (s_lock)
         {
-            if (!s_templates.TryGetValue(name, out var t)) s_templates[name] = t = new ObjectTemplate(name, () => Build(name));
+            if (!s_templates.TryGetValue(name, out var t)) s_templates[name] = t = NewTemplate(name);
             return t;
         }
     }
+
+    // Its own method, so the builder's closure is made only for a new name, not on every look-up.
+    private static ObjectTemplate NewTemplate(string name) => new(name, () => Build(name));
 
     /// <summary>
     /// Builds a template. An unknown name logs an error and yields an empty object of that name,

@@ -416,9 +416,10 @@ public class PlayerCombat : Character
 
     private IEnumerator IeRegeneration()
     {
+        var second = new WaitSeconds(1f); // one wait object for the whole fight
         while (true)
         {
-            yield return new WaitSeconds(1f);
+            yield return second;
             timeNodamageCounter += 1f;
             if (!isDead && timeNodamageCounter >= timeNodamageToRecoverHp)
             {

@@ -68,7 +68,10 @@ public class UIManager : Singleton<UIManager>
         pushNotification = PushNotificationManager.Create(transform);
     }
 
-    private static string Key<T>() => typeof(T).FullName ?? typeof(T).Name;
+    private static string Key<T>() => WindowKey<T>.Value;
+
+    // The type's name kept once: a type's name is rebuilt after the runtime drops its cache in a collection.
+    private static class WindowKey<T> { public static readonly string Value = typeof(T).FullName ?? typeof(T).Name; }
 
     private Transform LayerOf(RectTransform? layer) => layer != null ? layer.transform : transform;
 
