@@ -238,15 +238,17 @@ public class BotController : Character
             var level = levelController;
             if (isDead || level == null || level.gamesState != GamesState.inGame) yield break;
 
-            if (currentTarget == null || currentTarget.isDead) currentTarget = FindTargetBySight(level);
+            // A gone target (dead, or a spent box) is no target: the bot goes back to its normal choice.
+            if (currentTarget != null && currentTarget.IsGone) currentTarget = null;
+            if (currentTarget == null) currentTarget = FindTargetBySight(level);
 
             if (lastAttacker != null)
             {
-                if (lastAttacker.isDead) lastAttacker = null;
+                if (lastAttacker.IsGone) lastAttacker = null;
                 else currentTarget = lastAttacker;
             }
 
-            if (currentTarget != null && currentTarget.isDead) currentTarget = null;
+            if (currentTarget != null && currentTarget.IsGone) currentTarget = null;
             if (currentTarget != null && ReferenceEquals(currentTarget, level.player) && !level.canBotChasePlayer())
             {
                 currentTarget = null;

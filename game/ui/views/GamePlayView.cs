@@ -76,6 +76,21 @@ public class GamePlayView : Window
         if (detectAttacker != null) detectAttacker.sceneObject.SetActive(false);
     }
 
+    /// <summary>
+    /// Hides the HUD behind the home screen, or shows it for the fight. Hidden, it takes no pointer input at all.
+    /// </summary>
+    public void SetHidden(bool hidden)
+    {
+        var group = GetComponent<CanvasGroup>();
+        if (group == null) return;
+        group.alpha = hidden ? 0f : 1f;
+        group.interactable = !hidden;
+        group.blocksRaycasts = !hidden;
+    }
+
+    /// <summary>Whether the HUD is hidden behind the home screen.</summary>
+    public bool IsHidden => GetComponent<CanvasGroup>() is { } group && !group.blocksRaycasts;
+
     // ---- buttons
 
     public void OnClick_ButtonPause()

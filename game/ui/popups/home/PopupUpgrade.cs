@@ -130,7 +130,7 @@ public class PopupUpgrade : Window
         if (cooldownRoutine == null || !cooldownRoutine.IsRunning) cooldownRoutine = StartRoutine(IeGiftCountdown());
         int level = GamePlayManager.instance?.playerProfile?.level ?? 0;
         if (levelText != null) levelText.text = "Level " + (level + 1).ToString(CultureInfo.InvariantCulture);
-        if (UIManager.Instance?.GetWindow<GamePlayView>()?.GetComponent<CanvasGroup>() is { } hud) hud.alpha = 0;
+        GamePlayView.Current?.SetHidden(true);
         GameService.StopMusic();
         GameService.PlayMusic(SoundID.BG_Home, true);
     }
