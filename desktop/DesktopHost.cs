@@ -61,6 +61,7 @@ public sealed class DesktopHost : IDisposable
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (no display?). Run with --headless, or under xvfb-run.");
         _windowOpen = true;
+        Application.LaunchLinks = true;   // in the window, links open in the desktop's browser
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause).
         ApplyFrameRate();
@@ -187,6 +188,7 @@ public sealed class DesktopHost : IDisposable
         finally
         {
             World.Render -= OnRender;
+            Application.LaunchLinks = false;
             if (_windowOpen)
             {
                 Renderer.Unload();
