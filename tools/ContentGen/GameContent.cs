@@ -125,14 +125,14 @@ public static class GameContent
 
     public static readonly VandrikData[] Creatures =
     {
-        V(VandrikId.vandrik0, "Crawler", 50, 120, 3.5f, 70, 13, 1.5f, 8, 70),
+        V(VandrikId.vandrik0, "Crawler", 50, 120, 4.5f, 70, 13, 1.5f, 8, 70),
         V(VandrikId.vandrik1, "Brute", 55, 100, 4.5f, 90, 10, 0.8f, 18, 180),
         V(VandrikId.vandrik2, "Stalker", 70, 90, 4f, 60, 14, 1.2f, 12, 110),
-        V(VandrikId.vandrik3, "Lurker", 45, 140, 3.8f, 100, 11, 1.4f, 10, 120),
+        V(VandrikId.vandrik3, "Lurker", 45, 140, 4.6f, 100, 11, 1.4f, 10, 120),
         V(VandrikId.vandrik4, "Horned Charger", 60, 80, 5f, 70, 15, 0.9f, 20, 150),
         V(VandrikId.vandrik5, "Golem", 40, 100, 6f, 120, 7, 0.6f, 35, 400),
         V(VandrikId.vandrik6, "Harpy", 80, 110, 4.5f, 80, 14, 1.3f, 11, 90),
-        V(VandrikId.vandrik7, "Spider", 50, 160, 4f, 90, 12, 1.6f, 9, 100),
+        V(VandrikId.vandrik7, "Spider", 50, 160, 4.6f, 90, 12, 1.6f, 9, 100),
         V(VandrikId.vandrik8, "Titan", 45, 90, 8f, 140, 8, 0.5f, 45, 600),
     };
 

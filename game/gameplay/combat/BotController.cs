@@ -145,7 +145,8 @@ public class BotController : Character
 
         timeDelayToAtk = config.DelayMelee;
         startGame = true;
-        minDistacneToPlayer = config.botMinDistanceToPlayer;
+        // Kept from the body's edge, not its middle: a broad body stops as far out as a slim one, clear of the view.
+        minDistacneToPlayer = config.botMinDistanceToPlayer + BodyRadius();
 
         float speed;
         if (team == Vandrik.Game.Team.human)
@@ -208,6 +209,9 @@ public class BotController : Character
         var p = levelController != null ? levelController.player : null;
         return p != null ? p.Team() : Vandrik.Game.Team.human;
     }
+
+    /// <summary>The radius of the bot's own collider (0 without one).</summary>
+    public float BodyRadius() => collider is CapsuleCollider c ? c.radius : 0f;
 
     /// <summary>Passes a skin to the human body.</summary>
     public void SetHumanSkin(int skinId)
