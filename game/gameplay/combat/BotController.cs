@@ -190,7 +190,7 @@ public class BotController : Character
 
         if (hpBarFull != null) hpBarFull.SetActive(false);
         if (teamIcon != null)
-            teamIcon.color = team == PlayerTeam() ? new Color(0f, 1f, 0f, 1f) : new Color(1f, 0f, 0f, 1f);
+            teamIcon.color = GamePlayView.TeamColor(team, PlayerTeam());
     }
 
     /// <summary>After three losses in a row: weaker sight, slower creatures against a human player, 30 % HP and damage.</summary>
