@@ -82,7 +82,7 @@ public class LevelEndTests
     }
 
     [Fact]
-    public void A_win_past_the_table_stores_the_next_maps_draw_and_the_win_popup_plays_that_map()
+    public void A_win_past_the_table_stores_the_next_maps_draw_and_the_win_popup_plays_that_map_without_the_old_hud()
     {
         using var t = new MatchPopupHost();
         var assets = t.Game.assetCollection!;
@@ -112,5 +112,7 @@ public class LevelEndTests
         t.Ui.GetPopup<PopupWinLevel>()!.OnClick_ButtonNextLevel();
         Assert.True(t.Host.RunUntil(() => t.ActiveScene == map, 5), "loaded " + t.ActiveScene + ", drawn " + map);
         Assert.Null(t.Game.nextLevelData);
+        // The last level's HUD went away with the win popup: nothing of it over the next map.
+        Assert.True(t.Hud.IsHidden);
     }
 }
