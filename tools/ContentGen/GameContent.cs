@@ -46,7 +46,7 @@ public static class GameContent
             humanDetectRadius = 110,
             humanDetectRange = 60,
             botHumanRunAnimSpeed = 1.2f,
-            botMinDistanceToPlayer = 2.5f,
+            botMinDistanceToPlayer = 3f,
             updateAtkPercent = 0.1f,
             updateHpPercent = 0.1f,
             updateSpeedPercent = 0.03f,
@@ -125,14 +125,14 @@ public static class GameContent
 
     public static readonly VandrikData[] Creatures =
     {
-        V(VandrikId.vandrik0, "Crawler", 50, 120, 4.5f, 70, 13, 1.5f, 12, 70),
+        V(VandrikId.vandrik0, "Crawler", 50, 120, 5.3f, 70, 13, 1.5f, 12, 70),
         V(VandrikId.vandrik1, "Brute", 55, 100, 4.5f, 90, 10, 0.8f, 27, 180),
         V(VandrikId.vandrik2, "Stalker", 70, 90, 4f, 60, 14, 1.2f, 18, 110),
-        V(VandrikId.vandrik3, "Lurker", 45, 140, 4.6f, 100, 11, 1.4f, 15, 120),
-        V(VandrikId.vandrik4, "Horned Charger", 60, 80, 5f, 70, 15, 0.9f, 30, 150),
+        V(VandrikId.vandrik3, "Lurker", 45, 140, 5.4f, 100, 11, 1.4f, 15, 120),
+        V(VandrikId.vandrik4, "Horned Charger", 60, 80, 5.2f, 70, 15, 0.9f, 30, 150),
         V(VandrikId.vandrik5, "Golem", 40, 100, 6f, 120, 7, 0.6f, 50, 400),
         V(VandrikId.vandrik6, "Harpy", 80, 110, 4.5f, 80, 14, 1.3f, 16, 90),
-        V(VandrikId.vandrik7, "Spider", 50, 160, 4.6f, 90, 12, 1.6f, 14, 100),
+        V(VandrikId.vandrik7, "Spider", 50, 160, 6.2f, 90, 12, 1.6f, 14, 100),
         V(VandrikId.vandrik8, "Titan", 45, 90, 8f, 140, 8, 0.5f, 65, 600),
     };
 

@@ -210,8 +210,12 @@ public class BotController : Character
         return p != null ? p.Team() : Vandrik.Game.Team.human;
     }
 
-    /// <summary>The radius of the bot's own collider (0 without one).</summary>
-    public float BodyRadius() => collider is CapsuleCollider c ? c.radius : 0f;
+    /// <summary>How far the bot's body reaches out from its middle: a creature's body radius, else its collider's (0 without one).</summary>
+    public float BodyRadius()
+    {
+        if (animationControl != null && animationControl.GetComponent<CreatureBody>() is { } body) return body.radius;
+        return collider is CapsuleCollider c ? c.radius : 0f;
+    }
 
     /// <summary>Passes a skin to the human body.</summary>
     public void SetHumanSkin(int skinId)
