@@ -160,9 +160,9 @@ public static class GameContent
             detectRadiusIncrease = MathF.Round(0.2f * t, 2),
             detectRangeIncrease = MathF.Round(0.3f * t, 2),
             reward = 150 + 25 * i,
-            // Gunners' damage grows slowly from a gentle start; where they face a creature player, who must run
-            // at them, it is cut further.
-            ASPDModify = MathF.Round((0.1f + 0.025f * i) * (Factions[i] == 1 ? 0.7f : 1f), 3),
+            // Gunners' damage grows slowly from a gentle start; where they may face a creature player, who must
+            // run at them, it is cut further (always a creature: 0.7; either side: 0.85).
+            ASPDModify = MathF.Round((0.1f + 0.025f * i) * (Factions[i] == 1 ? 0.7f : Factions[i] == 2 ? 0.85f : 1f), 3),
         };
         l.name = "Level" + (i + 1);
         return l;

@@ -69,7 +69,7 @@ public class PopupUpgrade : Window
 
         // On a plate of its own: readable over every map's sky and ground, pale ones included.
         var titlePlate = Ui.NewImage(transform, "UpgradeTitlePlate", PlateColor, "pill");
-        titlePlate.rectTransform.Place(Anchor.Center, 0, 300, 340, 70);
+        titlePlate.rectTransform.Place(Anchor.Center, 0, 306, 340, 64);
         titlePlate.raycastTarget = false;
         var title = Ui.NewLabel(titlePlate.transform, "UpgradeTitle", "UPGRADES", 44, Color.white);
         title.fontStyle = FontStyle.Bold;
