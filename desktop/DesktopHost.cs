@@ -13,6 +13,8 @@ public sealed class DesktopHost : IDisposable
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
+    /// <summary>Seconds between two looks at a minimised window's events.</summary>
+    public const double MinimizedPollSeconds = 0.05;
 
     private readonly RaylibInput _input = new();
     private readonly Stopwatch _frameWatch = new();
@@ -59,11 +61,13 @@ public sealed class DesktopHost : IDisposable
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException("No display (DISPLAY is not set). Run with --headless, or under xvfb-run.");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Always run: the host itself sees the minimise and runs the pause road (raylib would just stop).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(width, height, Application.productName);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (no display?). Run with --headless, or under xvfb-run.");
         _windowOpen = true;
+        Application.LaunchLinks = true;   // in the window, links open in the desktop's browser
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause).
         ApplyFrameRate();
@@ -85,7 +89,7 @@ public sealed class DesktopHost : IDisposable
         int previousCalls = 0;
         while (true)
         {
-            if (Raylib.WindowShouldClose()) { Log.Info("Window closed."); break; }
+            if (Raylib.WindowShouldClose()) { Log.Info($"Window closed (game time {GameTimeText()} s)."); break; }
             if (Application.QuitRequested) { Log.Info("Quit requested."); break; }
             if (stop()) { Log.Info("Stopped."); break; }
             if (seconds is double limit && Clock.Now >= limit) { Log.Info($"Time limit reached ({limit:0.###} s)."); break; }
@@ -95,6 +99,15 @@ public sealed class DesktopHost : IDisposable
                 Stats.Add((start - previousStart) * 1000.0, previousWork, previousCalls);
             previousStart = start;
 
+            UpdateWindowState();
+            if (_minimized)
+            {
+                // A minimised app runs no frames, as a phone's paused app: game time stands still.
+                Raylib.PollInputEvents();
+                Raylib.WaitTime(MinimizedPollSeconds);
+                previousStart = double.NaN;
+                continue;
+            }
             previousWork = Frame();
             previousCalls = Renderer.LastDrawCalls;
         }
@@ -167,11 +180,13 @@ public sealed class DesktopHost : IDisposable
         if (minimized != _minimized)
         {
             _minimized = minimized;
-            Log.Info(minimized ? "Window minimised: pause." : "Window restored: resume.");
+            Log.Info(minimized ? $"Window minimised: pause (game time {GameTimeText()} s)." : $"Window restored: resume (game time {GameTimeText()} s).");
             World.SendPause(minimized);
         }
         if (!_focused && focused) { _focused = true; Log.Info("Focus gained."); World.SendFocus(true); }
     }
+
+    private static string GameTimeText() => Time.timeAsDouble.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture);
 
     private static void UpdateScreen()
     {
@@ -197,6 +212,7 @@ public sealed class DesktopHost : IDisposable
         finally
         {
             World.Render -= OnRender;
+            Application.LaunchLinks = false;
             if (_windowOpen)
             {
                 Renderer.Unload();

@@ -5,7 +5,11 @@ using RaylibMouse = Raylib_cs.MouseButton;
 
 namespace Desktop;
 
-/// <summary>Feeds the engine's <see cref="Input"/> from raylib's keyboard and mouse state once a frame.</summary>
+/// <summary>
+/// Feeds the engine's <see cref="Input"/> from the window once a frame: the presses and releases since the last
+/// frame in their order (so a tap shorter than a frame is one click, and a key struck and let go is one stroke),
+/// then the state the frame ends in.
+/// </summary>
 public sealed class RaylibInput
 {
     private static readonly (Key key, KeyboardKey raylib)[] s_keys = BuildKeyMap();
@@ -14,11 +18,14 @@ public sealed class RaylibInput
         (EngineMouse.Left, RaylibMouse.Left), (EngineMouse.Right, RaylibMouse.Right), (EngineMouse.Middle, RaylibMouse.Middle),
     };
 
+    private static readonly Dictionary<KeyboardKey, Key> s_byRaylib = s_keys.ToDictionary(k => k.raylib, k => k.key);
+    private readonly List<(int button, bool pressed)> _buttonEvents = new();
     private bool _cursorLocked;
 
     /// <summary>Takes the pointer's first position, so it does not count as a movement.</summary>
     public void Prime()
     {
+        MouseButtonEvents.TryHook();
         Input.SetMousePosition(Raylib.GetMousePosition());
         Input.BeginFrame();
     }
@@ -28,7 +35,15 @@ public sealed class RaylibInput
     /// <summary>Copies this frame's state into Input; call after Input.BeginFrame and before the world steps.</summary>
     public void Feed()
     {
+        // Keys struck since the last frame, released already or not.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (s_byRaylib.TryGetValue((KeyboardKey)k, out var struck)) Input.SetKey(struck, true);
         foreach (var (key, rk) in s_keys) Input.SetKey(key, Raylib.IsKeyDown(rk));
+
+        _buttonEvents.Clear();
+        MouseButtonEvents.Drain(_buttonEvents);
+        foreach (var (button, pressed) in _buttonEvents)
+            if (button >= 0 && button < s_buttons.Length) Input.SetMouseButton(s_buttons[button].button, pressed);
         foreach (var (b, rb) in s_buttons) Input.SetMouseButton(b, Raylib.IsMouseButtonDown(rb));
 
         Input.SetMousePosition(Raylib.GetMousePosition());

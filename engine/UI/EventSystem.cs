@@ -102,8 +102,18 @@ public sealed class EventSystem : Component
         bool down = Input.GetMouseButtonDown(MouseButton.Left);
         bool up = Input.GetMouseButtonUp(MouseButton.Left);
         if (!_hasPosition || pos != _ptr.position) Move(pos);
-        if (down && !_pressed) { Press(pos); _pressFromInput = true; }
-        if (up && _pressed) Release(pos);
+        if (down && up && Input.GetMouseButton(MouseButton.Left))
+        {
+            // Released and pressed again within the frame: end the old press, start the new one.
+            if (_pressed) Release(pos);
+            Press(pos); _pressFromInput = true;
+        }
+        else
+        {
+            // A press and release within the frame is one click.
+            if (down && !_pressed) { Press(pos); _pressFromInput = true; }
+            if (up && _pressed) Release(pos);
+        }
         if (Input.scrollDelta != 0) Scroll(pos, Input.scrollDelta);
     }
 

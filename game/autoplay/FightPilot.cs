@@ -9,7 +9,7 @@ namespace Vandrik.Game.Autoplay;
 /// walkable area, and keeps it under the crosshair, where the player's automatic attack takes over. A player
 /// stuck against something steps aside and jumps.
 /// </summary>
-public sealed class FightPilot
+public sealed partial class FightPilot
 {
     /// <summary>Share of the view error corrected per frame (the input reaches the view a frame later).</summary>
     public float turnGain = 0.45f;
@@ -61,6 +61,7 @@ public sealed class FightPilot
         _unstickLeft = 0;
         _backingFor = 0;
         targetInSight = false;
+        ResetPerson();
     }
 
     /// <summary>One frame of fighting; dt is the frame's game time.</summary>
@@ -78,7 +79,9 @@ public sealed class FightPilot
         _rethinkIn -= dt;
         if (_rethinkIn <= 0 || _target == null || _target.isDead)
         {
+            var before = _target;
             _target = ChooseTarget(level, player, eye);
+            if (!ReferenceEquals(before, _target)) NewTargetSeen();
             _rethinkIn = rethinkInterval;
             if (_target != null) Navigation.FindPath(feet, _target.transform.position, _path);
             else _path.Clear();
@@ -87,6 +90,13 @@ public sealed class FightPilot
         {
             hands.Move(Vector2.Zero);
             Look(player, hands, cam, null, 0f);
+            return;
+        }
+
+        // A person notices a new target a moment before the hand follows: the view holds still meanwhile.
+        if (Reacting(dt))
+        {
+            Look(player, hands, cam, null, dt);
             return;
         }
 
@@ -225,7 +235,6 @@ public sealed class FightPilot
     /// </summary>
     private float Look(PlayerCombat player, DriverHands hands, Camera cam, Vector3? point, float dt)
     {
-        _ = dt;
         var rot = player.playerRotationController;
         float sens = rot != null && rot.touchSensitivity > 1e-4f ? rot.touchSensitivity : 0.15f;
         float yawError = 0f, pitchError = 0f;
@@ -236,14 +245,16 @@ public sealed class FightPilot
             if (d.LengthSquared() > 1e-6f)
             {
                 d = Vector3.Normalize(d);
-                yawError = DeltaAngle(Yaw(f), Yaw(d));
-                pitchError = Pitch(d) - Pitch(f);
+                var miss = AimMiss(dt);
+                yawError = DeltaAngle(Yaw(f), Yaw(d) + miss.X);
+                pitchError = Pitch(d) + miss.Y - Pitch(f);
             }
         }
+        float most = MathF.Min(maxTurnPixels, MaxTurnDegrees(dt) / sens);
         var push = new Vector2(
-            Math.Clamp(yawError * turnGain / sens, -maxTurnPixels, maxTurnPixels),
+            Math.Clamp(yawError * turnGain / sens, -most, most),
             // Window pixels grow downward: looking up is a drag upward.
-            Math.Clamp(-pitchError * turnGain / sens, -maxTurnPixels, maxTurnPixels));
+            Math.Clamp(-pitchError * turnGain / sens, -most, most));
         if (MathF.Abs(yawError) < 0.2f) push.X = 0;
         if (MathF.Abs(pitchError) < 0.2f) push.Y = 0;
 

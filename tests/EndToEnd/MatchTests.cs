@@ -26,7 +26,7 @@ public class MatchTests
         Assert.True(kit.Host.RunUntil(MatchTestKit.Showing<PopupWinLevel>, 10));
         Assert.InRange(kit.Host.Clock.Now - wonAt, 4.95, 5.1);
         Assert.Equal(1f, Time.timeScale);
-        Assert.Equal(0, Prefs.GetInt(PlayerProfile.KeyLevel, -1));   // raised in memory only
+        Assert.Equal(1, Prefs.GetInt(PlayerProfile.KeyLevel, -1));   // stored when won
 
         UIManager.Instance!.GetPopup<PopupWinLevel>()!.OnClick_ButtonNextLevel();
         int reward = kit.Manager.currentLevelData!.reward;

@@ -23,8 +23,9 @@ public sealed class RoadEndOfLevelTests : IDisposable
         int reward = _road.Level!.levelData!.reward;
         Assert.Equal(reward, win.reward);
         Assert.Contains("Collect " + reward, _road.Text("OnClick_ButtonNextLevel"));
-        // The raised level waits for the coins to be stored with it.
-        Assert.Equal(0, _road.StoredInt(PlayerProfile.KeyLevel, 0));
+        // The win is stored when it happens, before any coins are collected.
+        Assert.Equal(1, _road.StoredInt(PlayerProfile.KeyLevel, 0));
+        Assert.Equal(0, _road.StoredInt(PlayerProfile.KeyCoin, 0));
 
         _road.Press("OnClick_ButtonNextLevel");
         double pressed = _road.Host.Clock.Now;

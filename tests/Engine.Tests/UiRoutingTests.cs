@@ -137,4 +137,45 @@ public class UiRoutingTests
         Assert.Equal(new[] { "Ok" }, clicks);
         Assert.Equal(new[] { Key.Escape }, keys);
     }
+
+    [Fact]
+    public void A_press_and_release_within_one_frame_is_one_click_and_a_key_struck_and_let_go_is_one_key_down()
+    {
+        using var ui = new UiHost();
+        var clicks = new List<string>();
+        MakeButton(ui.Root, "Ok", clicks);
+        var keys = new List<Key>();
+        UiSystem.keyDown += keys.Add;
+        ui.Step();
+        Input.SetMousePosition(new Vector2(960, 540));
+        Input.SetMouseButton(MouseButton.Left, true);
+        Input.SetMouseButton(MouseButton.Left, false);
+        Input.SetKey(Key.Escape, true);
+        Input.SetKey(Key.Escape, false);
+        ui.Step();
+        Assert.Equal(new[] { "Ok" }, clicks);
+        Assert.Equal(new[] { Key.Escape }, keys);
+        Assert.NotEqual(SelectionState.Pressed, UiInput.Find<Button>("Ok")!.currentState);
+
+        // Three quick taps, one a frame: three clicks.
+        for (int i = 0; i < 2; i++)
+        {
+            Input.SetMouseButton(MouseButton.Left, true);
+            Input.SetMouseButton(MouseButton.Left, false);
+            ui.Step();
+        }
+        Assert.Equal(3, clicks.Count);
+
+        // Held, then released and pressed again within a frame: that click counts, the new press holds.
+        Input.SetMouseButton(MouseButton.Left, true);
+        ui.Step();
+        Input.SetMouseButton(MouseButton.Left, false);
+        Input.SetMouseButton(MouseButton.Left, true);
+        ui.Step();
+        Assert.Equal(4, clicks.Count);
+        Assert.Equal(SelectionState.Pressed, UiInput.Find<Button>("Ok")!.currentState);
+        Input.SetMouseButton(MouseButton.Left, false);
+        ui.Step();
+        Assert.Equal(5, clicks.Count);
+    }
 }

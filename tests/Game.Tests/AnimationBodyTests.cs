@@ -178,4 +178,40 @@ public sealed class AnimationBodyTests
         w.RunSeconds(len * 0.6);
         Assert.Equal(w.Player.maxCap, w.Player.bulletInMagazine);
     }
+
+    [Fact]
+    public void The_editor_tools_gather_every_childs_parts_and_meshes_inactive_ones_included()
+    {
+        using var w = new PlayerWorld();
+        var go = new SceneObject("Body");
+        var limb = new SceneObject("Limb", go.transform);
+        var hidden = new SceneObject("Hidden", limb.transform);
+        hidden.SetActive(false);
+        foreach (var o in new[] { limb, hidden })
+        {
+            o.AddComponent<PhysicsBody>();
+            var shape = new SceneObject("Shape", o.transform).AddComponent<ShapeRenderer>();
+            shape.color = o == limb ? Color.red : Color.blue;
+        }
+        var human = go.AddComponent<HumanAnimation>();
+        human.GetAllPart();
+        human.GetAllBodyMesh();
+        Assert.Equal(2, human.rigidbodies.Count);
+        Assert.Equal(2, human.allBodyMesh.Count);
+
+        var creatureObject = new SceneObject("Creature");
+        limb.transform.SetParent(creatureObject.transform, false);
+        var creature = creatureObject.AddComponent<VandrikAnimation>();
+        creature.GetAllPart();
+        creature.GetAllSkinMesh();
+        Assert.Equal(2, creature.rigidbodies.Count);
+        var own = creature.skinnedMeshRenderers.Select(r => r.color).ToList();
+        Assert.Equal(own, creature.defautMats);
+        Assert.Equal(new HashSet<Color> { Color.red, Color.blue }, own.ToHashSet());
+        // The gathered colours are what the invisible look returns to.
+        creature.SetInvisable(true, Color.white);
+        Assert.All(creature.skinnedMeshRenderers, r => Assert.Equal(Color.white, r.color));
+        creature.SetInvisable(false, Color.white);
+        Assert.Equal(own, creature.skinnedMeshRenderers.Select(r => r.color));
+    }
 }

@@ -105,6 +105,25 @@ public sealed class HudViewTests
         Assert.False(w.View.detectAttacker.sceneObject.activeSelf);
     }
 
+    [Theory]
+    [InlineData(Team.human)]
+    [InlineData(Team.vandrik)]
+    public void The_counts_colour_the_players_side_as_the_head_markers_do(Team playerTeam)
+    {
+        using var w = new PlayerWorld(withHud: true);
+        w.Player.team = playerTeam;
+        var friend = w.AddBot(playerTeam, new Vector3(5, 0, 0));
+        var foe = w.AddBot(playerTeam == Team.human ? Team.vandrik : Team.human, new Vector3(0, 0, 20));
+        w.Level.StartGame();
+        var v = w.View!;
+        var own = playerTeam == Team.human ? v.textHumanRemain! : v.textVandrikRemain!;
+        var other = playerTeam == Team.human ? v.textVandrikRemain! : v.textHumanRemain!;
+        Assert.Equal(friend.teamIcon!.color, own.color);
+        Assert.Equal(foe.teamIcon!.color, other.color);
+        Assert.NotEqual(own.color, other.color);
+        Assert.Equal(own.color, (playerTeam == Team.human ? v.humanIcon : v.vandrikIcon)!.color);
+    }
+
     [Fact]
     public void CountsCrosshairAndMissionText()
     {

@@ -163,7 +163,7 @@ public class LevelFlowTests
     }
 
     [Fact]
-    public void A_win_saves_then_raises_the_level_in_memory_and_ends_5_s_of_real_time_later()
+    public void A_win_stores_the_raised_level_at_once_and_ends_5_s_of_real_time_later()
     {
         using var kit = new LevelTestKit(playerTeam: Team.human);
         kit.Profile.level = 4;
@@ -179,7 +179,7 @@ public class LevelFlowTests
         enemy.TakeDamage(1000f, kit.Player, enemy.transform.position);
         Assert.Equal(GamesState.win, kit.Controller.gamesState);
         Assert.Equal(5, kit.Profile.level);
-        Assert.Equal(4, Prefs.GetInt(PlayerProfile.KeyLevel, -1));
+        Assert.Equal(5, Prefs.GetInt(PlayerProfile.KeyLevel, -1));
         Assert.Equal(33, Prefs.GetInt(PlayerProfile.KeyCoin, -1));
         Assert.True(ally.isWin);
         Assert.Equal(0.4f, Time.timeScale, 3);
@@ -193,7 +193,7 @@ public class LevelFlowTests
         Assert.False(kit.Manager.isReplay);
         Assert.Equal((ResultState.win, ""), TrackingEvent.lastStageEnd);
 
-        // Collecting stores the coins and with them the raised level.
+        // Collecting only pays the coins.
         UIManager.Instance.GetPopup<PopupWinLevel>()!.OnClick_ButtonNextLevel();
         Assert.Equal(5, Prefs.GetInt(PlayerProfile.KeyLevel, -1));
         Assert.Equal(33 + kit.Level.reward, Prefs.GetInt(PlayerProfile.KeyCoin, -1));

@@ -191,9 +191,16 @@ public class WeaponTests
         Assert.Equal(100f - kit.Config.ExpolosionBoxDamage, near.hp, 3);
         Assert.Equal(100f, far.hp);
         Assert.Equal(1000f - kit.Config.ExpolosionBoxDamage, kit.Player.curHp, 3);
-        Assert.Same(box, near.lastAttacker);
         Assert.Equal("Expolosion", box.VandrikID());
         Assert.False(boxObject.activeSelf);
+        Assert.True(box.isDead);
+
+        // The spent box is no revenge target: the bot's next decision forgets it.
+        Assert.Same(box, near.lastAttacker);
+        kit.Controller.gamesState = GamesState.inGame;
+        kit.Decide(near);
+        Assert.Null(near.lastAttacker);
+        Assert.NotSame(box, near.currentTarget);
 
         // Used up: a second hit or a rocket's blast changes nothing.
         box.TakeDamage(1f, kit.Player, Vector3.Zero);

@@ -46,7 +46,7 @@ public static class GameContent
             humanDetectRadius = 110,
             humanDetectRange = 60,
             botHumanRunAnimSpeed = 1.2f,
-            botMinDistanceToPlayer = 2.5f,
+            botMinDistanceToPlayer = 3f,
             updateAtkPercent = 0.1f,
             updateHpPercent = 0.1f,
             updateSpeedPercent = 0.03f,
@@ -125,15 +125,15 @@ public static class GameContent
 
     public static readonly VandrikData[] Creatures =
     {
-        V(VandrikId.vandrik0, "Crawler", 50, 120, 3.5f, 70, 13, 1.5f, 8, 70),
-        V(VandrikId.vandrik1, "Brute", 55, 100, 4.5f, 90, 10, 0.8f, 18, 180),
-        V(VandrikId.vandrik2, "Stalker", 70, 90, 4f, 60, 14, 1.2f, 12, 110),
-        V(VandrikId.vandrik3, "Lurker", 45, 140, 3.8f, 100, 11, 1.4f, 10, 120),
-        V(VandrikId.vandrik4, "Horned Charger", 60, 80, 5f, 70, 15, 0.9f, 20, 150),
-        V(VandrikId.vandrik5, "Golem", 40, 100, 6f, 120, 7, 0.6f, 35, 400),
-        V(VandrikId.vandrik6, "Harpy", 80, 110, 4.5f, 80, 14, 1.3f, 11, 90),
-        V(VandrikId.vandrik7, "Spider", 50, 160, 4f, 90, 12, 1.6f, 9, 100),
-        V(VandrikId.vandrik8, "Titan", 45, 90, 8f, 140, 8, 0.5f, 45, 600),
+        V(VandrikId.vandrik0, "Crawler", 50, 120, 5.3f, 70, 13, 1.5f, 12, 70),
+        V(VandrikId.vandrik1, "Brute", 55, 100, 4.5f, 90, 10, 0.8f, 27, 180),
+        V(VandrikId.vandrik2, "Stalker", 70, 90, 4f, 60, 14, 1.2f, 18, 110),
+        V(VandrikId.vandrik3, "Lurker", 45, 140, 5.4f, 100, 11, 1.4f, 15, 120),
+        V(VandrikId.vandrik4, "Horned Charger", 60, 80, 5.2f, 70, 15, 0.9f, 30, 150),
+        V(VandrikId.vandrik5, "Golem", 40, 100, 6f, 120, 7, 0.6f, 50, 400),
+        V(VandrikId.vandrik6, "Harpy", 80, 110, 4.5f, 80, 14, 1.3f, 16, 90),
+        V(VandrikId.vandrik7, "Spider", 50, 160, 6.2f, 90, 12, 1.6f, 14, 100),
+        V(VandrikId.vandrik8, "Titan", 45, 90, 8f, 140, 8, 0.5f, 65, 600),
     };
 
     private static readonly int[] Factions = { 0, 0, 0, 1, 0, 2, 0, 1, 0, 2, 0, 1, 0, 2, 0, 1, 2, 0, 1, 2 };
@@ -149,16 +149,20 @@ public static class GameContent
             faction = Factions[i],
             ally = Allies[i],
             enemy = Enemies[i],
-            minEnemySpawn = MathF.Round(20 + 10 * t),
-            maxEnemySpawn = MathF.Round(35 + 10 * t),
+            // Enemies start far enough off for a new player to see them coming; gunners facing a creature
+            // player (always a vandrik) start nearer, so the creature's run under fire is short.
+            minEnemySpawn = Factions[i] == 1 ? MathF.Round(16 + 2 * t) : MathF.Round(28 + 2 * t),
+            maxEnemySpawn = Factions[i] == 1 ? MathF.Round(26 + 7 * t) : MathF.Round(38 + 7 * t),
             botGrowHp = MathF.Round(0.02f * i, 2),
             botGrowAttack = MathF.Round(0.02f * i, 2),
             mapType = (MapType)i,
-            hitRate = MathF.Round(0.25f + 0.25f * t, 2),
+            hitRate = MathF.Round(0.18f + 0.016f * i, 3),
             detectRadiusIncrease = MathF.Round(0.2f * t, 2),
             detectRangeIncrease = MathF.Round(0.3f * t, 2),
             reward = 150 + 25 * i,
-            ASPDModify = MathF.Round(0.5f + 0.4f * t, 2),
+            // Gunners' damage grows slowly from a gentle start; where they may face a creature player, who must
+            // run at them, it is cut further (always a creature: 0.7; either side: 0.85).
+            ASPDModify = MathF.Round((0.1f + 0.025f * i) * (Factions[i] == 1 ? 0.7f : Factions[i] == 2 ? 0.85f : 1f), 3),
         };
         l.name = "Level" + (i + 1);
         return l;
@@ -170,7 +174,7 @@ public static class GameContent
         {
             level = 21, faction = 2, ally = 6, enemy = 12, minEnemySpawn = 30, maxEnemySpawn = 45,
             botGrowHp = 0.4f, botGrowAttack = 0.4f, mapType = MapType.map1, hitRate = 0.5f,
-            detectRadiusIncrease = 0.2f, detectRangeIncrease = 0.3f, reward = 650, ASPDModify = 1f,
+            detectRadiusIncrease = 0.2f, detectRangeIncrease = 0.3f, reward = 650, ASPDModify = 0.6f,
         };
         l.name = "LevelMax";
         return l;

@@ -25,7 +25,7 @@ public static class Icons
             {
                 var model = WeaponModels.Build(id);
                 // Side view: the barrel points right.
-                Draw(model, MathUtil.FromEuler(new Vector3(0, -90, 0))).SavePng(Path.Combine(dir, id + ".png"));
+                Draw(model, MathUtil.FromEuler(new Vector3(0, -90, 0)), MinWeaponExtent).SavePng(Path.Combine(dir, id + ".png"));
                 EngineObject.DestroyImmediate(model);
             }
             foreach (VandrikId id in Enum.GetValues<VandrikId>())
@@ -42,8 +42,14 @@ public static class Icons
         Console.WriteLine("wrote icons/ (" + Directory.GetFiles(dir, "*.png").Length + " pictures)");
     }
 
+    /// <summary>
+    /// World units the picture spans at least for a weapon: a small gun (a pistol) is drawn at the scale of a
+    /// 0.8-unit one, so it keeps a margin in its tile instead of filling it to the edges.
+    /// </summary>
+    private const float MinWeaponExtent = 0.8f;
+
     /// <summary>Projects the object's shapes after turning it by view; x right, y up, z toward the viewer.</summary>
-    private static Raster Draw(SceneObject root, Quaternion view)
+    private static Raster Draw(SceneObject root, Quaternion view, float minExtent = 0f)
     {
         var shapes = root.GetComponentsInChildren<ShapeRenderer>(includeInactive: false);
         var hulls = new List<(float depth, Vector2[] pts, Color color)>();
@@ -59,7 +65,7 @@ public static class Icons
         if (hulls.Count == 0) return r;
         var all = hulls.SelectMany(h => h.pts).ToArray();
         float minX = all.Min(p => p.X), maxX = all.Max(p => p.X), minY = all.Min(p => p.Y), maxY = all.Max(p => p.Y);
-        float scale = (Size - 12) / MathF.Max(maxX - minX, maxY - minY);
+        float scale = (Size - 12) / MathF.Max(minExtent, MathF.Max(maxX - minX, maxY - minY));
         var mid = new Vector2((minX + maxX) / 2, (minY + maxY) / 2);
         Vector2 Px(Vector2 p) => new(Size / 2f + (p.X - mid.X) * scale, Size / 2f - (p.Y - mid.Y) * scale);
         // Far shapes first (the viewer looks down −z, so smaller z is farther).

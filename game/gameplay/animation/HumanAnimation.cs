@@ -37,6 +37,20 @@ public class HumanAnimation : AnimationControl
 
     protected override void Begin() => SetUpWeapon();
 
+    /// <summary>Editor tool: the rigid bodies of every child, inactive ones included, become the ragdoll parts.</summary>
+    public void GetAllPart()
+    {
+        rigidbodies.Clear();
+        rigidbodies.AddRange(GetComponentsInChildren<PhysicsBody>(includeInactive: true));
+    }
+
+    /// <summary>Editor tool: the shapes of every child become the body's meshes.</summary>
+    public void GetAllBodyMesh()
+    {
+        look ??= GetComponent<BodyLook>() ?? sceneObject.AddComponent<BodyLook>();
+        look.Collect();
+    }
+
     /// <summary>Shows the models of one weapon, hides the others, and sets the body up for it.</summary>
     public void PlayerSelectWeapon(WeaponId id)
     {

@@ -25,6 +25,28 @@ public class VandrikAnimation : AnimationControl
 
     public IReadOnlyList<ShapeRenderer> skinnedMeshRenderers => look != null ? look.shapes : Array.Empty<ShapeRenderer>();
 
+    /// <summary>The own colour of each mesh, in the order of <see cref="skinnedMeshRenderers"/>.</summary>
+    public IReadOnlyList<Color> defautMats => skinnedMeshRenderers.Select(s => s.GetComponent<BodyShape>()?.baseColor ?? s.color).ToList();
+
+    /// <summary>Editor tool: the rigid bodies of every child, inactive ones included, become the ragdoll parts.</summary>
+    public void GetAllPart()
+    {
+        rigidbodies.Clear();
+        rigidbodies.AddRange(GetComponentsInChildren<PhysicsBody>(includeInactive: true));
+    }
+
+    /// <summary>Editor tool: the shapes of every child become the meshes, each keeping its colour of now as its own.</summary>
+    public void GetAllSkinMesh()
+    {
+        look ??= GetComponent<BodyLook>() ?? sceneObject.AddComponent<BodyLook>();
+        look.Collect();
+        foreach (var shape in look.shapes)
+        {
+            var own = shape.GetComponent<BodyShape>() ?? shape.sceneObject.AddComponent<BodyShape>();
+            own.baseColor = shape.color;
+        }
+    }
+
     protected override void Begin()
     {
         var data = GamePlayManager.instance?.assetCollection?.GetVandrikData(vandrikId);

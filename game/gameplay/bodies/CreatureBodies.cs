@@ -29,11 +29,14 @@ public static class CreatureBodies
         _ => Skeleton.Biped,
     };
 
-    /// <summary>Overall scale of each kind.</summary>
+    /// <summary>
+    /// Overall scale of each kind. Every kind stands at least 3 units tall, so a view held level at the player's
+    /// eye (2.5) meets its body at any distance.
+    /// </summary>
     public static float ScaleOf(VandrikId id) => id switch
     {
-        VandrikId.vandrik0 => 0.85f, VandrikId.vandrik1 => 1.25f, VandrikId.vandrik2 => 1.15f, VandrikId.vandrik3 => 1.1f,
-        VandrikId.vandrik4 => 1.3f, VandrikId.vandrik5 => 1.6f, VandrikId.vandrik6 => 1.0f, VandrikId.vandrik7 => 1.05f,
+        VandrikId.vandrik0 => 2.0f, VandrikId.vandrik1 => 1.25f, VandrikId.vandrik2 => 1.15f, VandrikId.vandrik3 => 1.35f,
+        VandrikId.vandrik4 => 1.55f, VandrikId.vandrik5 => 1.6f, VandrikId.vandrik6 => 1.2f, VandrikId.vandrik7 => 1.65f,
         _ => 2.1f,
     };
 

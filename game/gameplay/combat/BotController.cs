@@ -145,7 +145,8 @@ public class BotController : Character
 
         timeDelayToAtk = config.DelayMelee;
         startGame = true;
-        minDistacneToPlayer = config.botMinDistanceToPlayer;
+        // Kept from the body's edge, not its middle: a broad body stops as far out as a slim one, clear of the view.
+        minDistacneToPlayer = config.botMinDistanceToPlayer + BodyRadius();
 
         float speed;
         if (team == Vandrik.Game.Team.human)
@@ -189,7 +190,7 @@ public class BotController : Character
 
         if (hpBarFull != null) hpBarFull.SetActive(false);
         if (teamIcon != null)
-            teamIcon.color = team == PlayerTeam() ? new Color(0f, 1f, 0f, 1f) : new Color(1f, 0f, 0f, 1f);
+            teamIcon.color = GamePlayView.TeamColor(team, PlayerTeam());
     }
 
     /// <summary>After three losses in a row: weaker sight, slower creatures against a human player, 30 % HP and damage.</summary>
@@ -207,6 +208,13 @@ public class BotController : Character
     {
         var p = levelController != null ? levelController.player : null;
         return p != null ? p.Team() : Vandrik.Game.Team.human;
+    }
+
+    /// <summary>How far the bot's body reaches out from its middle: a creature's body radius, else its collider's (0 without one).</summary>
+    public float BodyRadius()
+    {
+        if (animationControl != null && animationControl.GetComponent<CreatureBody>() is { } body) return body.radius;
+        return collider is CapsuleCollider c ? c.radius : 0f;
     }
 
     /// <summary>Passes a skin to the human body.</summary>
@@ -238,15 +246,17 @@ public class BotController : Character
             var level = levelController;
             if (isDead || level == null || level.gamesState != GamesState.inGame) yield break;
 
-            if (currentTarget == null || currentTarget.isDead) currentTarget = FindTargetBySight(level);
+            // A gone target (dead, or a spent box) is no target: the bot goes back to its normal choice.
+            if (currentTarget != null && currentTarget.IsGone) currentTarget = null;
+            if (currentTarget == null) currentTarget = FindTargetBySight(level);
 
             if (lastAttacker != null)
             {
-                if (lastAttacker.isDead) lastAttacker = null;
+                if (lastAttacker.IsGone) lastAttacker = null;
                 else currentTarget = lastAttacker;
             }
 
-            if (currentTarget != null && currentTarget.isDead) currentTarget = null;
+            if (currentTarget != null && currentTarget.IsGone) currentTarget = null;
             if (currentTarget != null && ReferenceEquals(currentTarget, level.player) && !level.canBotChasePlayer())
             {
                 currentTarget = null;

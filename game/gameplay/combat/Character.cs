@@ -19,6 +19,9 @@ public abstract class Character : Component
     public bool isInvisable;
     public bool startGame;
 
+    /// <summary>Dead, destroyed or on an inactive object (a spent box): no longer worth fighting.</summary>
+    public bool IsGone => isDead || this == null || !sceneObject.activeInHierarchy;
+
     /// <summary>1. The fighter's side.</summary>
     public virtual Team Team() => Vandrik.Game.Team.human;
 

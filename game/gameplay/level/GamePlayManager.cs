@@ -23,6 +23,8 @@ public class GamePlayManager : Component
     public LevelController? levelController;
     /// <summary>The level being played; set by the start-up chain.</summary>
     public LevelData? currentLevelData;
+    /// <summary>The level that follows a win, drawn (and stored) when the win happens; taken by the win popup.</summary>
+    public LevelData? nextLevelData;
     public GameConfig? gameConfig;
     public AssetCollection? assetCollection;
     public PlayerProfile? playerProfile;

@@ -185,9 +185,12 @@ public class LevelController : Component
             gamesState = GamesState.win;
             if (playerProfile != null)
             {
-                playerProfile.SaveData();
-                // Raised in memory only; the next save (the win popup's coins) stores it.
+                // The win is stored at once: the raised level and, past the table, the next map's draw.
                 playerProfile.level++;
+                var manager = GamePlayManager.instance;
+                var assets = manager?.assetCollection;
+                if (manager != null && assets != null) manager.nextLevelData = assets.GetCurrentPlayerLevel(playerProfile);
+                playerProfile.SaveData();
             }
             StartRoutine(IeEndGame(true, lastBot));
             OnBotEndGame();
@@ -254,9 +257,10 @@ public class LevelController : Component
         Time.timeScale = 1f;
     }
 
-    /// <summary>Brings the player back after the lose popup's rewarded ad; bots decide again.</summary>
+    /// <summary>Brings the player back after the lose popup's rewarded ad; bots decide again. Only a lost level revives.</summary>
     public void Revive()
     {
+        if (gamesState != GamesState.lose) return;
         if (player != null) player.Revive();
         gamesState = GamesState.inGame;
         for (int i = 0; i < bots.Count; i++)

@@ -365,6 +365,8 @@ public class PlayerCombat : Character
     public override void Die(Character? attacker, Vector3 hitPoint)
     {
         if (isDead) return;
+        // After the level has ended a death changes nothing: the win camera and the end road keep running.
+        if (Level is { } ended && (ended.gamesState == GamesState.win || ended.gamesState == GamesState.lose)) return;
         isDead = true;
         Atk(false);
         ShowBody(false);

@@ -39,6 +39,7 @@ public class ExpolosionBox : Character
     {
         if (exploded) return;
         exploded = true;
+        isDead = true;
         var manager = GamePlayManager.instance;
         float boxDamage = manager?.gameConfig?.ExpolosionBoxDamage ?? 0f;
         var level = manager?.levelController;

@@ -38,6 +38,7 @@ public class GamePlayView : Window
     public RectTransform? detectAttacker;
 
     public Label? textVandrikRemain, textHumanRemain;
+    public Image? humanIcon, vandrikIcon;
     public Button? buttonReload;
     public SceneObject? reloadPanel;
     public Image? reloadImage;
@@ -75,6 +76,21 @@ public class GamePlayView : Window
         base.Show(onComplete, param);
         if (detectAttacker != null) detectAttacker.sceneObject.SetActive(false);
     }
+
+    /// <summary>
+    /// Hides the HUD behind the home screen, or shows it for the fight. Hidden, it takes no pointer input at all.
+    /// </summary>
+    public void SetHidden(bool hidden)
+    {
+        var group = GetComponent<CanvasGroup>();
+        if (group == null) return;
+        group.alpha = hidden ? 0f : 1f;
+        group.interactable = !hidden;
+        group.blocksRaycasts = !hidden;
+    }
+
+    /// <summary>Whether the HUD is hidden behind the home screen.</summary>
+    public bool IsHidden => GetComponent<CanvasGroup>() is { } group && !group.blocksRaycasts;
 
     // ---- buttons
 
@@ -131,7 +147,18 @@ public class GamePlayView : Window
     {
         if (textVandrikRemain != null) textVandrikRemain.text = Number(vandrik);
         if (textHumanRemain != null) textHumanRemain.text = Number(human);
+        // The same rule as the markers over the heads: the player's side is a friend, the other a foe.
+        var playerTeam = Level?.player?.Team() ?? Team.human;
+        var humanColor = TeamColor(Team.human, playerTeam);
+        var vandrikColor = TeamColor(Team.vandrik, playerTeam);
+        if (textHumanRemain != null) textHumanRemain.color = humanColor;
+        if (humanIcon != null) humanIcon.color = humanColor;
+        if (textVandrikRemain != null) textVandrikRemain.color = vandrikColor;
+        if (vandrikIcon != null) vandrikIcon.color = vandrikColor;
     }
+
+    /// <summary>The colour of a side everywhere in a match: green for the player's own, red for the other.</summary>
+    public static Color TeamColor(Team team, Team playerTeam) => team == playerTeam ? Green : Red;
 
     /// <summary>The HP bar and number; a rise flashes the bar green when showFx is set.</summary>
     public void UpdateHp(float curHp, float maxHp, bool showFx)

@@ -13,8 +13,6 @@ namespace Vandrik.UI;
 public static class GamePlayViewLayout
 {
     private static readonly Color Panel = new(0.05f, 0.07f, 0.1f, 0.55f);
-    private static readonly Color HumanColor = new(0.25f, 0.6f, 1f, 1f);
-    private static readonly Color VandrikColor = new(0.9f, 0.25f, 0.2f, 1f);
     private static readonly Color HpColor = new(0.2f, 0.85f, 0.3f, 1f);
 
     public static void Build(GamePlayView v)
@@ -107,14 +105,16 @@ public static class GamePlayViewLayout
     {
         var bar = Decor(root, "Remain", Panel, "rounded");
         bar.rectTransform.Place(Anchor.Top, 0, -30, 420, 86);
-        var human = Decor(bar.transform, "HumanIcon", HumanColor, "circle");
+        var human = Decor(bar.transform, "HumanIcon", GamePlayView.Green, "circle");
         human.rectTransform.Place(Anchor.Left, 50, 0, 44, 44);
-        v.textHumanRemain = Text(bar.transform, "TextHumanRemain", "0", 52, Anchor.Left, 130, 0, 90, 70, color: HumanColor);
+        v.humanIcon = human;
+        v.textHumanRemain = Text(bar.transform, "TextHumanRemain", "0", 52, Anchor.Left, 130, 0, 90, 70, color: GamePlayView.Green);
         var vs = Text(bar.transform, "Vs", "VS", 30, Anchor.Center, 0, 0, 80, 60);
         vs.color = new Color(1f, 1f, 1f, 0.8f);
-        v.textVandrikRemain = Text(bar.transform, "TextVandrikRemain", "0", 52, Anchor.Right, -130, 0, 90, 70, color: VandrikColor);
-        var vandrik = Decor(bar.transform, "VandrikIcon", VandrikColor, "circle");
+        v.textVandrikRemain = Text(bar.transform, "TextVandrikRemain", "0", 52, Anchor.Right, -130, 0, 90, 70, color: GamePlayView.Red);
+        var vandrik = Decor(bar.transform, "VandrikIcon", GamePlayView.Red, "circle");
         vandrik.rectTransform.Place(Anchor.Right, -50, 0, 44, 44);
+        v.vandrikIcon = vandrik;
         v.missionText = Text(root, "MissionText", "", 34, Anchor.Top, 0, -126, 1000, 50);
     }
 

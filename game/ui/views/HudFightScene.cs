@@ -113,7 +113,7 @@ public class HudFightDriver : Component
     {
         _started = true;
         GameService.CloseAllPopup(false, null);
-        if (view.GetComponent<CanvasGroup>() is { } group) group.alpha = 1f;
+        view.SetHidden(false);
         var player = level.player!;
         player.team = Team.human;
         level.SpawnBot();

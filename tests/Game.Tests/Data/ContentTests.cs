@@ -97,6 +97,13 @@ public sealed class ContentTests
         var a = AssetCollection.LoadDefault();
         var shortest = a.weaponInfos.Values.Select(w => w.attackRange).Concat(a.vandrikInfos.Values.Select(v => v.attackRange)).Min();
         Assert.True(c.botMinDistanceToPlayer < shortest);
+        // A creature stops that far from the player's edge and must still reach: its body's radius comes on top.
+        TemplateLibrary.EnsureBuiltIns();
+        foreach (var v in a.vandrikInfos.Values)
+        {
+            var radius = TemplateLibrary.Build("bot_" + v.id).GetComponentInChildren<CreatureBody>()!.radius;
+            Assert.True(c.botMinDistanceToPlayer + radius < v.attackRange, $"{v.name}: stops at {c.botMinDistanceToPlayer + radius}, reaches {v.attackRange}");
+        }
     }
 
     [Fact]

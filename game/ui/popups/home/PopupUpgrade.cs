@@ -29,6 +29,9 @@ public class PopupUpgrade : Window
     /// <summary>The coin counter's picture (where flying coins of the home screen land).</summary>
     public RectTransform? coinIcon;
 
+    /// <summary>The dark plate under the home screen's headings.</summary>
+    private static readonly Color PlateColor = new(0.05f, 0.06f, 0.1f, 0.8f);
+
     protected internal override void BuildTemplate()
     {
         var top = Ui.NewImage(transform, "TopShade", Color.white);
@@ -46,7 +49,7 @@ public class PopupUpgrade : Window
 
         coinIcon = HomeWidgets.CoinCounter(transform, "CoinCounter", Anchor.TopLeft, 40, -44);
 
-        var plate = Ui.NewImage(transform, "LevelPlate", new Color(0.05f, 0.06f, 0.1f, 0.8f), "pill");
+        var plate = Ui.NewImage(transform, "LevelPlate", PlateColor, "pill");
         plate.rectTransform.Place(Anchor.Top, 0, -30, 560, 130);
         plate.raycastTarget = false;
         levelText = Ui.NewLabel(plate.transform, "LevelText", "Level 1", 92, HomeArt.Gold);
@@ -65,9 +68,13 @@ public class PopupUpgrade : Window
         var gift = SideButton("OnClick_Dailygift", HomeArt.Gift, FreeGiftText, HomeWidgets.Orange, -150, OnClick_Dailygift);
         luckyGiftCoundown = HomeWidgets.Caption(gift);
 
-        var title = Ui.NewLabel(transform, "UpgradeTitle", "UPGRADES", 48, HomeWidgets.TextDim);
+        // On a plate of its own: readable over every map's sky and ground, pale ones included.
+        var titlePlate = Ui.NewImage(transform, "UpgradeTitlePlate", PlateColor, "pill");
+        titlePlate.rectTransform.Place(Anchor.Center, 0, 306, 340, 64);
+        titlePlate.raycastTarget = false;
+        var title = Ui.NewLabel(titlePlate.transform, "UpgradeTitle", "UPGRADES", 44, Color.white);
         title.fontStyle = FontStyle.Bold;
-        title.rectTransform.Place(Anchor.Center, 0, 300, 600, 70);
+        title.rectTransform.Stretch(12, 4, 12, 4);
         var rows = Ui.NewRect(transform, "UpgradeRows");
         rows.Place(Anchor.Center, 0, 50, 1040, 420);
         var stats = new[] { PlayerUpgradeStat.damage, PlayerUpgradeStat.speed, PlayerUpgradeStat.hp };
@@ -131,7 +138,7 @@ public class PopupUpgrade : Window
         if (cooldownRoutine == null || !cooldownRoutine.IsRunning) cooldownRoutine = StartRoutine(IeGiftCountdown());
         int level = GamePlayManager.instance?.playerProfile?.level ?? 0;
         if (levelText != null) levelText.text = "Level " + (level + 1).ToString(CultureInfo.InvariantCulture);
-        if (UIManager.Instance?.GetWindow<GamePlayView>()?.GetComponent<CanvasGroup>() is { } hud) hud.alpha = 0;
+        GamePlayView.Current?.SetHidden(true);
         GameService.StopMusic();
         GameService.PlayMusic(SoundID.BG_Home, true);
     }

@@ -249,8 +249,7 @@ public class PopupSelectWeapon : Window
     public void ClosePopup()
     {
         GameService.ClosePopup<PopupSelectWeapon>();
-        var group = Hud?.GetComponent<CanvasGroup>();
-        if (group != null) group.alpha = 1f;
+        Hud?.SetHidden(false);
         GameService.StopMusic();
         GameService.PlayMusic(SoundID.BG_Gameplay, true);
     }

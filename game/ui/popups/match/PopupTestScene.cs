@@ -47,7 +47,7 @@ public static class PopupTestScene
             // A level on the map opens the home screen after 0.3 s: wait for it and put it away.
             yield return new WaitSeconds(0.5f);
             GameService.CloseAllPopup(false);
-            if (GamePlayView.Current?.GetComponent<CanvasGroup>() is { } hud) hud.alpha = 1f;
+            GamePlayView.Current?.SetHidden(false);
             switch (kind)
             {
                 case "weapons":

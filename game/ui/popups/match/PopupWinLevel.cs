@@ -212,11 +212,13 @@ public class PopupWinLevel : Window
         tweenAnimation?.Pause();
         SetButtons(false);
         yield return new WaitSeconds(NextLevelDelay);
+        GamePlayView.Current?.SetHidden(true);
         GameService.ClosePopup<PopupWinLevel>();
         var manager = GamePlayManager.instance;
         var assets = manager?.assetCollection;
         if (manager == null || assets == null) yield break;
-        var level = assets.GetCurrentPlayerLevel();
+        var level = manager.nextLevelData ?? assets.GetCurrentPlayerLevel();
+        manager.nextLevelData = null;
         manager.currentLevelData = level;
         var scene = level.mapType.ToString();
         if (!Scenes.Exists(scene))
