@@ -33,7 +33,7 @@ public sealed class MemoryLog
         var info = GC.GetGCMemoryInfo();
         return string.Format(CultureInfo.InvariantCulture,
             "{0}managed heap {1:0.0} MB ({2:0.0} MB after the last collection), collections {3}/{4}/{5}, working set {6:0.0} MB.",
-            Prefix, GC.GetTotalMemory(false) / Megabyte, info.HeapSizeBytes / Megabyte,
+            Prefix, GC.GetTotalMemory(false) / Megabyte, (info.HeapSizeBytes - info.FragmentedBytes) / Megabyte,
             GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), Environment.WorkingSet / Megabyte);
     }
 }
