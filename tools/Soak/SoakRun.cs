@@ -35,6 +35,7 @@ public sealed class SoakRun
     private readonly Queue<string> _stderr = new();
     private SortedDictionary<string, long> _files = new();
     private int _reportedWon, _reportedLost;
+    private volatile bool _interrupted;
 
     public SoakRun(SoakOptions options) => _o = options;
 
@@ -67,6 +68,9 @@ public sealed class SoakRun
 
     private int Soak(string program, string dataDir)
     {
+        // Ctrl+C or SIGTERM to the soak stops the program too, and the report still comes.
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Interrupt);
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Interrupt);
         using var process = Start(program, dataDir);
         var follower = new LogFollower(Path.Combine(dataDir, LogFile));
         var clock = Stopwatch.StartNew();
@@ -74,7 +78,7 @@ public sealed class SoakRun
         int pid = process.Id;
         bool exitedEarly = false;
 
-        while (clock.Elapsed.TotalSeconds < duration)
+        while (clock.Elapsed.TotalSeconds < duration && !_interrupted)
         {
             double wait = Math.Min(nextSample, duration) - clock.Elapsed.TotalSeconds;
             if (wait > 0 && process.WaitForExit(TimeSpan.FromSeconds(wait))) { exitedEarly = true; break; }
@@ -89,6 +93,7 @@ public sealed class SoakRun
         }
 
         double endMinutes = clock.Elapsed.TotalMinutes;
+        if (_interrupted) Fail($"the soak was interrupted after {endMinutes.ToString("0.0", _inv)} min");
         if (exitedEarly)
         {
             Fail($"the program ended by itself after {endMinutes.ToString("0.0", _inv)} min with exit code {process.ExitCode}");
@@ -106,6 +111,13 @@ public sealed class SoakRun
         JudgeRun(endMinutes, follower.Rotations);
         Say(_failures.Count == 0 ? "soak: PASS" : "soak: FAIL");
         return _failures.Count == 0 ? ExitOk : ExitFailed;
+    }
+
+    private void Interrupt(PosixSignalContext context)
+    {
+        if (_interrupted) return; // a second signal ends the soak at once
+        context.Cancel = true;
+        _interrupted = true;
     }
 
     private Process Start(string program, string dataDir)
