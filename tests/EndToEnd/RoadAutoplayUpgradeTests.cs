@@ -2,6 +2,7 @@ using Engine;
 using PlayThrough;
 using Vandrik.Game;
 using Vandrik.Game.Autoplay;
+using Vandrik.UI;
 
 namespace EndToEnd;
 
@@ -56,5 +57,23 @@ public sealed class RoadAutoplayUpgradeTests : IDisposable
             _road.StoredInt(PlayerProfile.KeySpeedLevel), _road.StoredInt(PlayerProfile.KeyHpLevel)));
         Assert.DoesNotContain(driver.history, s => s is RoadScreen.Ad or RoadScreen.NoVideo);
         Assert.DoesNotContain(_road.LogLines("Autoplay: "), e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void An_upgrade_button_that_cannot_be_pressed_is_given_up_with_one_warning_and_the_driver_plays()
+    {
+        Prefs.SetInt(PlayerProfile.KeyCoin, 1_000);
+        _road.ToHome();
+        // Something lies over every row's button: taps land on it, not on the button.
+        foreach (var row in _road.Popup<PopupUpgrade>().upgradeItems)
+            Ui.NewImage(row.transform, "Cover", new Color(0, 0, 0, 0.01f)).rectTransform.Stretch();
+        var driver = _road.Drive(1);
+        driver.handsOff.Add(RoadScreen.Selection);
+
+        _road.UntilScreen(RoadScreen.Selection, 10);
+
+        Assert.Single(_road.LogLines("Autoplay: the Damage upgrade cannot be pressed; playing without buying."));
+        Assert.Empty(_road.LogLines("Autoplay: bought "));
+        Assert.Equal((1_000, 0), (_road.Profile.GetCoin(), _road.Profile.GetPlayerUpgradeLevel(PlayerUpgradeStat.damage)));
     }
 }
