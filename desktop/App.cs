@@ -82,6 +82,7 @@ public static class App
         var autoplay = Composition.StartAutoplay(options);
 
         var stats = options.Stats ? new FrameStats() : null;
+        var memory = MemoryLogOf(options);
         var watch = new Stopwatch();
         while (true)
         {
@@ -92,6 +93,7 @@ public static class App
             host.Step(HeadlessHost.DefaultStep);
             double ms = watch.Elapsed.TotalMilliseconds;
             stats?.Add(ms, ms, 0);
+            memory?.Tick(host.Clock.Now);
         }
         host.Quit();
         Log.Info($"Quit after {host.World.Time.frameCount} frames, {host.Clock.Now:0.###} s.");
@@ -117,7 +119,12 @@ public static class App
                 autoplay.ShotReady += name => host.RequestScreenshot(Path.Combine(dir, name + ".png"), 0);
         }
         if (options.Stats) host.Stats = new FrameStats();
-        host.Run(options.Seconds, () => stop.Requested);
+        var memory = MemoryLogOf(options);
+        host.Run(options.Seconds, () =>
+        {
+            memory?.Tick(host.Clock.Now);
+            return stop.Requested;
+        });
         host.World.Quit();
         Log.Info($"Quit after {host.World.Time.frameCount} frames, {host.Clock.Now:0.###} s.");
         if (host.Stats != null) Console.WriteLine(host.Stats.Summary());
@@ -125,6 +132,9 @@ public static class App
         if (host.ScreenshotPending) Log.Warning("The run ended before the screenshot was due; none was taken.");
         return host.ScreenshotSaved == false || AutoplayFailed(autoplay) ? ExitFailure : ExitOk;
     }
+
+    private static MemoryLog? MemoryLogOf(ProgramOptions options) =>
+        options.MemoryLogSeconds is double s ? new MemoryLog(s) : null;
 
     /// <summary>True when --autoplay ran and the run ended before the driver had won its levels (logged).</summary>
     private static bool AutoplayFailed(Vandrik.Game.Autoplay.PlayThroughDriver? driver)

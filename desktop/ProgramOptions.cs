@@ -28,6 +28,8 @@ public sealed class ProgramOptions
     public IReadOnlyList<(double seconds, string path)> ScreenshotsAt { get; init; } = Array.Empty<(double, string)>();
     /// <summary>With --autoplay in a window: a folder for a screenshot of each screen of the road as the driver meets it.</summary>
     public string? AutoplayShotsDir { get; init; }
+    /// <summary>With --memory-log: seconds of the host's clock between two memory lines in the log.</summary>
+    public double? MemoryLogSeconds { get; init; }
 
     public const double DefaultScreenshotAfter = 1.0;
     public const int DefaultAutoplayLevels = 3;
@@ -50,6 +52,8 @@ public sealed class ProgramOptions
           --autoplay-shots DIR  with --autoplay in a window: a screenshot of each screen of the road
                                 (home, selection, fight, win, lose) the first time the driver meets it
           --stats               print frame-time and draw-call figures at exit
+          --memory-log SECONDS  log the managed heap, collections and working set every SECONDS
+                                of the host's clock
           --dev                 developer mode
           --scene NAME          open the registered scene NAME instead of the first one
           --help                show this text
@@ -87,6 +91,7 @@ public sealed class ProgramOptions
         string? screenshot = null, scene = null;
         int? autoplay = null;
         string? shotsDir = null;
+        double? memoryLog = null;
         var shots = new List<(double, string)>();
 
         for (int i = 0; i < args.Count; i++)
@@ -149,6 +154,11 @@ public sealed class ProgramOptions
                     if (!TakeValue(out var sd) || sd.Length == 0) return Fail("--autoplay-shots needs a folder", out error);
                     shotsDir = Path.GetFullPath(sd);
                     break;
+                case "--memory-log":
+                    if (!TakeValue(out var ml) || !TryPositive(ml, out var mls, allowZero: false))
+                        return Fail("--memory-log needs a number of seconds above 0", out error);
+                    memoryLog = mls;
+                    break;
                 case "--screenshot-at":
                     if (!TakeValue(out var at) || !TryShot(at, out var shot))
                         return Fail("--screenshot-at needs SECONDS:FILE.png", out error);
@@ -177,6 +187,7 @@ public sealed class ProgramOptions
             Headless = headless, DataDir = dataDir, CacheDir = cacheDir, Offline = offline, Seed = seed, Seconds = seconds,
             ScreenshotPath = screenshot, ScreenshotAfter = after, Stats = stats, Dev = dev, Scene = scene, Help = help,
             AutoplayLevels = autoplay, ScreenshotsAt = shots, AutoplayShotsDir = shotsDir,
+            MemoryLogSeconds = memoryLog,
         };
     }
 

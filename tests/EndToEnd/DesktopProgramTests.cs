@@ -74,6 +74,8 @@ public sealed class DesktopProgramTests : IDisposable
     [InlineData("--after", "2")]
     [InlineData("--screenshot", "a.png", "--after", "-1")]
     [InlineData("--headless=yes")]
+    [InlineData("--memory-log", "0")]
+    [InlineData("--memory-log", "soon")]
     public void Parse_rejects_bad_command_lines(params string[] args)
     {
         Assert.Null(ProgramOptions.Parse(args, out var error));
@@ -102,6 +104,17 @@ public sealed class DesktopProgramTests : IDisposable
         Assert.Contains("Time limit reached", log);
         Assert.Contains("Quit after 60 frames", log);
         Assert.True(File.Exists(Path.Combine(_dir, "prefs.db")));
+    }
+
+    [Fact]
+    public void Memory_log_writes_a_line_at_each_interval_of_the_host_clock()
+    {
+        int code = App.Run(new[] { "--headless", "--seconds", "1", "--data-dir", _dir, "--memory-log", "0.25" }, new FirstSceneEntry());
+
+        Assert.Equal(0, code);
+        var lines = File.ReadAllLines(Path.Combine(_dir, "player.log")).Where(l => l.Contains(MemoryLog.Prefix, StringComparison.Ordinal)).ToList();
+        Assert.Equal(new[] { "0.250", "0.500", "0.750", "1.000" }, lines.Select(l => l[1..10].Trim()));
+        Assert.All(lines, l => Assert.Matches(@"Memory: managed heap \d+\.\d MB \(\d+\.\d MB after the last collection\), collections \d+/\d+/\d+, working set \d+\.\d MB\.$", l));
     }
 
     [Fact]
