@@ -157,6 +157,8 @@ public class PopupRaceProcessing : Window
         Clock.Tick -= UpdateEventTime;
         Clock.Tick += UpdateEventTime;
         base.Show(onComplete, null);
+        // The bars fill on a show as on a reveal, so a race that is already over goes on to its end.
+        Invoke(UpdateCompetitorProgress, RefreshDelay);
     }
 
     public override void OnReveal(Action? onComplete, object? param) => base.OnReveal(onComplete, null);
@@ -290,9 +292,17 @@ public class PopupRaceEnded : Window
         finishButton?.sceneObject.SetActive(place > 2);
     }
 
+    /// <summary>Closes the race's popups (this one last), then claims: the offer below is not left as a dead one.</summary>
     public void OnClaim()
     {
+        CloseIfShowing<PopupRacePrepare>();
+        CloseIfShowing<PopupRaceProcessing>();
         GameService.ClosePopup();
         RaceManager.ClaimReward();
+    }
+
+    private static void CloseIfShowing<T>() where T : Window
+    {
+        if (UIManager.Instance?.GetPopup<T>() is { IsShowing: true }) GameService.ClosePopup<T>();
     }
 }

@@ -4,7 +4,9 @@ using System.Text.Json;
 using Engine;
 using Vandrik.Features;
 using Vandrik.Foundation;
+using Vandrik.Game;
 using Vandrik.UI;
+using VandrikMobileSDK;
 
 namespace Vandrik.Spin;
 
@@ -51,6 +53,19 @@ public class PopupSpin : FeatureBase
     protected override void Init()
     {
         btnSpin?.onClick.AddListener(EventButtonSpin);
+        btnSpinWatchAds?.onClick.AddListener(WatchAdsToSpin);
+    }
+
+    /// <summary>The watch-ads button: a rewarded ad, and a spin once it has paid.</summary>
+    public void WatchAdsToSpin()
+    {
+        var game = GamePlayManager.instance;
+        if (game == null)
+        {
+            Log.Warning("Spin: no game manager to show the rewarded ad.");
+            return;
+        }
+        game.OnWatchAds(Spin, RewardedPositionType.Spin);
     }
 
     protected override void Begin()
@@ -61,6 +76,8 @@ public class PopupSpin : FeatureBase
 
     protected override void Frame()
     {
+        // The no-video popup lies under this screen: the wheel steps aside so it can be read.
+        if (IsOpen && FindFirst<UIManager>()?.GetPopup<PopupNoVideo>() is { IsShowing: true }) Close();
         var left = TimeCountdown();
         hours = (int)Math.Floor(left.TotalHours);
         minutes = (int)Math.Floor(left.TotalMinutes) % 60;
@@ -103,6 +120,9 @@ public class PopupSpin : FeatureBase
     {
         if (GetComponent<Canvas>() is { } c) c.enabled = true;
     }
+
+    /// <summary>Whether the wheel screen is shown.</summary>
+    public bool IsOpen => GetComponent<Canvas>() is { enabled: true };
 
     /// <summary>Hides the wheel screen.</summary>
     public void Close()

@@ -3,8 +3,11 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Vandrik.Audio;
+using Vandrik.FEATURES.DailyGift;
+using Vandrik.Features;
 using Vandrik.Foundation;
 using Vandrik.Game;
+using Vandrik.Spin;
 
 namespace Vandrik.UI;
 
@@ -18,6 +21,13 @@ public class PopupUpgrade : Window
     public const string ACTION_TIME_KEY = "ACTION_COLLECT_GIFT_TIME";
     public const double COOLDOWN_SECONDS = 300;
     public const string FreeGiftText = "Free Gift";
+    public const string RaceButtonName = "OnClick_Race";
+    public const string DailyGiftButtonName = "OnClick_WeekGift";
+    public const string RewardSpinButtonName = "OnClick_RewardSpin";
+    /// <summary>Side of the live features' buttons at the right edge, and the distance between their centres.</summary>
+    public const float FeatureButtonSize = 220, FeatureRowStep = 250;
+    /// <summary>Height of the middle one: a little below the centre, clear of the settings button.</summary>
+    public const float FeatureRowY = -20;
 
     private static readonly WaitSeconds OneSecond = new(1f);
 
@@ -27,6 +37,9 @@ public class PopupUpgrade : Window
     public Routine? cooldownRoutine;
     /// <summary>The coin counter's picture (where flying coins of the home screen land).</summary>
     public RectTransform? coinIcon;
+    public RaceButton? raceButton;
+    public DailyGiftButton? dailyGiftButton;
+    public ButtonBase? rewardSpinButton;
 
     protected internal override void BuildTemplate()
     {
@@ -60,9 +73,14 @@ public class PopupUpgrade : Window
         gear.rectTransform.Stretch(16, 16, 16, 16);
         gear.raycastTarget = false;
 
-        SideButton("OnClick_Spin", HomeArt.Wheel, "LUCKY SPIN", HomeWidgets.Purple, 150, OnClick_Spin);
-        var gift = SideButton("OnClick_Dailygift", HomeArt.Gift, FreeGiftText, HomeWidgets.Orange, -150, OnClick_Dailygift);
+        SideButton(WindowLayout.Button(transform, "OnClick_Spin", "", OnClick_Spin, HomeWidgets.Purple), HomeArt.Wheel, "LUCKY SPIN", Anchor.Left, 150);
+        var gift = SideButton(WindowLayout.Button(transform, "OnClick_Dailygift", "", OnClick_Dailygift, HomeWidgets.Orange), HomeArt.Gift, FreeGiftText, Anchor.Left, -150);
         luckyGiftCoundown = HomeWidgets.Caption(gift);
+
+        // The live features down the right edge: the race (hidden while none is on), the week of daily gifts, the bonus wheel.
+        raceButton = SideButton(WindowLayout.Button<RaceButton>(transform, RaceButtonName, "", null, HomeWidgets.Red), HomeArt.Trophy, "RACE", Anchor.Right, FeatureRowY + FeatureRowStep);
+        dailyGiftButton = SideButton(WindowLayout.Button<DailyGiftButton>(transform, DailyGiftButtonName, "", null, HomeWidgets.Blue), HomeArt.Calendar, "DAILY GIFT", Anchor.Right, FeatureRowY);
+        rewardSpinButton = SideButton(WindowLayout.Button(transform, RewardSpinButtonName, "", OnClick_RewardSpin, HomeWidgets.Green), HomeArt.Wheel, "BONUS SPIN", Anchor.Right, FeatureRowY - FeatureRowStep);
 
         var title = Ui.NewLabel(transform, "UpgradeTitle", "UPGRADES", 48, HomeWidgets.TextDim);
         title.fontStyle = FontStyle.Bold;
@@ -85,20 +103,26 @@ public class PopupUpgrade : Window
         if (HomeWidgets.Caption(play) is { } caption) caption.rectTransform.Stretch(170, 8, 80, 8);
     }
 
-    /// <summary>A big square button at the left edge: a picture over a caption.</summary>
-    private ButtonBase SideButton(string name, Sprite picture, string text, Color color, float y, Action onClick)
+    /// <summary>
+    /// Lays out a big square button at the left edge (250 px) or a smaller one at the right edge
+    /// (<see cref="FeatureButtonSize"/>): a picture over a caption.
+    /// </summary>
+    private static T SideButton<T>(T b, Sprite picture, string text, Vector2 edge, float y) where T : ButtonBase
     {
-        var b = WindowLayout.Button(transform, name, text, onClick, color);
-        b.GetComponent<RectTransform>()!.Place(Anchor.Left, 50, y, 250, 250);
+        bool left = edge == Anchor.Left;
+        float size = left ? 250 : FeatureButtonSize;
+        b.GetComponent<RectTransform>()!.Place(edge, left ? 50 : -50, y, size, size);
         var img = Ui.NewImage(b.transform, "Icon", Color.white);
         img.sprite = picture;
-        img.rectTransform.Place(Anchor.Top, 0, -18, 160, 160);
+        float side = size * 0.64f;
+        img.rectTransform.Place(Anchor.Top, 0, -size * 0.07f, side, side);
         img.raycastTarget = false;
         if (HomeWidgets.Caption(b) is { } caption)
         {
-            caption.rectTransform.Anchors(new Vector2(0, 0), new Vector2(1, 0)).Pivot(Anchor.Bottom).Position(0, 12);
-            caption.rectTransform.sizeDelta = new Vector2(-16, 60);
-            caption.fontSize = caption.maxSize = 38;
+            caption.text = text;
+            caption.rectTransform.Anchors(new Vector2(0, 0), new Vector2(1, 0)).Pivot(Anchor.Bottom).Position(0, size * 0.05f);
+            caption.rectTransform.sizeDelta = new Vector2(-16, size * 0.24f);
+            caption.fontSize = caption.maxSize = left ? 38 : 34;
             caption.fontStyle = FontStyle.Bold;
         }
         return b;
@@ -176,4 +200,16 @@ public class PopupUpgrade : Window
     public static void SaveCollectGiftTime() => ActionCooldown.SaveNow(ACTION_TIME_KEY);
 
     public void OnClick_Setting() => GameService.ShowPopup<PopupSetting>();
+
+    /// <summary>Opens the bonus wheel (the feature spin), when the live features are running.</summary>
+    public void OnClick_RewardSpin()
+    {
+        var spin = EngineObject.FindFirst<PopupSpin>();
+        if (spin == null)
+        {
+            Bug.Log("The bonus wheel is not running.");
+            return;
+        }
+        spin.Open();
+    }
 }
