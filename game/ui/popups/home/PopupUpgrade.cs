@@ -28,6 +28,13 @@ public class PopupUpgrade : Window
     public const float FeatureButtonSize = 220, FeatureRowStep = 250;
     /// <summary>Height of the middle one: a little below the centre, clear of the settings button.</summary>
     public const float FeatureRowY = -20;
+    public const float RightColumnHeight = 2 * FeatureRowStep + FeatureButtonSize, LeftColumnHeight = 550;
+    public const float EdgeMargin = 50, GroupGap = 24, MinFit = 0.5f;
+    public const float UpgradeBlockWidth = 1040;
+    /// <summary>The upgrade block's extent above and below its centre: the title's top, the rows' bottom.</summary>
+    public const float UpgradeTop = 335, UpgradeBottom = -160;
+    /// <summary>How far the top bar's pieces reach down (level plate, settings, coins) and the play button up, from the edges.</summary>
+    public const float TopBarDepth = 170, SettingsDepth = 174, CoinDepth = 146, PlayDepth = 236;
 
     private static readonly WaitSeconds OneSecond = new(1f);
 
@@ -40,6 +47,9 @@ public class PopupUpgrade : Window
     public RaceButton? raceButton;
     public DailyGiftButton? dailyGiftButton;
     public ButtonBase? rewardSpinButton;
+    /// <summary>The groups the window's shape is fitted with: the two side columns and the upgrades.</summary>
+    public RectTransform? leftColumn, rightColumn, upgradeBlock;
+    private Vector2 _fittedSize;
 
     protected internal override void BuildTemplate()
     {
@@ -73,20 +83,25 @@ public class PopupUpgrade : Window
         gear.rectTransform.Stretch(16, 16, 16, 16);
         gear.raycastTarget = false;
 
-        SideButton(WindowLayout.Button(transform, "OnClick_Spin", "", OnClick_Spin, HomeWidgets.Purple), HomeArt.Wheel, "LUCKY SPIN", Anchor.Left, 150);
-        var gift = SideButton(WindowLayout.Button(transform, "OnClick_Dailygift", "", OnClick_Dailygift, HomeWidgets.Orange), HomeArt.Gift, FreeGiftText, Anchor.Left, -150);
+        leftColumn = Ui.NewRect(transform, "LeftColumn").Place(Anchor.Left, EdgeMargin, 0, 250, LeftColumnHeight);
+        var left = leftColumn.transform;
+        SideButton(WindowLayout.Button(left, "OnClick_Spin", "", OnClick_Spin, HomeWidgets.Purple), HomeArt.Wheel, "LUCKY SPIN", 250, 150);
+        var gift = SideButton(WindowLayout.Button(left, "OnClick_Dailygift", "", OnClick_Dailygift, HomeWidgets.Orange), HomeArt.Gift, FreeGiftText, 250, -150);
         luckyGiftCoundown = HomeWidgets.Caption(gift);
 
         // The live features down the right edge: the race (hidden while none is on), the week of daily gifts, the bonus wheel.
-        raceButton = SideButton(WindowLayout.Button<RaceButton>(transform, RaceButtonName, "", null, HomeWidgets.Red), HomeArt.Trophy, "RACE", Anchor.Right, FeatureRowY + FeatureRowStep);
-        dailyGiftButton = SideButton(WindowLayout.Button<DailyGiftButton>(transform, DailyGiftButtonName, "", null, HomeWidgets.Blue), HomeArt.Calendar, "DAILY GIFT", Anchor.Right, FeatureRowY);
-        rewardSpinButton = SideButton(WindowLayout.Button(transform, RewardSpinButtonName, "", OnClick_RewardSpin, HomeWidgets.Green), HomeArt.Wheel, "BONUS SPIN", Anchor.Right, FeatureRowY - FeatureRowStep);
+        rightColumn = Ui.NewRect(transform, "RightColumn").Place(Anchor.Right, -EdgeMargin, FeatureRowY, FeatureButtonSize, RightColumnHeight);
+        var right = rightColumn.transform;
+        raceButton = SideButton(WindowLayout.Button<RaceButton>(right, RaceButtonName, "", null, HomeWidgets.Red), HomeArt.Trophy, "RACE", FeatureButtonSize, FeatureRowStep);
+        dailyGiftButton = SideButton(WindowLayout.Button<DailyGiftButton>(right, DailyGiftButtonName, "", null, HomeWidgets.Blue), HomeArt.Calendar, "DAILY GIFT", FeatureButtonSize, 0);
+        rewardSpinButton = SideButton(WindowLayout.Button(right, RewardSpinButtonName, "", OnClick_RewardSpin, HomeWidgets.Green), HomeArt.Wheel, "BONUS SPIN", FeatureButtonSize, -FeatureRowStep);
 
-        var title = Ui.NewLabel(transform, "UpgradeTitle", "UPGRADES", 48, HomeWidgets.TextDim);
+        upgradeBlock = Ui.NewRect(transform, "UpgradeBlock").Place(Anchor.Center, 0, 0, UpgradeBlockWidth, 0);
+        var title = Ui.NewLabel(upgradeBlock.transform, "UpgradeTitle", "UPGRADES", 48, HomeWidgets.TextDim);
         title.fontStyle = FontStyle.Bold;
         title.rectTransform.Place(Anchor.Center, 0, 300, 600, 70);
-        var rows = Ui.NewRect(transform, "UpgradeRows");
-        rows.Place(Anchor.Center, 0, 50, 1040, 420);
+        var rows = Ui.NewRect(upgradeBlock.transform, "UpgradeRows");
+        rows.Place(Anchor.Center, 0, 50, UpgradeBlockWidth, 420);
         var stats = new[] { PlayerUpgradeStat.damage, PlayerUpgradeStat.speed, PlayerUpgradeStat.hp };
         for (int i = 0; i < stats.Length; i++)
         {
@@ -103,15 +118,10 @@ public class PopupUpgrade : Window
         if (HomeWidgets.Caption(play) is { } caption) caption.rectTransform.Stretch(170, 8, 80, 8);
     }
 
-    /// <summary>
-    /// Lays out a big square button at the left edge (250 px) or a smaller one at the right edge
-    /// (<see cref="FeatureButtonSize"/>): a picture over a caption.
-    /// </summary>
-    private static T SideButton<T>(T b, Sprite picture, string text, Vector2 edge, float y) where T : ButtonBase
+    /// <summary>Lays out a square side button of the given size at the given height of its column: a picture over a caption.</summary>
+    private static T SideButton<T>(T b, Sprite picture, string text, float size, float y) where T : ButtonBase
     {
-        bool left = edge == Anchor.Left;
-        float size = left ? 250 : FeatureButtonSize;
-        b.GetComponent<RectTransform>()!.Place(edge, left ? 50 : -50, y, size, size);
+        b.GetComponent<RectTransform>()!.Place(Anchor.Center, 0, y, size, size);
         var img = Ui.NewImage(b.transform, "Icon", Color.white);
         img.sprite = picture;
         float side = size * 0.64f;
@@ -122,10 +132,54 @@ public class PopupUpgrade : Window
             caption.text = text;
             caption.rectTransform.Anchors(new Vector2(0, 0), new Vector2(1, 0)).Pivot(Anchor.Bottom).Position(0, size * 0.05f);
             caption.rectTransform.sizeDelta = new Vector2(-16, size * 0.24f);
-            caption.fontSize = caption.maxSize = left ? 38 : 34;
+            caption.fontSize = caption.maxSize = size >= 250 ? 38 : 34;
             caption.fontStyle = FontStyle.Bold;
         }
         return b;
+    }
+
+    protected override void Frame()
+    {
+        base.Frame();
+        FitToWindow();
+    }
+
+    /// <summary>
+    /// Keeps the three groups clear of each other and of the top bar and the play button in any window shape:
+    /// each shrinks (down to half size) and moves only when the window's canvas is too narrow or too low for it.
+    /// </summary>
+    public void FitToWindow()
+    {
+        var root = GetComponent<RectTransform>();
+        if (root == null || leftColumn == null || rightColumn == null || upgradeBlock == null) return;
+        var size = new Vector2(root.rect.width, root.rect.height);
+        if (size == _fittedSize || size.X <= 0 || size.Y <= 0) return;
+        _fittedSize = size;
+        float halfH = size.Y / 2;
+
+        float sides = 2 * (EdgeMargin + 250 + GroupGap);
+        float blockTop = halfH - TopBarDepth, blockBottom = -halfH + PlayDepth;
+        float s = Math.Clamp(Math.Min((size.X - sides) / UpgradeBlockWidth, (blockTop - blockBottom) / (UpgradeTop - UpgradeBottom)), MinFit, 1);
+        float y = Math.Max(Math.Min(0, blockTop - UpgradeTop * s), blockBottom - UpgradeBottom * s);
+        Fit(upgradeBlock, s, y);
+
+        float columnBottom = -halfH + GroupGap;
+        Fit(rightColumn, FeatureRowY, RightColumnHeight, halfH - SettingsDepth, columnBottom);
+        Fit(leftColumn, 0, LeftColumnHeight, halfH - CoinDepth, columnBottom);
+    }
+
+    /// <summary>A column scaled to fit between top and bottom and moved there from its usual height when needed.</summary>
+    private static void Fit(RectTransform column, float usualY, float height, float top, float bottom)
+    {
+        float s = Math.Clamp((top - bottom) / height, MinFit, 1);
+        float half = height * s / 2;
+        Fit(column, s, Math.Clamp(usualY, Math.Min(bottom + half, top - half), top - half));
+    }
+
+    private static void Fit(RectTransform group, float scale, float y)
+    {
+        group.transform.localScale = new Vector3(scale, scale, 1);
+        group.anchoredPosition = new Vector2(group.anchoredPosition.X, y);
     }
 
     /// <summary>Puts the stat's painted picture on the row's badge.</summary>

@@ -1,0 +1,45 @@
+using Engine;
+using Vandrik;
+using Vandrik.UI;
+
+namespace Game.Tests;
+
+/// <summary>The home screen's pieces in windows of several shapes: inside the window and clear of each other.</summary>
+public class PopupHomeLayoutTests
+{
+    private static readonly string[] Pieces =
+    {
+        "CoinCounter", "LevelPlate", "OnClick_Setting", "OnClick_Spin", "OnClick_Dailygift", "UpgradeTitle", "UpgradeRows",
+        "OnClick_TapToPlay", PopupUpgrade.RaceButtonName, PopupUpgrade.DailyGiftButtonName, PopupUpgrade.RewardSpinButtonName,
+    };
+
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 720)]
+    [InlineData(960, 720)]
+    [InlineData(800, 700)]
+    [InlineData(1280, 540)]
+    [InlineData(1600, 640)]
+    [InlineData(2560, 1080)]
+    public void The_home_screen_pieces_stay_inside_the_window_and_clear_of_each_other(int width, int height)
+    {
+        using var h = new HomeHost();
+        Screen.width = width;
+        Screen.height = height;
+        var popup = GameService.ShowPopup<PopupUpgrade>()!;
+        h.Step();
+        // Without a race the race button hides itself; its place is kept all the same.
+        popup.raceButton!.sceneObject.SetActive(true);
+        h.Step();
+
+        var rects = Pieces.ToDictionary(n => n, n => (UiInput.FindVisible(n) ?? throw new Xunit.Sdk.XunitException(n + " not shown")).screenRect);
+        foreach (var (name, r) in rects)
+            Assert.True(r.xMin >= 0 && r.yMin >= 0 && r.xMax <= width && r.yMax <= height, $"{name} {r.x},{r.y} {r.width}x{r.height} leaves the window");
+        var overlaps = from a in rects from b in rects
+                       where string.CompareOrdinal(a.Key, b.Key) < 0 && a.Value.Overlaps(b.Value)
+                       select a.Key + " / " + b.Key;
+        Assert.Empty(overlaps);
+        // Still readable: nothing shrinks below half its size.
+        Assert.InRange(rects[PopupUpgrade.RaceButtonName].height, height / 1080f * 0.5f * PopupUpgrade.FeatureButtonSize * 0.5f, float.MaxValue);
+    }
+}
