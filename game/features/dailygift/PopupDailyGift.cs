@@ -136,12 +136,12 @@ public class GiftContainer : Component
         FilterFocus?.SetActive(false);
     }
 
-    /// <summary>Sprites of the resource types drawn from the built-in shapes.</summary>
+    /// <summary>Sprites of the resource types: the painted coin, the built-in disc for the others.</summary>
     public static SpriteLibrary DefaultLibrary()
     {
         var lib = DataAsset.CreateInstance<SpriteLibrary>();
         foreach (var type in Enum.GetValues<ResourceType>())
-            lib.ResourceSpriteHolders.Add(new ResourceSpriteHolder { ID = (int)type, Type = type, Sprite = Sprites.circle });
+            lib.ResourceSpriteHolders.Add(new ResourceSpriteHolder { ID = (int)type, Type = type, Sprite = type == ResourceType.Coin ? HomeArt.Coin : Sprites.circle });
         return lib;
     }
 
@@ -156,7 +156,7 @@ public class GiftContainer : Component
         focus.raycastTarget = false;
         var day = Ui.NewLabel(card.transform, "DayText", "DAY " + (i + 1), 34, new Color(0.85f, 0.9f, 1f));
         day.rectTransform.Place(Anchor.Top, 0, -20, width, 50);
-        var icon = Ui.NewImage(card.transform, "Icon", new Color(1f, 0.8f, 0.2f));
+        var icon = Ui.NewImage(card.transform, "Icon", Color.white);
         icon.rectTransform.Place(Anchor.Center, 0, 10, 110, 110);
         icon.raycastTarget = false;
         var value = Ui.NewLabel(card.transform, "ValueText", "", 40, Color.white);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Vandrik.Foundation;
 using Vandrik.Game;
@@ -115,6 +116,8 @@ public class PopupRaceProcessing : Window
     public List<Image> avatars = new();
     public Button? winButton;
     public Button? loseButton;
+    /// <summary>Each racer's name and stages won, in the bars' order.</summary>
+    public List<Label> competitorNames = new(), competitorStages = new();
 
     private readonly List<Tween> _bars = new();
 
@@ -127,11 +130,17 @@ public class PopupRaceProcessing : Window
         for (int i = 0; i < rows.Length; i++)
         {
             float y = -330 - i * 95;
-            var avatar = Ui.NewImage(panel.transform, "Avatar" + rows[i], i == 0 ? RaceLayout.Gold : new Color(0.6f, 0.65f, 0.75f), "circle");
-            avatar.rectTransform.Place(Anchor.Top, -470, y, 70, 70);
+            var avatar = Ui.NewImage(panel.transform, "Avatar" + rows[i], new Color(0.6f, 0.65f, 0.75f), "circle");
+            avatar.rectTransform.Place(Anchor.Top, -510, y, 70, 70);
             avatars.Add(avatar);
+            var name = Ui.NewLabel(panel.transform, "Name" + rows[i], "", 30, i == 0 ? RaceLayout.Gold : Color.white, TextAnchor.MiddleLeft);
+            name.rectTransform.Place(Anchor.Top, -315, y, 250, 70);
+            competitorNames.Add(name);
+            var stage = Ui.NewLabel(panel.transform, "Stage" + rows[i], "", 30, Color.white, TextAnchor.MiddleRight);
+            stage.rectTransform.Place(Anchor.Top, 500, y, 120, 70);
+            competitorStages.Add(stage);
             var bar = Ui.NewSlider(panel.transform, "Progress" + rows[i], 0, 12, 0);
-            RectTransform.Of(bar.transform)!.Place(Anchor.Top, 60, y, 900, 50);
+            RectTransform.Of(bar.transform)!.Place(Anchor.Top, 120, y - 13, 600, 44);
             bar.interactable = false;
             bar.transition = Transition.None;
             if (bar.handleRect != null) bar.handleRect.sceneObject.SetActive(false);
@@ -152,6 +161,7 @@ public class PopupRaceProcessing : Window
     public override void Show(Action? onComplete, object? param)
     {
         UpdateEventTime();
+        ShowRacers();
         if (description != null)
             description.text = string.Format("Be the first to finish {0} levels and win the grand prize", RaceManager.CustomConfig?.RaceLength ?? 0);
         Clock.Tick -= UpdateEventTime;
@@ -187,11 +197,29 @@ public class PopupRaceProcessing : Window
         Invoke(UpdateCompetitorProgress, RefreshDelay);
     }
 
+    /// <summary>Each row's name ("YOU" for the player), stages won and avatar colour (from its avatar index).</summary>
+    public void ShowRacers()
+    {
+        var data = RaceManager.Data;
+        if (data == null) return;
+        var racers = new[] { data.player, data.bot1, data.bot2, data.bot3, data.bot4 };
+        int length = RaceManager.CustomConfig?.RaceLength ?? RaceData.Length;
+        for (int i = 0; i < racers.Length; i++)
+        {
+            if (i < competitorNames.Count) competitorNames[i].text = racers[i].IsPlayer ? "YOU" : racers[i].Name;
+            if (i < competitorStages.Count)
+                competitorStages[i].text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Math.Max(0, racers[i].CurrentStage - data.StartStage), length);
+            if (i < avatars.Count && avatars[i] != null)
+                avatars[i].color = HomeArt.SectorColors[Math.Abs(racers[i].Icon) % HomeArt.SectorColors.Length];
+        }
+    }
+
     /// <summary>Moves each bar to its racer's stages won; a completed race goes on to the end popup.</summary>
     public void UpdateCompetitorProgress()
     {
         var data = RaceManager.Data;
         if (data == null) return;
+        ShowRacers();
         float max = RaceManager.CustomConfig?.RaceLength ?? RaceData.Length;
         var racers = new[] { data.player, data.bot1, data.bot2, data.bot3, data.bot4 };
         foreach (var t in _bars) t.Kill();

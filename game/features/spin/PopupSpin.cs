@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Engine;
@@ -36,6 +37,8 @@ public class PopupSpin : FeatureBase
     public Button? btnSpin;
     public Button? btnSpinWatchAds;
     public PopupRewardSpin? popupReward;
+    /// <summary>Says how many turns are left, or that an ad gives one.</summary>
+    public Label? turnsText;
     /// <summary>Time left until local midnight, refreshed every frame.</summary>
     public int hours, minutes, seconds;
     /// <summary>Index of the sector drawn by the last spin.</summary>
@@ -149,6 +152,10 @@ public class PopupSpin : FeatureBase
     public void ActiveButton(bool active)
     {
         if (btnClose != null) btnClose.interactable = active;
+        if (turnsText != null)
+            turnsText.text = playerDataSpin.AmountTurnSpin > 0
+                ? string.Format(CultureInfo.InvariantCulture, "Turns left: {0}", playerDataSpin.AmountTurnSpin)
+                : "No turns left: watch an ad for a spin";
         var b = playerDataSpin.AmountTurnSpin <= 0 ? btnSpinWatchAds : btnSpin;
         if (b == null) return;
         b.interactable = active;

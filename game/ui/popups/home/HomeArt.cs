@@ -208,4 +208,31 @@ public static class HomeArt
         b.Circle(new Vector2(92, 105), 17, Gold);
         b.Star(new Vector2(92, 105), 12, 5, 5, PaleGold);
     });
+
+    public static Sprite Diamond => PaintedArt.Get("diamond", 128, 128, b =>
+    {
+        var deep = new Color(0.12f, 0.45f, 0.85f);
+        var light = new Color(0.45f, 0.8f, 1f);
+        b.Polygon(deep, new Vector2(20, 46), new Vector2(40, 20), new Vector2(88, 20), new Vector2(108, 46), new Vector2(64, 112));
+        b.Polygon(light, new Vector2(28, 46), new Vector2(44, 26), new Vector2(84, 26), new Vector2(100, 46), new Vector2(64, 100));
+        b.Polygon(Color.white.WithAlpha(0.5f), new Vector2(44, 26), new Vector2(64, 26), new Vector2(52, 46), new Vector2(28, 46));
+    });
+
+    public static Sprite Bomb => PaintedArt.Get("bomb", 128, 128, b =>
+    {
+        b.Circle(new Vector2(60, 74), 42, new Color(0.12f, 0.13f, 0.17f));
+        b.Circle(new Vector2(46, 60), 12, Color.white.WithAlpha(0.3f));
+        b.RoundRect(52, 22, 22, 16, 4, new Color(0.4f, 0.42f, 0.5f));
+        b.Line(new Vector2(64, 24), new Vector2(86, 10), 5, new Color(0.6f, 0.45f, 0.25f));
+        b.Star(new Vector2(92, 10), 10, 4, 6, new Color(1f, 0.6f, 0.15f));
+    });
+
+    /// <summary>A character skin: a shirt.</summary>
+    public static Sprite Shirt => PaintedArt.Get("shirt", 128, 128, b =>
+    {
+        var c = new Color(0.85f, 0.3f, 0.55f);
+        b.Polygon(c, new Vector2(40, 16), new Vector2(88, 16), new Vector2(118, 40), new Vector2(102, 60), new Vector2(94, 52),
+            new Vector2(94, 114), new Vector2(34, 114), new Vector2(34, 52), new Vector2(26, 60), new Vector2(10, 40));
+        b.Polygon(Color.white.WithAlpha(0.35f), new Vector2(50, 16), new Vector2(78, 16), new Vector2(64, 34));
+    });
 }
