@@ -42,4 +42,28 @@ public class PopupHomeLayoutTests
         // Still readable: nothing shrinks below half its size.
         Assert.InRange(rects[PopupUpgrade.RaceButtonName].height, height / 1080f * 0.5f * PopupUpgrade.FeatureButtonSize * 0.5f, float.MaxValue);
     }
+
+    [Fact]
+    public void A_home_popup_fades_its_backdrop_and_pops_its_panel_in_on_every_showing_and_takes_input_after()
+    {
+        using var h = new HomeHost();
+        for (int showing = 0; showing < 2; showing++)
+        {
+            var popup = GameService.ShowPopup<PopupSetting>()!;
+            h.Step();
+            var backdrop = popup.transform.Children.Single(c => c.name == "Backdrop").sceneObject.GetComponent<CanvasGroup>()!;
+            var panel = popup.transform.Children.Single(c => c.name == "Panel").sceneObject;
+            Assert.InRange(backdrop.alpha, 0f, 0.1f);
+            Assert.InRange(panel.transform.localScale.X, 0f, 0.3f);
+            Assert.False(UiInput.Click("OnClick_Sound"));
+            h.RunSeconds(0.24);
+            Assert.InRange(panel.transform.localScale.X, 1.05f, 1.1f);
+            h.RunSeconds(0.3);
+            Assert.Equal(1f, panel.transform.localScale.X, 3);
+            Assert.Equal(1f, backdrop.alpha, 2);
+            Assert.True(UiInput.Click("OnClick_Sound"));
+            GameService.ClosePopup<PopupSetting>();
+            h.RunSeconds(0.5);
+        }
+    }
 }

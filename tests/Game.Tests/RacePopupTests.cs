@@ -2,6 +2,7 @@ using Engine;
 using Vandrik;
 using Vandrik.Features;
 using Vandrik.Foundation;
+using Vandrik.Game;
 using Vandrik.UI;
 
 namespace Game.Tests;
@@ -54,7 +55,7 @@ public class RacePopupTests
         h.RunTicks(1);
         Assert.True(b.Press());
         var prepare = h.Manager.GetPopup<PopupRacePrepare>()!;
-        h.Step();
+        h.RunSeconds(PopupEntrance.Seconds);
         Assert.True(prepare.joinButton!.button!.Press());
         var processing = h.Manager.GetPopup<PopupRaceProcessing>()!;
         Assert.Equal(EventState.Processing, RaceManager.EventState);
@@ -81,6 +82,7 @@ public class RacePopupTests
         var ended = h.Manager.GetPopup<PopupRaceEnded>()!;
         Assert.True(ended.IsShowing);
         Assert.Equal("2nd", ended.endRankText!.text);
+        h.RunSeconds(PopupEntrance.Seconds);
         Assert.True(ended.claimButton!.button!.Press());
         h.RunSeconds(1);
 
@@ -189,7 +191,7 @@ public class RacePopupTests
         }
         RaceManager.EventComplete();
         var popup = GameService.ShowPopup<PopupRaceEnded>()!;
-        h.Step();
+        h.RunSeconds(PopupEntrance.Seconds);
         Assert.Equal(rank, popup.endRankText!.text);
         Assert.Equal(quote, popup.endQuote!.text);
         bool podium = place < 3;

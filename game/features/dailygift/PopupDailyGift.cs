@@ -32,8 +32,9 @@ public class PopupDailyGift : Window
 
     protected internal override void BuildTemplate()
     {
-        WindowLayout.Backdrop(transform);
+        var backdrop = WindowLayout.Backdrop(transform);
         var panel = WindowLayout.Panel(transform, "Panel", 1640, 760);
+        PopupEntrance.Add(backdrop, panel);
         var title = Ui.NewLabel(panel.transform, "Title", "<b>DAILY GIFT</b>", 64, new Color(1f, 0.82f, 0.25f));
         title.rectTransform.Place(Anchor.Top, 0, -40, 1000, 90);
 
@@ -62,6 +63,7 @@ public class PopupDailyGift : Window
     {
         FillWeek();
         base.Show(onComplete, param);
+        PopupEntrance.Replay(transform);
     }
 
     /// <summary>

@@ -14,8 +14,9 @@ internal static class RaceLayout
 
     public static Image Panel(Transform root, float width, float height, string title)
     {
-        WindowLayout.Backdrop(root);
+        var backdrop = WindowLayout.Backdrop(root);
         var panel = WindowLayout.Panel(root, "Panel", width, height);
+        PopupEntrance.Add(backdrop, panel);
         var t = Ui.NewLabel(panel.transform, "Title", "<b>" + title + "</b>", 64, Gold);
         t.rectTransform.Place(Anchor.Top, 0, -40, width - 80, 90);
         var close = WindowLayout.Button(panel.transform, "OnClick_Close", "X", null, new Color(0.9f, 0.35f, 0.3f));
@@ -71,6 +72,7 @@ public class PopupRacePrepare : Window
         Clock.Tick -= UpdateTime;
         Clock.Tick += UpdateTime;
         base.Show(onComplete, null);
+        PopupEntrance.Replay(transform);
     }
 
     public override void OnReveal(Action? onComplete, object? param)
@@ -167,6 +169,7 @@ public class PopupRaceProcessing : Window
         Clock.Tick -= UpdateEventTime;
         Clock.Tick += UpdateEventTime;
         base.Show(onComplete, null);
+        PopupEntrance.Replay(transform);
         // The bars fill on a show as on a reveal, so a race that is already over goes on to its end.
         Invoke(UpdateCompetitorProgress, RefreshDelay);
     }
@@ -268,8 +271,9 @@ public class PopupRaceEnded : Window
 
     protected internal override void BuildTemplate()
     {
-        WindowLayout.Backdrop(transform);
+        var backdrop = WindowLayout.Backdrop(transform);
         var panel = WindowLayout.Panel(transform, "Panel", 1000, 720);
+        PopupEntrance.Add(backdrop, panel);
         endQuote = Ui.NewLabel(panel.transform, "EndQuote", "", 64, RaceLayout.Gold);
         endQuote.rectTransform.Place(Anchor.Top, 0, -50, 900, 90);
         endRankText = Ui.NewLabel(panel.transform, "EndRank", "", 110);
@@ -294,6 +298,7 @@ public class PopupRaceEnded : Window
     public override void Show(Action? onComplete, object? param)
     {
         base.Show(onComplete, null);
+        PopupEntrance.Replay(transform);
         int p = RaceManager.Data?.GetPlayerFinishPosition() ?? 4;
         ShowUserEndPosition(p);
         ShowRaceReward(p);

@@ -21,15 +21,14 @@ public class PopupDailyGift : Window
     public RectTransform? watchsAdsRect;
     public RectTransform? coinIcon;
 
-    private Transform? _panel;
 
     private CanvasGroup? Group => GetComponent<CanvasGroup>();
 
     protected internal override void BuildTemplate()
     {
-        WindowLayout.Backdrop(transform);
+        var backdrop = WindowLayout.Backdrop(transform);
         var panel = HomeWidgets.TitledPanel(transform, "FREE GIFT", 1100, 760);
-        _panel = panel.transform;
+        PopupEntrance.Add(backdrop, panel);
         coinIcon = HomeWidgets.CoinCounter(panel.transform, "CoinCounter", Anchor.TopLeft, 36, -90);
 
         var glow = Ui.NewImage(panel.transform, "Glow", new Color(1, 1, 1, 0.8f));
@@ -64,7 +63,7 @@ public class PopupDailyGift : Window
     public override void Show(Action? onComplete, object? param)
     {
         base.Show(onComplete, param);
-        if (_panel != null) HomeWidgets.PopIn(_panel);
+        PopupEntrance.Replay(transform);
         reward = DrawReward(GamePlayManager.instance?.gameConfig);
         if (rewardText != null) rewardText.text = reward.ToString(CultureInfo.InvariantCulture);
         if (Group is { } g) g.interactable = true;

@@ -1,4 +1,5 @@
 using Engine;
+using Vandrik.Game;
 using VandrikMobileSDK;
 
 namespace Vandrik.UI;
@@ -22,15 +23,14 @@ public class PopupSetting : Window
     public Label? soundText;
     public Label? musicText;
 
-    private Transform? _panel;
     private Image? _soundButton;
     private Image? _musicButton;
 
     protected internal override void BuildTemplate()
     {
-        WindowLayout.Backdrop(transform);
+        var backdrop = WindowLayout.Backdrop(transform);
         var panel = HomeWidgets.TitledPanel(transform, "SETTINGS", 1000, 760);
-        _panel = panel.transform;
+        PopupEntrance.Add(backdrop, panel);
         musicOn = HomeArt.Music(true);
         musicOff = HomeArt.Music(false);
         soundOn = HomeArt.Sound(true);
@@ -73,7 +73,7 @@ public class PopupSetting : Window
     public override void Show(Action? onComplete, object? param)
     {
         base.Show(onComplete, param);
-        if (_panel != null) HomeWidgets.PopIn(_panel);
+        PopupEntrance.Replay(transform);
         UpdateConfig();
     }
 
