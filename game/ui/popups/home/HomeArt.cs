@@ -235,4 +235,11 @@ public static class HomeArt
             new Vector2(94, 114), new Vector2(34, 114), new Vector2(34, 52), new Vector2(26, 60), new Vector2(10, 40));
         b.Polygon(Color.white.WithAlpha(0.35f), new Vector2(50, 16), new Vector2(78, 16), new Vector2(64, 34));
     });
+
+    /// <summary>The track of a settings switch: gold when on, dark when off.</summary>
+    public static Sprite SwitchTrack(bool on) => PaintedArt.Get(on ? "switch_on" : "switch_off", 170, 84, b =>
+    {
+        b.RoundRect(0, 0, 170, 84, 42, on ? DarkGold : new Color(0.1f, 0.11f, 0.15f, 0.85f));
+        b.RoundRect(4, 4, 162, 76, 38, on ? Gold : new Color(0.22f, 0.24f, 0.3f, 0.9f));
+    });
 }
