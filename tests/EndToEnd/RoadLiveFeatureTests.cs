@@ -78,4 +78,29 @@ public sealed class RoadLiveFeatureTests : IDisposable
         Assert.DoesNotContain(_road.LogLines("Autoplay: "), e => e.Level >= LogLevel.Warning);
         Assert.Contains(RoadScreen.Other, driver.history);
     }
+
+    private sealed class CountingVibrator : Vandrik.Audio.IVibrator
+    {
+        public int Buzzes;
+        public void Vibrate(long milliseconds) => Buzzes++;
+        public void Vibrate(long[] pattern, int repeat) => Buzzes++;
+        public void Vibrate() => Buzzes++;
+        public void Cancel() { }
+    }
+
+    [Theory]
+    [InlineData("OnClick_Setting", 0)]
+    [InlineData("OnClick_TapToPlay", 1)]
+    [InlineData(PopupUpgrade.DailyGiftButtonName, 0)]
+    public void A_home_button_sounds_once_and_the_play_button_also_vibrates(string button, int buzzes)
+    {
+        _road.ToHome();
+        var vibrator = new CountingVibrator();
+        Vandrik.Audio.Vibration.vibrator = vibrator;
+        _road.Seconds(0.5);
+        int sounds = Audio.oneShotCount;
+        _road.Press(button);
+        Assert.Equal(1, Audio.oneShotCount - sounds);
+        Assert.Equal(buzzes, vibrator.Buzzes);
+    }
 }

@@ -42,9 +42,9 @@ public class PopupDailyGift : Window
         for (int i = 0; i < 7; i++)
             Gifts.Add(GiftContainer.Build(panel.transform, i, library));
 
-        ClaimButton = WindowLayout.Button(panel.transform, "OnClick_Claim", "CLAIM", null, new Color(0.22f, 0.5f, 0.92f));
+        ClaimButton = VibratingButton.Make(WindowLayout.Button(panel.transform, "OnClick_Claim", "CLAIM", null, new Color(0.22f, 0.5f, 0.92f)));
         ClaimButton.GetComponent<RectTransform>()!.Place(Anchor.Bottom, -230, 50, 400, 120);
-        ClaimBonusButton = WindowLayout.Button(panel.transform, "OnClick_ClaimBonus", "CLAIM x2", null, new Color(0.2f, 0.74f, 0.3f));
+        ClaimBonusButton = VibratingButton.Make(WindowLayout.Button(panel.transform, "OnClick_ClaimBonus", "CLAIM x2", null, new Color(0.2f, 0.74f, 0.3f)));
         ClaimBonusButton.GetComponent<RectTransform>()!.Place(Anchor.Bottom, 230, 50, 400, 120);
 
         var close = WindowLayout.Button(panel.transform, "OnClick_Close", "X", null, new Color(0.88f, 0.28f, 0.26f));

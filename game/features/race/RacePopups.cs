@@ -58,7 +58,7 @@ public class PopupRacePrepare : Window
         var panel = RaceLayout.Panel(transform, 1000, 640, "RACE");
         raceEventTime = RaceLayout.Countdown(panel.transform, -150);
         description = RaceLayout.Text(panel.transform, "Description", -240, 860);
-        joinButton = WindowLayout.Button(panel.transform, "OnClick_Join", "Join", null, RaceLayout.Green);
+        joinButton = VibratingButton.Make(WindowLayout.Button(panel.transform, "OnClick_Join", "Join", null, RaceLayout.Green));
         joinButton.GetComponent<RectTransform>()!.Place(Anchor.Bottom, 0, 60, 420, 110);
     }
 
@@ -283,9 +283,9 @@ public class PopupRaceEnded : Window
         rewardRoot = root.sceneObject;
         var label = Ui.NewLabel(root.transform, "RewardLabel", "Your reward is waiting", 38, new Color(0.85f, 0.88f, 0.95f));
         label.rectTransform.Stretch();
-        claimButton = WindowLayout.Button(panel.transform, "OnClick_Claim", "Claim", null, RaceLayout.Green);
+        claimButton = VibratingButton.Make(WindowLayout.Button(panel.transform, "OnClick_Claim", "Claim", null, RaceLayout.Green));
         claimButton.GetComponent<RectTransform>()!.Place(Anchor.Bottom, 0, 60, 420, 110);
-        finishButton = WindowLayout.Button(panel.transform, "OnClick_Finish", "Finish");
+        finishButton = VibratingButton.Make(WindowLayout.Button(panel.transform, "OnClick_Finish", "Finish"));
         finishButton.GetComponent<RectTransform>()!.Place(Anchor.Bottom, 0, 60, 420, 110);
     }
 

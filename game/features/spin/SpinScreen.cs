@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Vandrik.Audio;
 using Vandrik.Features;
 using Vandrik.UI;
 
@@ -69,10 +70,13 @@ public static class SpinScreen
         RectTransform.Of(spinButton.transform)!.Place(Anchor.Bottom, 0, 60, 420, 120);
         var adsButton = Ui.NewButton(root.transform, "btnSpinWatchAds", "SPIN (AD)", null, new Color(1f, 0.55f, 0.13f));
         RectTransform.Of(adsButton.transform)!.Place(Anchor.Bottom, 0, 60, 420, 120);
+        VibratingButton.Add(spinButton, SoundID.TapBtn);
+        VibratingButton.Add(adsButton, SoundID.TapBtn);
         spinButton.sceneObject.SetActive(false);
         adsButton.sceneObject.SetActive(false);
         var closeButton = Ui.NewButton(root.transform, "btnClose", "X", null, new Color(0.88f, 0.28f, 0.26f));
         RectTransform.Of(closeButton.transform)!.Place(Anchor.TopRight, -40, -40, 100, 100);
+        VibratingButton.Add(closeButton, SoundID.TapBtn, vibrate: false);
 
         var reward = WindowBuilders.Build<PopupRewardSpin>(root.transform);
         reward?.Show(false);

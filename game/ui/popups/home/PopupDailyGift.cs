@@ -51,11 +51,11 @@ public class PopupDailyGift : Window
         rewardText.fontStyle = FontStyle.Bold;
         rewardText.rectTransform.Stretch(120, 4, 20, 4);
 
-        var claim = WindowLayout.Button(panel.transform, "OnClick_Claim", "CLAIM", OnClick_Claim, HomeWidgets.Blue);
+        var claim = VibratingButton.Make(WindowLayout.Button(panel.transform, "OnClick_Claim", "CLAIM", OnClick_Claim, HomeWidgets.Blue));
         claimRect = claim.GetComponent<RectTransform>()!;
         claimRect.Place(Anchor.Bottom, -250, 60, 420, 130);
         if (HomeWidgets.Caption(claim) is { } c1) { c1.fontSize = c1.maxSize = 56; c1.fontStyle = FontStyle.Bold; }
-        var twice = HomeWidgets.IconButton(panel.transform, "OnClick_ClaimDouble", "CLAIM x2", HomeArt.Ads, OnClick_ClaimDouble, HomeWidgets.Green, 56);
+        var twice = VibratingButton.Make(HomeWidgets.IconButton(panel.transform, "OnClick_ClaimDouble", "CLAIM x2", HomeArt.Ads, OnClick_ClaimDouble, HomeWidgets.Green, 56));
         watchsAdsRect = twice.GetComponent<RectTransform>()!;
         watchsAdsRect.Place(Anchor.Bottom, 250, 60, 420, 130);
     }

@@ -98,10 +98,10 @@ public class PopupLuckySpin : Window
         countDowntText.fontStyle = FontStyle.Bold;
         countDowntText.rectTransform.Stretch(10, 4, 10, 4);
 
-        var free = HomeWidgets.IconButton(side.transform, "OnClick_Spin", "SPIN FREE", HomeArt.Wheel, OnClick_Spin, HomeWidgets.Green, 56);
+        var free = VibratingButton.Make(HomeWidgets.IconButton(side.transform, "OnClick_Spin", "SPIN FREE", HomeArt.Wheel, OnClick_Spin, HomeWidgets.Green, 56));
         free.GetComponent<RectTransform>()!.Place(Anchor.Top, 0, -320, 520, 150);
         SpinFree = free.GetComponent<Button>();
-        var ads = HomeWidgets.IconButton(side.transform, "OnClick_SpinAds", "SPIN", HomeArt.Ads, OnClick_SpinAds, HomeWidgets.Orange, 56);
+        var ads = VibratingButton.Make(HomeWidgets.IconButton(side.transform, "OnClick_SpinAds", "SPIN", HomeArt.Ads, OnClick_SpinAds, HomeWidgets.Orange, 56));
         ads.GetComponent<RectTransform>()!.Place(Anchor.Top, 0, -320, 520, 150);
         spindAds = ads.GetComponent<Button>();
         var note = Ui.NewLabel(side.transform, "Note", "A free spin every 8 hours", 36, HomeWidgets.TextDim);

@@ -111,7 +111,7 @@ public class PopupUpgrade : Window
             upgradeItems.Add(row);
         }
 
-        var play = HomeWidgets.IconButton(transform, "OnClick_TapToPlay", "PLAY", HomeArt.Play, OnClick_TapToPlay, HomeWidgets.Green, 92);
+        var play = VibratingButton.Make(HomeWidgets.IconButton(transform, "OnClick_TapToPlay", "PLAY", HomeArt.Play, OnClick_TapToPlay, HomeWidgets.Green, 92));
         play.GetComponent<RectTransform>()!.Place(Anchor.Bottom, 0, 56, 600, 170);
         if (play.transform.Children.FirstOrDefault(c => c.name == "Icon") is { } icon)
             RectTransform.Of(icon)!.Place(Anchor.Left, 110, 0, 96, 96);
