@@ -87,7 +87,7 @@ public sealed partial class PlayThroughDriver
                     if (LookThenPress("daily-gift", "OnClick_Claim"))
                     {
                         _giftClaimed = true;
-                        Log.Info($"{LogPrefix}claimed the daily gift of day {day}: {UserManager.Coin - before} coins ({DailyGiftService.GiftClaimed} claimed in all).");
+                        Log.Info($"{LogPrefix}claimed the daily gift of day {day}: {UserManager.Coin - before} coins to the live features' purse ({DailyGiftService.GiftClaimed} claimed in all).");
                     }
                     return true;
                 }
@@ -120,7 +120,7 @@ public sealed partial class PlayThroughDriver
                 string place = ended.endRankText?.text ?? "";
                 if (LookThenPress("race-end", button))
                 {
-                    Log.Info($"{LogPrefix}race over in place {place}; claimed {UserManager.Coin - before} coins.");
+                    Log.Info($"{LogPrefix}race over in place {place}; claimed {UserManager.Coin - before} coins to the live features' purse.");
                     if (_visit == FeatureVisit.Race) _visit = FeatureVisit.Spin;
                 }
                 return true;

@@ -66,4 +66,40 @@ public class PopupHomeLayoutTests
             h.RunSeconds(0.5);
         }
     }
+
+    public static TheoryData<string, int, int> PopupsAndWindows()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var popup in new[] { "setting", "lucky", "gift", "week", "prepare", "progress", "end" })
+            foreach (var (w, h) in new[] { (1280, 720), (800, 700), (1280, 540), (640, 480) })
+                data.Add(popup, w, h);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(PopupsAndWindows))]
+    public void A_popup_panel_fits_inside_the_window_after_its_entrance(string popup, int width, int height)
+    {
+        using var h = new HomeHost();
+        Screen.width = width;
+        Screen.height = height;
+        h.Step();
+        Window? w = popup switch
+        {
+            "setting" => GameService.ShowPopup<PopupSetting>(),
+            "lucky" => GameService.ShowPopup<PopupLuckySpin>(),
+            "gift" => GameService.ShowPopup<PopupDailyGift>(),
+            "week" => GameService.ShowPopup<Vandrik.FEATURES.DailyGift.PopupDailyGift>(),
+            "prepare" => GameService.ShowPopup<Vandrik.Features.PopupRacePrepare>(),
+            "progress" => GameService.ShowPopup<Vandrik.Features.PopupRaceProcessing>(),
+            _ => GameService.ShowPopup<Vandrik.Features.PopupRaceEnded>(),
+        };
+        h.RunSeconds(0.6);
+        var panelObject = w!.transform.Children.Single(c => c.name == "Panel");
+        var panel = RectTransform.Of(panelObject)!.screenRect;
+        Assert.True(panel.xMin >= 0 && panel.yMin >= 0 && panel.xMax <= width && panel.yMax <= height,
+            $"panel at {panel.x:0},{panel.y:0} {panel.width:0}x{panel.height:0} leaves the {width}x{height} window");
+        // In a window of the usual shape nothing shrinks.
+        if (width * 9 == height * 16) Assert.Equal(1f, panelObject.localScale.X, 3);
+    }
 }

@@ -15,7 +15,7 @@ public static class SpinScreen
     /// <summary>Distance of the sectors' pictures from the centre, so that their amounts stay inside the rim.</summary>
     public const float SectorRadius = 200f;
     /// <summary>Darker than a popup's: the home screen's buttons must not show through the wheel.</summary>
-    public static readonly Color BackdropColor = new(0.03f, 0.04f, 0.08f, 0.9f);
+    public static readonly Color BackdropColor = new(0.03f, 0.04f, 0.08f, 0.94f);
 
     /// <summary>The wheel's sectors from the resources; none found gives an empty wheel, with a warning.</summary>
     public static DataSpin LoadData()
