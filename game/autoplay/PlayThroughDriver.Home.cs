@@ -8,6 +8,7 @@ public sealed partial class PlayThroughDriver
     /// </summary>
     private bool HomeErrands()
     {
+        if (FeatureErrands()) return true;
         if (BuyUpgrades()) return true;
         return false;
     }

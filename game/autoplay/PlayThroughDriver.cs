@@ -116,7 +116,7 @@ public sealed partial class PlayThroughDriver : Component
                 PressWhenReady("OnClick_Close", null);
                 break;
             case RoadScreen.Pause: PressWhenReady(_leaving ? "OnClick_Home" : "OnClick_Resume", null); break;
-            case RoadScreen.Other: CloseOther(); break;
+            case RoadScreen.Other: if (!FeaturePopupErrands()) CloseOther(); break;
             case RoadScreen.Ad: if (!WatchAd()) CloseAd(); break;
             default: hands.ReleaseAll(); break;
         }

@@ -28,8 +28,10 @@ public sealed class RoadAutoplayTests : IDisposable
         Assert.Equal("map3", _road.ActiveScene);
         var seen = driver.history.Where(s => s is not (RoadScreen.None or RoadScreen.Loading or RoadScreen.Ending or RoadScreen.Ad)).ToList();
         Assert.Equal(RoadScreen.Home, seen[0]);
-        Assert.Equal(RoadScreen.Selection, seen[1]);
-        Assert.Equal(RoadScreen.Fight, seen[2]);
+        // The live features' popups over the first home screen, then the road.
+        var road = seen.SkipWhile(s => s is RoadScreen.Home or RoadScreen.Other).ToList();
+        Assert.Equal(RoadScreen.Selection, road[0]);
+        Assert.Equal(RoadScreen.Fight, road[1]);
         Assert.Contains(RoadScreen.Win, seen);
         Assert.Equal(2, _road.LogLines("Autoplay: level ").Count(e => e.Message.Contains(" won on ", StringComparison.Ordinal)));
         Assert.Single(_road.LogLines("Autoplay: done: 2 level(s) won"));
@@ -125,7 +127,8 @@ public sealed class RoadAutoplayTests : IDisposable
         _road.ToHome();
         var driver = _road.Drive(1);
         driver.handsOff.Add(RoadScreen.Selection);
-        _road.UntilScreen(RoadScreen.Selection, 5);
+        // The first home screen's live-feature visits come before the play button.
+        _road.UntilScreen(RoadScreen.Selection, 30);
         _road.Press("OnClick_ChangeRole");
         _road.RefuseRewardedAd();
         driver.handsOff.Clear();

@@ -70,7 +70,7 @@ public sealed class RoadAutoplayUpgradeTests : IDisposable
         var driver = _road.Drive(1);
         driver.handsOff.Add(RoadScreen.Selection);
 
-        _road.UntilScreen(RoadScreen.Selection, 10);
+        _road.UntilScreen(RoadScreen.Selection, 30);
 
         Assert.Single(_road.LogLines("Autoplay: the Damage upgrade cannot be pressed; playing without buying."));
         Assert.Empty(_road.LogLines("Autoplay: bought "));

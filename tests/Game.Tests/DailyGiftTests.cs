@@ -1,4 +1,5 @@
 using Engine;
+using Vandrik.Game;
 using Vandrik;
 using Vandrik.FEATURES.DailyGift;
 using Vandrik.Foundation;
@@ -130,6 +131,8 @@ public class DailyGiftTests
         t.Host.Step();
         var popup = GameService.ShowPopup<PopupDailyGift>()!;
         t.Host.RunFrames(2);
+        // Input is let in once the panel has popped in.
+        t.Host.RunSeconds(PopupEntrance.Seconds);
         return popup;
     }
 

@@ -88,6 +88,11 @@ public class PopupHomeGiftSettingTests
         Assert.Equal("Off", popup.soundText.text);
         Assert.Same(popup.soundOff, popup.soundImg!.sprite);
         Assert.Equal("On", popup.musicText.text);
+        // The switches' knobs sit on the side of their state, on the track of their state.
+        Assert.Equal((-18f, 0f), (popup.soundSwitch!.handle!.anchoredPosition.X, popup.soundSwitch.handle.anchorMin.X));
+        Assert.Same(popup.soundSwitch.bgOff, popup.soundSwitch.toggleBG!.sprite);
+        Assert.Equal((18f, 1f), (popup.musicSwitch!.handle!.anchoredPosition.X, popup.musicSwitch.handle.anchorMin.X));
+        Assert.Same(popup.musicSwitch.bgOn, popup.musicSwitch.toggleBG!.sprite);
 
         HomeHost.Click("OnClick_Music");
         Assert.False(GameService.EnableMusic);

@@ -34,6 +34,7 @@ internal sealed class HomeHost : IDisposable
         Manager.gameConfig = config ?? GameConfig.LoadDefault();
         _ = UIManager.Instance;
         Host.Step();
+        s_current = this;
     }
 
     public static string NewDataDir() => Path.Combine(Path.GetTempPath(), "vandrik-home-" + Guid.NewGuid().ToString("N"));
@@ -61,7 +62,18 @@ internal sealed class HomeHost : IDisposable
 
     public bool Showing<T>() where T : Window => Popup<T>() is { IsShowing: true };
 
-    public static void Click(string name) => Assert.True(UiInput.Click(name), "no clickable " + name);
+    /// <summary>Clicks the named button, waiting up to a second for it to take input (a popup lets input in once it has popped in).</summary>
+    public static void Click(string name)
+    {
+        for (int i = 0; i < 60; i++)
+        {
+            if (UiInput.Click(name)) return;
+            s_current?.Host.Step();
+        }
+        Assert.Fail("no clickable " + name);
+    }
+
+    private static HomeHost? s_current;
 
     public static string? Text(string name) => UiInput.TextOf(name);
 
@@ -76,6 +88,7 @@ internal sealed class HomeHost : IDisposable
 
     public void Dispose()
     {
+        if (ReferenceEquals(s_current, this)) s_current = null;
         Host.Dispose();
         Screen.width = _oldW;
         Screen.height = _oldH;

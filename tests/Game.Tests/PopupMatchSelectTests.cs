@@ -123,6 +123,24 @@ public class PopupMatchSelectTests
     }
 
     [Fact]
+    public void The_arrows_move_the_weapon_list_one_step_of_its_tiles_and_stop_at_its_ends()
+    {
+        using var t = new MatchPopupHost();
+        var p = t.Open<PopupSelectWeapon>();
+        Assert.True(t.Press("OnClick_NoThanks"));
+        var snap = p.scrollWeapon!.GetComponent<Vandrik.Game.HorizontalScrollSnapController>()!;
+        Assert.True(t.Press("OnClick_ScrollNext"));
+        t.RunSeconds(0.3);
+        Assert.True(snap.stepsMax >= 1);
+        Assert.Equal(snap.stepNormalized, p.scrollWeapon.horizontalNormalizedPosition, 3);
+        for (int i = 0; i < snap.stepsMax + 1; i++) { Assert.True(t.Press("OnClick_ScrollNext")); t.RunSeconds(0.3); }
+        Assert.Equal(1f, p.scrollWeapon.horizontalNormalizedPosition, 3);
+        Assert.True(t.Press("OnClick_ScrollPrev"));
+        t.RunSeconds(0.3);
+        Assert.Equal(1f - snap.stepNormalized, p.scrollWeapon.horizontalNormalizedPosition, 3);
+    }
+
+    [Fact]
     public void Play_offline_only_opens_the_check_internet_popup()
     {
         using var t = new MatchPopupHost();

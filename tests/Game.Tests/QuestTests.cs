@@ -114,6 +114,24 @@ public class QuestTests
     }
 
     [Fact]
+    public void A_midnight_redraw_draws_fresh_copies_so_quests_completed_the_day_before_do_not_come_back_completed()
+    {
+        using var t = new FeatureHost(new DateTime(2026, 3, 10, 23, 59, 58));
+        var m = NewManager(t, pool: 10);
+        t.StartClock();
+        t.Boot(m, isNewDay: false);
+        for (int i = 0; i < 10; i++) VandrikEventManager.WinEvent.Post(null, 0);
+        Assert.All(m._data.ListQuests, q => Assert.Equal(QuestStatus.AllObjectiveCompleted, q.QuestStatus));
+
+        t.RunSeconds(4);
+        Assert.InRange(m._data.TimeRemaining, 86390, 86400);
+        Assert.Equal(10, m._data.ListQuests.Count);
+        Assert.All(m._data.ListQuests, q => Assert.Equal((QuestStatus.Incomplete, 0), (q.QuestStatus, q.Objectives[0].Current)));
+        Assert.All(m._library.questPool, q => Assert.Equal((QuestStatus.Incomplete, 0), (q.QuestStatus, q.Objectives[0].Current)));
+        Assert.DoesNotContain(m._data.ListQuests, q => m._library.questPool.Contains(q));
+    }
+
+    [Fact]
     public void A_pool_smaller_than_the_set_is_logged_and_gives_an_empty_set()
     {
         using var t = new FeatureHost();

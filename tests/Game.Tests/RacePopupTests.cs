@@ -2,6 +2,7 @@ using Engine;
 using Vandrik;
 using Vandrik.Features;
 using Vandrik.Foundation;
+using Vandrik.Game;
 using Vandrik.UI;
 
 namespace Game.Tests;
@@ -40,6 +41,56 @@ public class RacePopupTests
 
         RaceManager.EventDeactive();
         Assert.False(b.sceneObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_race_joined_finished_and_claimed_through_the_button_pays_its_place_and_leaves_no_popup_open(bool closedBetween)
+    {
+        using var h = new LiveFeatureHost(windows: true);
+        RaceTests.Race(h);
+        var b = Ui.NewButton(h.Manager!.MenuLayer!.transform, "RaceButton", "Race");
+        b.sceneObject.AddComponent<RaceButton>();
+        h.RunTicks(1);
+        Assert.True(b.Press());
+        var prepare = h.Manager.GetPopup<PopupRacePrepare>()!;
+        h.RunSeconds(PopupEntrance.Seconds);
+        Assert.True(prepare.joinButton!.button!.Press());
+        var processing = h.Manager.GetPopup<PopupRaceProcessing>()!;
+        Assert.Equal(EventState.Processing, RaceManager.EventState);
+        if (closedBetween)
+        {
+            GameService.CloseAllPopup(true);
+            h.RunSeconds(0.5);
+        }
+
+        // The player finishes second, behind bot1.
+        foreach (var bot in Data.Bots) bot.BotDifficultLevel = 0;
+        Data.bot1.CurrentStage = Data.EndStage;
+        Data.ListCompletedCompetitor.Add(Data.bot1);
+        Data.player.CurrentStage = Data.EndStage - 1;
+        RaceManager.ForceWin();
+        Assert.Equal(EventState.Completed, RaceManager.EventState);
+        Assert.True(b.sceneObject.activeSelf);
+
+        // Opened (or shown again) on a completed race: the bars fill, then the end popup follows.
+        Assert.True(b.Press());
+        h.RunSeconds(1.1);
+        Assert.Equal(new[] { 12f, 12f, 0f, 0f, 0f }, processing.competitorProgress.Select(s => s.value));
+        h.RunSeconds(0.6);
+        var ended = h.Manager.GetPopup<PopupRaceEnded>()!;
+        Assert.True(ended.IsShowing);
+        Assert.Equal("2nd", ended.endRankText!.text);
+        h.RunSeconds(PopupEntrance.Seconds);
+        Assert.True(ended.claimButton!.button!.Press());
+        h.RunSeconds(1);
+
+        Assert.Equal(200, UserManager.Coin);
+        Assert.Equal(EventState.Deactivated, RaceManager.EventState);
+        Assert.False(b.sceneObject.activeSelf);
+        Assert.Empty(h.Manager.PopupHistory);
+        Assert.False(prepare.IsShowing || processing.IsShowing || ended.IsShowing);
     }
 
     [Fact]
@@ -87,20 +138,22 @@ public class RacePopupTests
     }
 
     [Fact]
-    public void Progress_bars_refresh_after_a_reveal_and_a_completed_race_moves_on_to_the_end()
+    public void Progress_bars_refresh_after_a_show_and_a_reveal_and_a_completed_race_moves_on_to_the_end()
     {
         using var h = new LiveFeatureHost(windows: true);
         Running(h);
+        Data.player.CurrentStage += 2;
         var popup = GameService.ShowPopup<PopupRaceProcessing>()!;
-        h.Step();
-        Data.player.CurrentStage += 4;
-        Data.bot2.CurrentStage += 7;
-        h.RunSeconds(1);
+        h.RunSeconds(0.4);
         Assert.All(popup.competitorProgress, s => Assert.Equal(0f, s.value));
+        h.RunSeconds(0.7);
+        Assert.Equal(new[] { 2f, 0f, 0f, 0f, 0f }, popup.competitorProgress.Select(s => s.value));
+        Data.player.CurrentStage += 2;
+        Data.bot2.CurrentStage += 7;
 
         GameService.ShowPopup<PopupRaceProcessing>();
         h.RunSeconds(0.4);
-        Assert.Equal(0f, popup.competitorProgress[0].value);
+        Assert.Equal(2f, popup.competitorProgress[0].value);
         h.RunSeconds(0.7);
         Assert.Equal(new[] { 4f, 0f, 7f, 0f, 0f }, popup.competitorProgress.Select(s => s.value));
         Assert.All(popup.competitorProgress, s => Assert.Equal(12f, s.maxValue));
@@ -138,7 +191,7 @@ public class RacePopupTests
         }
         RaceManager.EventComplete();
         var popup = GameService.ShowPopup<PopupRaceEnded>()!;
-        h.Step();
+        h.RunSeconds(PopupEntrance.Seconds);
         Assert.Equal(rank, popup.endRankText!.text);
         Assert.Equal(quote, popup.endQuote!.text);
         bool podium = place < 3;

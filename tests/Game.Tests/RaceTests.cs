@@ -57,6 +57,31 @@ public class RaceTests
     }
 
     [Fact]
+    public void Saving_and_loading_the_race_draw_nothing_from_the_shared_generator_and_joining_draws_pictures_0_to_5()
+    {
+        using var h = new LiveFeatureHost();
+        var m = Race(h);
+        RaceManager.EventActivate();
+        var pictures = new HashSet<int>();
+        for (int i = 0; i < 40; i++)
+        {
+            RaceManager.EventJoin();
+            foreach (var c in new[] { Data.player }.Concat(Data.Bots)) pictures.UnionWith(new[] { c.Icon, c.Frame });
+        }
+        Assert.Equal(Enumerable.Range(0, 6), pictures.Order());
+
+        Data.ListCompletedCompetitor.Add(Data.bot1);
+        EngineRandom.InitState(99);
+        int expected = EngineRandom.Range(0, 1_000_000);
+        EngineRandom.InitState(99);
+        var json = Data.ToJson();
+        m.SaveData();
+        h.RunToEnd(m, m.LoadData());
+        Assert.Equal(json, Data.ToJson());
+        Assert.Equal(expected, EngineRandom.Range(0, 1_000_000));
+    }
+
+    [Fact]
     public void Twelve_wins_finish_the_player_first_and_the_finishing_win_moves_no_one()
     {
         using var h = new LiveFeatureHost();

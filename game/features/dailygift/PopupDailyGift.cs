@@ -33,8 +33,9 @@ public class PopupDailyGift : Window
 
     protected internal override void BuildTemplate()
     {
-        WindowLayout.Backdrop(transform);
+        var backdrop = WindowLayout.Backdrop(transform);
         var panel = WindowLayout.Panel(transform, "Panel", 1640, 760);
+        PopupEntrance.Add(backdrop, panel);
         var title = Ui.NewLabel(panel.transform, "Title", "<b>DAILY GIFT</b>", 64, new Color(1f, 0.82f, 0.25f));
         title.rectTransform.Place(Anchor.Top, 0, -40, 1000, 90);
 
@@ -42,9 +43,9 @@ public class PopupDailyGift : Window
         for (int i = 0; i < 7; i++)
             Gifts.Add(GiftContainer.Build(panel.transform, i, library));
 
-        ClaimButton = WindowLayout.Button(panel.transform, "OnClick_Claim", "CLAIM", null, new Color(0.22f, 0.5f, 0.92f));
+        ClaimButton = VibratingButton.Make(WindowLayout.Button(panel.transform, "OnClick_Claim", "CLAIM", null, new Color(0.22f, 0.5f, 0.92f)));
         ClaimButton.GetComponent<RectTransform>()!.Place(Anchor.Bottom, -230, 50, 400, 120);
-        ClaimBonusButton = WindowLayout.Button(panel.transform, "OnClick_ClaimBonus", "CLAIM x2", null, new Color(0.2f, 0.74f, 0.3f));
+        ClaimBonusButton = VibratingButton.Make(WindowLayout.Button(panel.transform, "OnClick_ClaimBonus", "CLAIM x2", null, new Color(0.2f, 0.74f, 0.3f)));
         ClaimBonusButton.GetComponent<RectTransform>()!.Place(Anchor.Bottom, 230, 50, 400, 120);
 
         var close = WindowLayout.Button(panel.transform, "OnClick_Close", "X", null, new Color(0.88f, 0.28f, 0.26f));
@@ -63,6 +64,7 @@ public class PopupDailyGift : Window
     {
         FillWeek();
         base.Show(onComplete, param);
+        PopupEntrance.Replay(transform);
     }
 
     /// <summary>
@@ -137,12 +139,12 @@ public class GiftContainer : Component
         FilterFocus?.SetActive(false);
     }
 
-    /// <summary>Sprites of the resource types drawn from the built-in shapes.</summary>
+    /// <summary>Sprites of the resource types: the painted coin, the built-in disc for the others.</summary>
     public static SpriteLibrary DefaultLibrary()
     {
         var lib = DataAsset.CreateInstance<SpriteLibrary>();
         foreach (var type in Enum.GetValues<ResourceType>())
-            lib.ResourceSpriteHolders.Add(new ResourceSpriteHolder { ID = (int)type, Type = type, Sprite = Sprites.circle });
+            lib.ResourceSpriteHolders.Add(new ResourceSpriteHolder { ID = (int)type, Type = type, Sprite = type == ResourceType.Coin ? HomeArt.Coin : Sprites.circle });
         return lib;
     }
 
@@ -157,7 +159,7 @@ public class GiftContainer : Component
         focus.raycastTarget = false;
         var day = Ui.NewLabel(card.transform, "DayText", "DAY " + (i + 1), 34, new Color(0.85f, 0.9f, 1f));
         day.rectTransform.Place(Anchor.Top, 0, -20, width, 50);
-        var icon = Ui.NewImage(card.transform, "Icon", new Color(1f, 0.8f, 0.2f));
+        var icon = Ui.NewImage(card.transform, "Icon", Color.white);
         icon.rectTransform.Place(Anchor.Center, 0, 10, 110, 110);
         icon.raycastTarget = false;
         var value = Ui.NewLabel(card.transform, "ValueText", "", 40, Color.white);

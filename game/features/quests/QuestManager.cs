@@ -49,6 +49,19 @@ public class Quest
     public List<QuestObjective> Objectives = new();
     public QuestStatus QuestStatus;
 
+    /// <summary>A copy with copies of the objectives, so progress on it leaves this one as it is.</summary>
+    public Quest Copy() => new()
+    {
+        Name = Name,
+        QuestType = QuestType,
+        Description = Description,
+        Objectives = Objectives.Select(o => o == null ? null! : new QuestObjective
+        {
+            Name = o.Name, ObjectiveType = o.ObjectiveType, Current = o.Current, Target = o.Target,
+        }).ToList(),
+        QuestStatus = QuestStatus,
+    };
+
     /// <summary>Names each objective "Win x3" and the quest "Win|| Win x3" from its objectives.</summary>
     public void SetSummarize()
     {
@@ -220,15 +233,16 @@ public class QuestManager : FeatureBase
     }
 
     /// <summary>
-    /// A fresh set of <see cref="QuestNumber"/> quests. A pool too small to supply it is logged and
-    /// gives an empty set, so the other features still load.
+    /// A fresh set of <see cref="QuestNumber"/> quests, copies of the pool's, so a later draw never brings
+    /// back the progress of an earlier one. A pool too small to supply it is logged and gives an empty set,
+    /// so the other features still load.
     /// </summary>
     public QuestData NewQuestData()
     {
         List<Quest> quests;
         try
         {
-            quests = _library.RandomQuests(QuestNumber);
+            quests = _library.RandomQuests(QuestNumber).Select(q => q?.Copy()!).ToList();
         }
         catch (ArgumentException e)
         {

@@ -28,14 +28,17 @@ public class RaceEventCompetitor
     public int Icon;
     public int Frame;
 
-    public RaceEventCompetitor()
-    {
-        Icon = EngineRandom.Range(0, 5);
-        Frame = EngineRandom.Range(0, 5);
-    }
+    /// <summary>Avatar and frame indexes run from 0 to this count less one.</summary>
+    public const int PictureCount = 6;
 
-    public RaceEventCompetitor(string name, bool isPlayer, int stage, int target, int difficulty) : this()
+    /// <summary>An empty record (a stored one is read into it): it draws nothing from the shared generator.</summary>
+    public RaceEventCompetitor() { }
+
+    /// <summary>A racer of a new race, with a random avatar and frame (0 to 5).</summary>
+    public RaceEventCompetitor(string name, bool isPlayer, int stage, int target, int difficulty)
     {
+        Icon = EngineRandom.Range(0, PictureCount);
+        Frame = EngineRandom.Range(0, PictureCount);
         Name = name;
         IsPlayer = isPlayer;
         CurrentStage = stage;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Vandrik.Foundation;
 using Vandrik.Game;
@@ -14,8 +15,9 @@ internal static class RaceLayout
 
     public static Image Panel(Transform root, float width, float height, string title)
     {
-        WindowLayout.Backdrop(root);
+        var backdrop = WindowLayout.Backdrop(root);
         var panel = WindowLayout.Panel(root, "Panel", width, height);
+        PopupEntrance.Add(backdrop, panel);
         var t = Ui.NewLabel(panel.transform, "Title", "<b>" + title + "</b>", 64, Gold);
         t.rectTransform.Place(Anchor.Top, 0, -40, width - 80, 90);
         var close = WindowLayout.Button(panel.transform, "OnClick_Close", "X", null, new Color(0.9f, 0.35f, 0.3f));
@@ -57,7 +59,7 @@ public class PopupRacePrepare : Window
         var panel = RaceLayout.Panel(transform, 1000, 640, "RACE");
         raceEventTime = RaceLayout.Countdown(panel.transform, -150);
         description = RaceLayout.Text(panel.transform, "Description", -240, 860);
-        joinButton = WindowLayout.Button(panel.transform, "OnClick_Join", "Join", null, RaceLayout.Green);
+        joinButton = VibratingButton.Make(WindowLayout.Button(panel.transform, "OnClick_Join", "Join", null, RaceLayout.Green));
         joinButton.GetComponent<RectTransform>()!.Place(Anchor.Bottom, 0, 60, 420, 110);
     }
 
@@ -71,6 +73,7 @@ public class PopupRacePrepare : Window
         Clock.Tick -= UpdateTime;
         Clock.Tick += UpdateTime;
         base.Show(onComplete, null);
+        PopupEntrance.Replay(transform);
     }
 
     public override void OnReveal(Action? onComplete, object? param)
@@ -116,6 +119,8 @@ public class PopupRaceProcessing : Window
     public List<Image> avatars = new();
     public Button? winButton;
     public Button? loseButton;
+    /// <summary>Each racer's name and stages won, in the bars' order.</summary>
+    public List<Label> competitorNames = new(), competitorStages = new();
 
     private readonly List<Tween> _bars = new();
 
@@ -128,11 +133,17 @@ public class PopupRaceProcessing : Window
         for (int i = 0; i < rows.Length; i++)
         {
             float y = -330 - i * 95;
-            var avatar = Ui.NewImage(panel.transform, "Avatar" + rows[i], i == 0 ? RaceLayout.Gold : new Color(0.6f, 0.65f, 0.75f), "circle");
-            avatar.rectTransform.Place(Anchor.Top, -470, y, 70, 70);
+            var avatar = Ui.NewImage(panel.transform, "Avatar" + rows[i], new Color(0.6f, 0.65f, 0.75f), "circle");
+            avatar.rectTransform.Place(Anchor.Top, -510, y, 70, 70);
             avatars.Add(avatar);
+            var name = Ui.NewLabel(panel.transform, "Name" + rows[i], "", 30, i == 0 ? RaceLayout.Gold : Color.white, TextAnchor.MiddleLeft);
+            name.rectTransform.Place(Anchor.Top, -315, y, 250, 70);
+            competitorNames.Add(name);
+            var stage = Ui.NewLabel(panel.transform, "Stage" + rows[i], "", 30, Color.white, TextAnchor.MiddleRight);
+            stage.rectTransform.Place(Anchor.Top, 500, y, 120, 70);
+            competitorStages.Add(stage);
             var bar = Ui.NewSlider(panel.transform, "Progress" + rows[i], 0, 12, 0);
-            RectTransform.Of(bar.transform)!.Place(Anchor.Top, 60, y, 900, 50);
+            RectTransform.Of(bar.transform)!.Place(Anchor.Top, 120, y - 13, 600, 44);
             bar.interactable = false;
             bar.transition = Transition.None;
             if (bar.handleRect != null) bar.handleRect.sceneObject.SetActive(false);
@@ -153,11 +164,15 @@ public class PopupRaceProcessing : Window
     public override void Show(Action? onComplete, object? param)
     {
         UpdateEventTime();
+        ShowRacers();
         if (description != null)
             description.text = string.Format("Be the first to finish {0} levels and win the grand prize", RaceManager.CustomConfig?.RaceLength ?? 0);
         Clock.Tick -= UpdateEventTime;
         Clock.Tick += UpdateEventTime;
         base.Show(onComplete, null);
+        PopupEntrance.Replay(transform);
+        // The bars fill on a show as on a reveal, so a race that is already over goes on to its end.
+        Invoke(UpdateCompetitorProgress, RefreshDelay);
     }
 
     public override void OnReveal(Action? onComplete, object? param) => base.OnReveal(onComplete, null);
@@ -186,11 +201,29 @@ public class PopupRaceProcessing : Window
         Invoke(UpdateCompetitorProgress, RefreshDelay);
     }
 
+    /// <summary>Each row's name ("YOU" for the player), stages won and avatar colour (from its avatar index).</summary>
+    public void ShowRacers()
+    {
+        var data = RaceManager.Data;
+        if (data == null) return;
+        var racers = new[] { data.player, data.bot1, data.bot2, data.bot3, data.bot4 };
+        int length = RaceManager.CustomConfig?.RaceLength ?? RaceData.Length;
+        for (int i = 0; i < racers.Length; i++)
+        {
+            if (i < competitorNames.Count) competitorNames[i].text = racers[i].IsPlayer ? "YOU" : racers[i].Name;
+            if (i < competitorStages.Count)
+                competitorStages[i].text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Math.Max(0, racers[i].CurrentStage - data.StartStage), length);
+            if (i < avatars.Count && avatars[i] != null)
+                avatars[i].color = HomeArt.SectorColors[Math.Abs(racers[i].Icon) % HomeArt.SectorColors.Length];
+        }
+    }
+
     /// <summary>Moves each bar to its racer's stages won; a completed race goes on to the end popup.</summary>
     public void UpdateCompetitorProgress()
     {
         var data = RaceManager.Data;
         if (data == null) return;
+        ShowRacers();
         float max = RaceManager.CustomConfig?.RaceLength ?? RaceData.Length;
         var racers = new[] { data.player, data.bot1, data.bot2, data.bot3, data.bot4 };
         foreach (var t in _bars) t.Kill();
@@ -239,8 +272,9 @@ public class PopupRaceEnded : Window
 
     protected internal override void BuildTemplate()
     {
-        WindowLayout.Backdrop(transform);
+        var backdrop = WindowLayout.Backdrop(transform);
         var panel = WindowLayout.Panel(transform, "Panel", 1000, 720);
+        PopupEntrance.Add(backdrop, panel);
         endQuote = Ui.NewLabel(panel.transform, "EndQuote", "", 64, RaceLayout.Gold);
         endQuote.rectTransform.Place(Anchor.Top, 0, -50, 900, 90);
         endRankText = Ui.NewLabel(panel.transform, "EndRank", "", 110);
@@ -250,9 +284,9 @@ public class PopupRaceEnded : Window
         rewardRoot = root.sceneObject;
         var label = Ui.NewLabel(root.transform, "RewardLabel", "Your reward is waiting", 38, new Color(0.85f, 0.88f, 0.95f));
         label.rectTransform.Stretch();
-        claimButton = WindowLayout.Button(panel.transform, "OnClick_Claim", "Claim", null, RaceLayout.Green);
+        claimButton = VibratingButton.Make(WindowLayout.Button(panel.transform, "OnClick_Claim", "Claim", null, RaceLayout.Green));
         claimButton.GetComponent<RectTransform>()!.Place(Anchor.Bottom, 0, 60, 420, 110);
-        finishButton = WindowLayout.Button(panel.transform, "OnClick_Finish", "Finish");
+        finishButton = VibratingButton.Make(WindowLayout.Button(panel.transform, "OnClick_Finish", "Finish"));
         finishButton.GetComponent<RectTransform>()!.Place(Anchor.Bottom, 0, 60, 420, 110);
     }
 
@@ -265,6 +299,7 @@ public class PopupRaceEnded : Window
     public override void Show(Action? onComplete, object? param)
     {
         base.Show(onComplete, null);
+        PopupEntrance.Replay(transform);
         int p = RaceManager.Data?.GetPlayerFinishPosition() ?? 4;
         ShowUserEndPosition(p);
         ShowRaceReward(p);
@@ -291,9 +326,17 @@ public class PopupRaceEnded : Window
         finishButton?.sceneObject.SetActive(place > 2);
     }
 
+    /// <summary>Closes the race's popups (this one last), then claims: the offer below is not left as a dead one.</summary>
     public void OnClaim()
     {
+        CloseIfShowing<PopupRacePrepare>();
+        CloseIfShowing<PopupRaceProcessing>();
         GameService.ClosePopup();
         RaceManager.ClaimReward();
+    }
+
+    private static void CloseIfShowing<T>() where T : Window
+    {
+        if (UIManager.Instance?.GetPopup<T>() is { IsShowing: true }) GameService.ClosePopup<T>();
     }
 }

@@ -1,10 +1,13 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Engine;
 using Vandrik.Features;
 using Vandrik.Foundation;
+using Vandrik.Game;
 using Vandrik.UI;
+using VandrikMobileSDK;
 
 namespace Vandrik.Spin;
 
@@ -34,6 +37,8 @@ public class PopupSpin : FeatureBase
     public Button? btnSpin;
     public Button? btnSpinWatchAds;
     public PopupRewardSpin? popupReward;
+    /// <summary>Says how many turns are left, or that an ad gives one.</summary>
+    public Label? turnsText;
     /// <summary>Time left until local midnight, refreshed every frame.</summary>
     public int hours, minutes, seconds;
     /// <summary>Index of the sector drawn by the last spin.</summary>
@@ -51,6 +56,19 @@ public class PopupSpin : FeatureBase
     protected override void Init()
     {
         btnSpin?.onClick.AddListener(EventButtonSpin);
+        btnSpinWatchAds?.onClick.AddListener(WatchAdsToSpin);
+    }
+
+    /// <summary>The watch-ads button: a rewarded ad, and a spin once it has paid.</summary>
+    public void WatchAdsToSpin()
+    {
+        var game = GamePlayManager.instance;
+        if (game == null)
+        {
+            Log.Warning("Spin: no game manager to show the rewarded ad.");
+            return;
+        }
+        game.OnWatchAds(Spin, RewardedPositionType.Spin);
     }
 
     protected override void Begin()
@@ -61,6 +79,8 @@ public class PopupSpin : FeatureBase
 
     protected override void Frame()
     {
+        // The no-video popup lies under this screen: the wheel steps aside so it can be read.
+        if (IsOpen && FindFirst<UIManager>()?.GetPopup<PopupNoVideo>() is { IsShowing: true }) Close();
         var left = TimeCountdown();
         hours = (int)Math.Floor(left.TotalHours);
         minutes = (int)Math.Floor(left.TotalMinutes) % 60;
@@ -104,6 +124,9 @@ public class PopupSpin : FeatureBase
         if (GetComponent<Canvas>() is { } c) c.enabled = true;
     }
 
+    /// <summary>Whether the wheel screen is shown.</summary>
+    public bool IsOpen => GetComponent<Canvas>() is { enabled: true };
+
     /// <summary>Hides the wheel screen.</summary>
     public void Close()
     {
@@ -129,6 +152,10 @@ public class PopupSpin : FeatureBase
     public void ActiveButton(bool active)
     {
         if (btnClose != null) btnClose.interactable = active;
+        if (turnsText != null)
+            turnsText.text = playerDataSpin.AmountTurnSpin > 0
+                ? string.Format(CultureInfo.InvariantCulture, "Turns left: {0}", playerDataSpin.AmountTurnSpin)
+                : "No turns left: watch an ad for a spin";
         var b = playerDataSpin.AmountTurnSpin <= 0 ? btnSpinWatchAds : btnSpin;
         if (b == null) return;
         b.interactable = active;

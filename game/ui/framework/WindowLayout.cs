@@ -29,11 +29,15 @@ public static class WindowLayout
     /// A button with a label that sounds on click (a <see cref="ButtonBase"/> with a colour tint), named
     /// after its handler, e.g. "OnClick_Close". The handler, when given, is added after the sound.
     /// </summary>
-    public static ButtonBase Button(Transform parent, string name, string text, Action? onClick = null, Color? color = null)
+    public static ButtonBase Button(Transform parent, string name, string text, Action? onClick = null, Color? color = null) =>
+        Button<ButtonBase>(parent, name, text, onClick, color);
+
+    /// <summary>The same with a button class of its own (a feature's home button).</summary>
+    public static T Button<T>(Transform parent, string name, string text, Action? onClick = null, Color? color = null) where T : ButtonBase, new()
     {
         var b = Ui.NewButton(parent, name, text, null, color);
         b.transition = Transition.ColorTint;
-        var sounding = b.sceneObject.AddComponent<ButtonBase>();
+        var sounding = b.sceneObject.AddComponent<T>();
         sounding.transition = ButtonTransitionType.ColorTint;
         if (onClick != null) b.onClick.AddListener(onClick);
         return sounding;

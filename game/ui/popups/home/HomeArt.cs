@@ -177,4 +177,69 @@ public static class HomeArt
     {
         for (int i = 0; i < 10; i++) b.Circle(b.center, 128 - i * 11, new Color(1f, 0.9f, 0.5f, 0.09f));
     });
+
+    /// <summary>The race's cup.</summary>
+    public static Sprite Trophy => PaintedArt.Get("trophy", 160, 160, b =>
+    {
+        b.Ring(new Vector2(36, 52), 22, 9, DarkGold);
+        b.Ring(new Vector2(124, 52), 22, 9, DarkGold);
+        b.Polygon(DarkGold, new Vector2(34, 16), new Vector2(126, 16), new Vector2(114, 80), new Vector2(80, 104), new Vector2(46, 80));
+        b.Polygon(Gold, new Vector2(42, 22), new Vector2(118, 22), new Vector2(108, 77), new Vector2(80, 97), new Vector2(52, 77));
+        b.Star(new Vector2(80, 54), 22, 10, 5, PaleGold);
+        b.Rect(71, 100, 18, 22, DarkGold);
+        b.RoundRect(46, 118, 68, 14, 5, Gold);
+        b.RoundRect(36, 130, 88, 22, 6, DarkGold);
+        b.Rect(58, 136, 44, 8, PaleGold.WithAlpha(0.6f));
+    });
+
+    /// <summary>The daily gift's calendar page with today's day marked.</summary>
+    public static Sprite Calendar => PaintedArt.Get("calendar", 160, 160, b =>
+    {
+        var red = new Color(0.9f, 0.22f, 0.3f);
+        b.RoundRect(16, 30, 128, 118, 16, new Color(0, 0, 0, 0.25f));
+        b.RoundRect(16, 26, 128, 118, 16, new Color(0.96f, 0.97f, 1f));
+        b.RoundRect(16, 26, 128, 38, 16, red);
+        b.Rect(16, 50, 128, 14, red);
+        b.RoundRect(44, 12, 14, 30, 7, new Color(0.4f, 0.45f, 0.55f));
+        b.RoundRect(102, 12, 14, 30, 7, new Color(0.4f, 0.45f, 0.55f));
+        for (int row = 0; row < 3; row++)
+            for (int col = 0; col < 4; col++)
+                b.RoundRect(28 + col * 27, 74 + row * 23, 20, 16, 4, new Color(0.75f, 0.8f, 0.88f));
+        b.Circle(new Vector2(92, 105), 17, Gold);
+        b.Star(new Vector2(92, 105), 12, 5, 5, PaleGold);
+    });
+
+    public static Sprite Diamond => PaintedArt.Get("diamond", 128, 128, b =>
+    {
+        var deep = new Color(0.12f, 0.45f, 0.85f);
+        var light = new Color(0.45f, 0.8f, 1f);
+        b.Polygon(deep, new Vector2(20, 46), new Vector2(40, 20), new Vector2(88, 20), new Vector2(108, 46), new Vector2(64, 112));
+        b.Polygon(light, new Vector2(28, 46), new Vector2(44, 26), new Vector2(84, 26), new Vector2(100, 46), new Vector2(64, 100));
+        b.Polygon(Color.white.WithAlpha(0.5f), new Vector2(44, 26), new Vector2(64, 26), new Vector2(52, 46), new Vector2(28, 46));
+    });
+
+    public static Sprite Bomb => PaintedArt.Get("bomb", 128, 128, b =>
+    {
+        b.Circle(new Vector2(60, 74), 42, new Color(0.12f, 0.13f, 0.17f));
+        b.Circle(new Vector2(46, 60), 12, Color.white.WithAlpha(0.3f));
+        b.RoundRect(52, 22, 22, 16, 4, new Color(0.4f, 0.42f, 0.5f));
+        b.Line(new Vector2(64, 24), new Vector2(86, 10), 5, new Color(0.6f, 0.45f, 0.25f));
+        b.Star(new Vector2(92, 10), 10, 4, 6, new Color(1f, 0.6f, 0.15f));
+    });
+
+    /// <summary>A character skin: a shirt.</summary>
+    public static Sprite Shirt => PaintedArt.Get("shirt", 128, 128, b =>
+    {
+        var c = new Color(0.85f, 0.3f, 0.55f);
+        b.Polygon(c, new Vector2(40, 16), new Vector2(88, 16), new Vector2(118, 40), new Vector2(102, 60), new Vector2(94, 52),
+            new Vector2(94, 114), new Vector2(34, 114), new Vector2(34, 52), new Vector2(26, 60), new Vector2(10, 40));
+        b.Polygon(Color.white.WithAlpha(0.35f), new Vector2(50, 16), new Vector2(78, 16), new Vector2(64, 34));
+    });
+
+    /// <summary>The track of a settings switch: gold when on, dark when off.</summary>
+    public static Sprite SwitchTrack(bool on) => PaintedArt.Get(on ? "switch_on" : "switch_off", 170, 84, b =>
+    {
+        b.RoundRect(0, 0, 170, 84, 42, on ? DarkGold : new Color(0.1f, 0.11f, 0.15f, 0.85f));
+        b.RoundRect(4, 4, 162, 76, 38, on ? Gold : new Color(0.22f, 0.24f, 0.3f, 0.9f));
+    });
 }

@@ -119,12 +119,4 @@ public static class HomeWidgets
     }
 
     public static Label? Caption(ButtonBase b) => b.transform.Children.Select(c => c.sceneObject.GetComponent<Label>()).FirstOrDefault(l => l != null);
-
-    /// <summary>The panel's pop-in: from 0.85 to full size over 0.25 s of real time.</summary>
-    public static void PopIn(Transform panel)
-    {
-        Tweens.KillTarget(panel);
-        panel.localScale = new Vector3(0.85f, 0.85f, 1);
-        Tweens.Scale(panel, Vector3.One, 0.25f).WithEase(Ease.OutBack).Unscaled().LinkTo(panel.sceneObject);
-    }
 }

@@ -21,15 +21,14 @@ public class PopupDailyGift : Window
     public RectTransform? watchsAdsRect;
     public RectTransform? coinIcon;
 
-    private Transform? _panel;
 
     private CanvasGroup? Group => GetComponent<CanvasGroup>();
 
     protected internal override void BuildTemplate()
     {
-        WindowLayout.Backdrop(transform);
+        var backdrop = WindowLayout.Backdrop(transform);
         var panel = HomeWidgets.TitledPanel(transform, "FREE GIFT", 1100, 760);
-        _panel = panel.transform;
+        PopupEntrance.Add(backdrop, panel);
         coinIcon = HomeWidgets.CoinCounter(panel.transform, "CoinCounter", Anchor.TopLeft, 36, -90);
 
         var glow = Ui.NewImage(panel.transform, "Glow", new Color(1, 1, 1, 0.8f));
@@ -52,11 +51,11 @@ public class PopupDailyGift : Window
         rewardText.fontStyle = FontStyle.Bold;
         rewardText.rectTransform.Stretch(120, 4, 20, 4);
 
-        var claim = WindowLayout.Button(panel.transform, "OnClick_Claim", "CLAIM", OnClick_Claim, HomeWidgets.Blue);
+        var claim = VibratingButton.Make(WindowLayout.Button(panel.transform, "OnClick_Claim", "CLAIM", OnClick_Claim, HomeWidgets.Blue));
         claimRect = claim.GetComponent<RectTransform>()!;
         claimRect.Place(Anchor.Bottom, -250, 60, 420, 130);
         if (HomeWidgets.Caption(claim) is { } c1) { c1.fontSize = c1.maxSize = 56; c1.fontStyle = FontStyle.Bold; }
-        var twice = HomeWidgets.IconButton(panel.transform, "OnClick_ClaimDouble", "CLAIM x2", HomeArt.Ads, OnClick_ClaimDouble, HomeWidgets.Green, 56);
+        var twice = VibratingButton.Make(HomeWidgets.IconButton(panel.transform, "OnClick_ClaimDouble", "CLAIM x2", HomeArt.Ads, OnClick_ClaimDouble, HomeWidgets.Green, 56));
         watchsAdsRect = twice.GetComponent<RectTransform>()!;
         watchsAdsRect.Place(Anchor.Bottom, 250, 60, 420, 130);
     }
@@ -64,7 +63,7 @@ public class PopupDailyGift : Window
     public override void Show(Action? onComplete, object? param)
     {
         base.Show(onComplete, param);
-        if (_panel != null) HomeWidgets.PopIn(_panel);
+        PopupEntrance.Replay(transform);
         reward = DrawReward(GamePlayManager.instance?.gameConfig);
         if (rewardText != null) rewardText.text = reward.ToString(CultureInfo.InvariantCulture);
         if (Group is { } g) g.interactable = true;

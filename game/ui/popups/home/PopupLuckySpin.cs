@@ -40,7 +40,6 @@ public class PopupLuckySpin : Window
 
     /// <summary>The wheel's turn in degrees (counter-clockwise), as last set by a spin.</summary>
     public float wheelAngle;
-    private Transform? _panel;
     private Tween? _turn;
 
     /// <summary>The wheel is turning or its prize is not yet paid.</summary>
@@ -51,9 +50,9 @@ public class PopupLuckySpin : Window
 
     protected internal override void BuildTemplate()
     {
-        WindowLayout.Backdrop(transform);
+        var backdrop = WindowLayout.Backdrop(transform);
         var panel = HomeWidgets.TitledPanel(transform, "LUCKY SPIN", 1560, 900);
-        _panel = panel.transform;
+        PopupEntrance.Add(backdrop, panel);
         panel.rectTransform.Position(0, -40);
         coinIcon = HomeWidgets.CoinCounter(panel.transform, "CoinCounter", Anchor.TopLeft, 40, -36);
 
@@ -99,10 +98,10 @@ public class PopupLuckySpin : Window
         countDowntText.fontStyle = FontStyle.Bold;
         countDowntText.rectTransform.Stretch(10, 4, 10, 4);
 
-        var free = HomeWidgets.IconButton(side.transform, "OnClick_Spin", "SPIN FREE", HomeArt.Wheel, OnClick_Spin, HomeWidgets.Green, 56);
+        var free = VibratingButton.Make(HomeWidgets.IconButton(side.transform, "OnClick_Spin", "SPIN FREE", HomeArt.Wheel, OnClick_Spin, HomeWidgets.Green, 56));
         free.GetComponent<RectTransform>()!.Place(Anchor.Top, 0, -320, 520, 150);
         SpinFree = free.GetComponent<Button>();
-        var ads = HomeWidgets.IconButton(side.transform, "OnClick_SpinAds", "SPIN", HomeArt.Ads, OnClick_SpinAds, HomeWidgets.Orange, 56);
+        var ads = VibratingButton.Make(HomeWidgets.IconButton(side.transform, "OnClick_SpinAds", "SPIN", HomeArt.Ads, OnClick_SpinAds, HomeWidgets.Orange, 56));
         ads.GetComponent<RectTransform>()!.Place(Anchor.Top, 0, -320, 520, 150);
         spindAds = ads.GetComponent<Button>();
         var note = Ui.NewLabel(side.transform, "Note", "A free spin every 8 hours", 36, HomeWidgets.TextDim);
@@ -130,7 +129,7 @@ public class PopupLuckySpin : Window
     public override void Show(Action? onComplete, object? param)
     {
         base.Show(onComplete, param);
-        if (_panel != null) HomeWidgets.PopIn(_panel);
+        PopupEntrance.Replay(transform);
         stopAction?.SetActive(false);
         hightlightReward?.SetActive(false);
         rewardOverPanel?.rectTransform.parentRect?.sceneObject.SetActive(false);

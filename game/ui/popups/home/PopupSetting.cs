@@ -22,23 +22,24 @@ public class PopupSetting : Window
     public Sprite? soundOff;
     public Label? soundText;
     public Label? musicText;
+    /// <summary>The two switches' knob, track and state text.</summary>
+    public ToggleAnimation? soundSwitch, musicSwitch;
 
-    private Transform? _panel;
     private Image? _soundButton;
     private Image? _musicButton;
 
     protected internal override void BuildTemplate()
     {
-        WindowLayout.Backdrop(transform);
+        var backdrop = WindowLayout.Backdrop(transform);
         var panel = HomeWidgets.TitledPanel(transform, "SETTINGS", 1000, 760);
-        _panel = panel.transform;
+        PopupEntrance.Add(backdrop, panel);
         musicOn = HomeArt.Music(true);
         musicOff = HomeArt.Music(false);
         soundOn = HomeArt.Sound(true);
         soundOff = HomeArt.Sound(false);
 
-        (_soundButton, soundImg, soundText) = SwitchRow(panel.transform, "OnClick_Sound", "Sound", 150, OnClick_Sound);
-        (_musicButton, musicImg, musicText) = SwitchRow(panel.transform, "OnClick_Music", "Music", -10, OnClick_Music);
+        (_soundButton, soundImg, soundText, soundSwitch) = SwitchRow(panel.transform, "OnClick_Sound", "Sound", 150, OnClick_Sound);
+        (_musicButton, musicImg, musicText, musicSwitch) = SwitchRow(panel.transform, "OnClick_Music", "Music", -10, OnClick_Music);
 
         var policy = WindowLayout.Button(panel.transform, "OnClickPolicy", "Privacy Policy", OnClickPolicy, new Color(0.3f, 0.35f, 0.46f));
         policy.GetComponent<RectTransform>()!.Place(Anchor.Bottom, -220, 70, 400, 110);
@@ -51,7 +52,7 @@ public class PopupSetting : Window
     }
 
     /// <summary>One switch: a wide button with the picture, the name and "On" or "Off".</summary>
-    private static (Image button, Image picture, Label state) SwitchRow(Transform panel, string name, string title, float y, Action onClick)
+    private static (Image button, Image picture, Label state, ToggleAnimation toggle) SwitchRow(Transform panel, string name, string title, float y, Action onClick)
     {
         var b = WindowLayout.Button(panel, name, "", onClick, HomeWidgets.Green);
         var img = b.GetComponent<Image>()!;
@@ -61,20 +62,32 @@ public class PopupSetting : Window
         icon.raycastTarget = false;
         var label = Ui.NewLabel(b.transform, "Title", title, 56, Color.white, TextAnchor.MiddleLeft);
         label.fontStyle = FontStyle.Bold;
-        label.rectTransform.Stretch(160, 4, 220, 4);
-        var statePlate = Ui.NewImage(b.transform, "StatePlate", new Color(0, 0, 0, 0.3f), "pill");
-        statePlate.rectTransform.Place(Anchor.Right, -30, 0, 170, 84);
-        statePlate.raycastTarget = false;
-        var state = Ui.NewLabel(statePlate.transform, "State", OnText, 50);
+        label.rectTransform.Stretch(160, 4, 340, 4);
+        var state = Ui.NewLabel(b.transform, "State", OnText, 50, Color.white, TextAnchor.MiddleRight);
         state.fontStyle = FontStyle.Bold;
-        state.rectTransform.Stretch();
-        return (img, icon, state);
+        state.rectTransform.Place(Anchor.Right, -220, 0, 110, 84);
+        // The switch: a track with a knob that slides to the side of the state.
+        var track = Ui.NewImage(b.transform, "Switch", Color.white);
+        track.sprite = HomeArt.SwitchTrack(true);
+        track.rectTransform.Place(Anchor.Right, -30, 0, 170, 84);
+        track.raycastTarget = false;
+        var knobArea = Ui.NewRect(track.transform, "KnobArea").Stretch(24, 6, 24, 6);
+        var knob = Ui.NewImage(knobArea.transform, "Knob", Color.white, "circle");
+        knob.rectTransform.Place(Anchor.Right, 18, 0, 72, 72);
+        knob.raycastTarget = false;
+        var sw = track.sceneObject.AddComponent<ToggleAnimation>();
+        sw.toggleBG = track;
+        sw.bgOn = HomeArt.SwitchTrack(true);
+        sw.bgOff = HomeArt.SwitchTrack(false);
+        sw.handle = knob.rectTransform;
+        sw.text = state;
+        return (img, icon, state, sw);
     }
 
     public override void Show(Action? onComplete, object? param)
     {
         base.Show(onComplete, param);
-        if (_panel != null) HomeWidgets.PopIn(_panel);
+        PopupEntrance.Replay(transform);
         UpdateConfig();
     }
 
@@ -84,8 +97,10 @@ public class PopupSetting : Window
         bool music = GameService.EnableMusic, sfx = GameService.EnableSfx;
         if (musicImg != null) musicImg.sprite = music ? musicOn : musicOff;
         if (musicText != null) musicText.text = music ? OnText : OffText;
+        musicSwitch?.OnToggleChanged(music);
         if (soundImg != null) soundImg.sprite = sfx ? soundOn : soundOff;
         if (soundText != null) soundText.text = sfx ? OnText : OffText;
+        soundSwitch?.OnToggleChanged(sfx);
         if (_musicButton != null) _musicButton.color = music ? HomeWidgets.Green : HomeWidgets.Red;
         if (_soundButton != null) _soundButton.color = sfx ? HomeWidgets.Green : HomeWidgets.Red;
     }

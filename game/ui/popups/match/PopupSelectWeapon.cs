@@ -88,7 +88,12 @@ public class PopupSelectWeapon : Window
         var sub = Ui.NewLabel(panel.transform, "Hint", hint, 32, ItemArt.TextDim);
         sub.rectTransform.Place(Anchor.Top, 0, -108, 1400, 48);
         scroll = Ui.NewScrollView(panel.transform, "Scroll", horizontal: true, vertical: false, new Color(0f, 0f, 0f, 0.25f));
-        scroll.GetComponent<RectTransform>()!.Place(Anchor.Bottom, 0, 40, 1680, 330);
+        scroll.GetComponent<RectTransform>()!.Place(Anchor.Bottom, 0, 40, 1560, 330);
+        // The list snaps to its tiles; the arrows at its ends move it one step.
+        var snap = scroll.sceneObject.AddComponent<HorizontalScrollSnapController>();
+        snap.scrollRect = scroll;
+        PopupParts.Button(panel.transform, "OnClick_ScrollPrev", "<", Anchor.Bottom, -820, 135, 76, 140, ItemArt.Grey, 56).button.AddListener(snap.Prev);
+        PopupParts.Button(panel.transform, "OnClick_ScrollNext", ">", Anchor.Bottom, 820, 135, 76, 140, ItemArt.Grey, 56).button.AddListener(snap.Next);
         var group = scroll.content!.GetComponent<HorizontalLayoutGroup>()!;
         group.spacing = 22;
         group.padding = new RectOffset(24, 24, 0, 0);
