@@ -65,7 +65,8 @@ public sealed class NavGrid
         int d = Math.Max(1, (int)MathF.Ceiling((s.max.Z - s.min.Z) / s.cellSize));
         var g = new NavGrid(new Vector3(s.min.X, 0, s.min.Z), s.cellSize, w, d, s.maxClimb, s.agentRadius);
         var scene = PhysicsScene.Current;
-        scene.SyncDynamic();
+        // Colliders built and placed earlier in this frame (a scene loaded mid-frame) are read where they stand now.
+        scene.SyncDynamic(force: true);
         float cosSlope = MathF.Cos(s.maxSlope * MathUtil.Deg2Rad);
         float top = s.max.Y, range = s.max.Y - s.min.Y;
         var hits = new List<RayHit>();

@@ -55,7 +55,7 @@ internal sealed class PhysicsScene
         c.Slot = _all.Count;
         _all.Add(c);
         if (c.isTrigger) _triggers.Add(c);
-        if (c.isStatic) Insert(c); else _dynamic.Add(c);
+        if (c.isStatic) Insert(c); else { _dynamic.Add(c); _dynamicDirty = true; }
     }
 
     public void Remove(Collider c)
@@ -113,11 +113,12 @@ internal sealed class PhysicsScene
                 if (_cells.TryGetValue(Key(x, z), out var list)) list.Remove(c);
     }
 
-    /// <summary>Reads the poses of moving colliders once per frame, or again after something moved.</summary>
-    public void SyncDynamic()
+    /// <summary>Reads the poses of moving colliders once per frame, or again after something moved or was added;
+    /// always when forced (objects built and placed within this frame).</summary>
+    public void SyncDynamic(bool force = false)
     {
         int frame = Runtime.World.Time.frameCount;
-        if (frame == _syncedFrame && !_dynamicDirty) return;
+        if (frame == _syncedFrame && !_dynamicDirty && !force) return;
         _syncedFrame = frame; _dynamicDirty = false;
         for (int i = 0; i < _dynamic.Count; i++) _dynamic[i].SyncQuiet();
     }

@@ -206,4 +206,30 @@ public class NavigationTests
         Assert.Null(Navigation.grid);
         Assert.False(Navigation.SamplePosition(Vector3.Zero, 5, out _));
     }
+
+    [Fact]
+    public void A_collider_built_and_placed_after_the_frame_was_read_is_met_where_it_stands()
+    {
+        using var t = new TestHost();
+        WorldKit.Floor(10);
+        t.Host.Step();
+        Assert.True(Physics.CastRay(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 10f));
+        // Built at the origin, then put in place: a scene loaded from a click in the middle of a frame.
+        var go = new SceneObject("crate");
+        var box = go.AddComponent<BoxCollider>();
+        box.size = new Vector3(2, 2, 2);
+        box.center = new Vector3(0, 1, 0);
+        go.transform.position = new Vector3(5, 0, 5);
+
+        Assert.True(Physics.CastRay(new Vector3(5, 5, 5), -Vector3.UnitY, out var hit, 10f));
+        Assert.Same(box, hit.collider);
+        Assert.Equal(2f, hit.point.Y, 3);
+
+        go.transform.position = new Vector3(-5, 0, -5);
+        var grid = Navigation.Bake(new NavBuildSettings { min = new Vector3(-10, -2, -10), max = new Vector3(10, 0.6f, 10), cellSize = 0.5f, agentRadius = 0.5f });
+        Assert.True(grid.OnGrid(new Vector3(0.2f, 0, 0.2f), out var floor));
+        Assert.Equal(0f, floor.Y, 3);
+        Assert.True(grid.OnGrid(new Vector3(5, 0, 5), out _));
+        Assert.False(grid.OnGrid(new Vector3(-5, 0, -5), out _));
+    }
 }

@@ -56,6 +56,36 @@ public class LevelFlowTests
     }
 
     [Theory]
+    [InlineData(true)]    // floor only far from the player: the enemies are placed there
+    [InlineData(false)]   // no floor at all: nothing spawns and the level is won as it starts
+    public void A_level_whose_enemies_find_no_room_around_the_player_can_still_be_won(bool roomFarAway)
+    {
+        using var kit = new LevelTestKit(playerTeam: Team.human);
+        var half = LevelTestKit.FloorSize / 2;
+        var grid = new NavGrid(new Vector3(-half, 0, -half), 0.5f, 320, 320);
+        const float farStrip = 40f;
+        if (roomFarAway)
+            for (int z = 0; z < grid.depth; z++)
+                for (int x = 0; x < grid.width; x++)
+                    grid.SetCell(x, z, grid.CellCenter(x, z).X >= farStrip, 0f);
+        grid.Finish();
+        Navigation.grid = grid;
+
+        kit.Controller.SpawnBot();
+        var enemies = kit.Controller.bots.Where(b => b.team == Team.vandrik).ToList();
+        Assert.Equal(roomFarAway, enemies.Count > 0);
+        Assert.All(enemies, b => Assert.True(b.transform.position.X >= farStrip));
+        // Allies keep to their own range: none finds room.
+        Assert.Equal(enemies.Count, kit.Controller.bots.Count);
+        Assert.True(Log.Contains("SpawnBot: no room for the enemies around the player"));
+
+        kit.Controller.StartGame();
+        Assert.Equal(roomFarAway ? GamesState.inGame : GamesState.win, kit.Controller.gamesState);
+        Assert.Equal(!roomFarAway, Log.Contains("StartGame: the level has no enemy bot; it is won at once."));
+        if (!roomFarAway) Assert.True(kit.Host.RunUntil(() => PopupShowing<PopupWinLevel>(), 10));
+    }
+
+    [Theory]
     [InlineData(6)]
     [InlineData(12)]
     [InlineData(14)]

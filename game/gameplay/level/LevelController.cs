@@ -76,7 +76,8 @@ public class LevelController : Component
 
     // ---- Bots
 
-    /// <summary>Spawns the bots of both teams around the player; allies at the tuning's ally range, enemies at the level's.</summary>
+    /// <summary>Spawns the bots of both teams around the player; allies at the tuning's ally range, enemies at the level's
+    /// (anywhere on the walkable area when none finds room there).</summary>
     public void SpawnBot()
     {
         var manager = GamePlayManager.instance;
@@ -107,6 +108,9 @@ public class LevelController : Component
         var center = player.transform.position;
         var humanPoints = GetRandomPointsOnNavMeshAround(center, humanCount, humanMin, humanMax, SpawnSpacing, SpawnTriesPerPoint);
         var vandrikPoints = GetRandomPointsOnNavMeshAround(center, vandrikCount, vandrikMin, vandrikMax, SpawnSpacing, SpawnTriesPerPoint);
+        // A level without an enemy could never be won: the enemies are looked for over the whole walkable area then.
+        if (player.Team() == Team.human) vandrikPoints = EnemyPointsAnywhere(vandrikPoints, center, vandrikCount);
+        else humanPoints = EnemyPointsAnywhere(humanPoints, center, humanCount);
 
         for (int i = 0; i < humanPoints.Count; i++)
         {
@@ -122,6 +126,17 @@ public class LevelController : Component
             if (bot == null) continue;
             bots.Add(bot);
         }
+    }
+
+    /// <summary>The enemies' points as found, or, when none was, points anywhere on the walkable area (logged).</summary>
+    private static List<Vector3> EnemyPointsAnywhere(List<Vector3> found, Vector3 center, int count)
+    {
+        if (found.Count > 0 || count <= 0) return found;
+        var points = Navigation.grid is { } g
+            ? GetRandomPointsOnNavMeshAround(center, count, 0f, MathF.Max(g.width, g.depth) * g.cellSize, SpawnSpacing, SpawnTriesPerPoint)
+            : found;
+        Log.Warning($"SpawnBot: no room for the enemies around the player at {center}; {points.Count} of {count} placed elsewhere on the map.");
+        return points;
     }
 
     private static BotController? CreateBot(TemplateRef? template, Vector3 point)
@@ -142,12 +157,19 @@ public class LevelController : Component
         return bot;
     }
 
-    /// <summary>Starts the fight: bots decide, the HUD shows the counts and the minimap, play time restarts.</summary>
+    /// <summary>Starts the fight: bots decide, the HUD shows the counts and the minimap, play time restarts; a level
+    /// without an enemy is won at once.</summary>
     public void StartGame()
     {
         gamesState = GamesState.inGame;
         for (int i = 0; i < bots.Count; i++) bots[i].BotStartGame();
         UpdatePlayerRemain();
+        if (!AnyEnemyBotAlive())
+        {
+            // Nothing to fight: the level is won at once rather than left with no way to end it.
+            Log.Error("StartGame: the level has no enemy bot; it is won at once.");
+            Win(null);
+        }
         var view = GamePlayView.Current;
         if (view != null)
         {
@@ -180,22 +202,24 @@ public class LevelController : Component
     /// <summary>Called by every bot's death: the level is won when no bot of another team is left alive.</summary>
     public void CheckWin(BotController lastBot)
     {
-        if (gamesState == GamesState.inGame && !AnyEnemyBotAlive())
-        {
-            gamesState = GamesState.win;
-            if (playerProfile != null)
-            {
-                // The win is stored at once: the raised level and, past the table, the next map's draw.
-                playerProfile.level++;
-                var manager = GamePlayManager.instance;
-                var assets = manager?.assetCollection;
-                if (manager != null && assets != null) manager.nextLevelData = assets.GetCurrentPlayerLevel(playerProfile);
-                playerProfile.SaveData();
-            }
-            StartRoutine(IeEndGame(true, lastBot));
-            OnBotEndGame();
-        }
+        if (gamesState == GamesState.inGame && !AnyEnemyBotAlive()) Win(lastBot);
         UpdatePlayerRemain();
+    }
+
+    /// <summary>The win: stored at once (the raised level and, past the table, the next map's draw), then the end sequence.</summary>
+    private void Win(BotController? lastBot)
+    {
+        gamesState = GamesState.win;
+        if (playerProfile != null)
+        {
+            playerProfile.level++;
+            var manager = GamePlayManager.instance;
+            var assets = manager?.assetCollection;
+            if (manager != null && assets != null) manager.nextLevelData = assets.GetCurrentPlayerLevel(playerProfile);
+            playerProfile.SaveData();
+        }
+        StartRoutine(IeEndGame(true, lastBot));
+        OnBotEndGame();
     }
 
     private bool AnyEnemyBotAlive()

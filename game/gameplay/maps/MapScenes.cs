@@ -123,18 +123,63 @@ public static class MapScenes
         });
     }
 
+    /// <summary>How far from the point the floor to keep is looked for.</summary>
+    public const float ReachSearchRadius = 3f;
+
     /// <summary>
     /// Leaves only the walkable cells that can be reached from a point (pockets between obstacles are dropped),
-    /// so nothing spawns or wanders where it could never leave.
+    /// so nothing spawns or wanders where it could never leave. Of the areas near the point, the largest is kept,
+    /// so a raised spot under the point (a box top) never stands in for the floor around it.
     /// </summary>
     public static void KeepReachableFrom(NavGrid grid, Vector3 from)
     {
-        if (!grid.Sample(from, 3f, out var p) || !grid.CellOf(p, out int sx, out int sz)) return;
         int w = grid.width, d = grid.depth;
-        var seen = new bool[w * d];
+        var area = new int[w * d];
+        var sizes = new List<int> { 0 };
         var stack = new Stack<int>();
-        seen[sz * w + sx] = true;
-        stack.Push(sz * w + sx);
+        for (int i = 0; i < area.Length; i++)
+        {
+            if (area[i] != 0 || !grid.IsWalkable(i % w, i / w)) continue;
+            sizes.Add(Flood(grid, i, sizes.Count, area, stack));
+        }
+        int keep = 0, walkable = 0;
+        float bestDistance = float.MaxValue;
+        int reach = (int)MathF.Ceiling(ReachSearchRadius / grid.cellSize);
+        grid.CellOf(from, out int fx, out int fz);
+        for (int z = Math.Max(0, fz - reach); z <= Math.Min(d - 1, fz + reach); z++)
+            for (int x = Math.Max(0, fx - reach); x <= Math.Min(w - 1, fx + reach); x++)
+            {
+                int a = area[z * w + x];
+                if (a == 0) continue;
+                var c = grid.CellCenter(x, z);
+                float dist = MathF.Sqrt((c.X - from.X) * (c.X - from.X) + (c.Z - from.Z) * (c.Z - from.Z));
+                if (dist > ReachSearchRadius + grid.cellSize) continue;
+                // The largest area near the point; of equal ones, the nearest.
+                if (keep == 0 || sizes[a] > sizes[keep] || (sizes[a] == sizes[keep] && dist < bestDistance)) { keep = a; bestDistance = dist; }
+            }
+        if (keep == 0) return;
+        int dropped = 0;
+        for (int i = 0; i < area.Length; i++)
+        {
+            if (area[i] == 0) continue;
+            walkable++;
+            if (area[i] == keep) continue;
+            grid.SetCell(i % w, i / w, false, grid.HeightAt(i % w, i / w));
+            dropped++;
+        }
+        if (sizes[keep] * 2 < walkable)
+            Log.Warning($"Walkable area: only {sizes[keep]} of {walkable} cells can be reached from {from}.");
+        if (dropped == 0) return;
+        grid.Finish();
+        if (ReferenceEquals(Navigation.grid, grid)) Navigation.grid = grid;
+    }
+
+    /// <summary>Labels the cells reachable from a start cell (steps within the climb limit); returns their count.</summary>
+    private static int Flood(NavGrid grid, int start, int label, int[] area, Stack<int> stack)
+    {
+        int w = grid.width, count = 1;
+        area[start] = label;
+        stack.Push(start);
         while (stack.Count > 0)
         {
             int i = stack.Pop();
@@ -146,18 +191,13 @@ public static class MapScenes
             {
                 if (!grid.IsWalkable(nx, nz)) return;
                 int n = nz * w + nx;
-                if (seen[n] || MathF.Abs(grid.HeightAt(nx, nz) - h) > grid.maxClimb) return;
-                seen[n] = true;
+                if (area[n] != 0 || MathF.Abs(grid.HeightAt(nx, nz) - h) > grid.maxClimb) return;
+                area[n] = label;
+                count++;
                 stack.Push(n);
             }
         }
-        int dropped = 0;
-        for (int z = 0; z < d; z++)
-            for (int x = 0; x < w; x++)
-                if (grid.IsWalkable(x, z) && !seen[z * w + x]) { grid.SetCell(x, z, false, grid.HeightAt(x, z)); dropped++; }
-        if (dropped == 0) return;
-        grid.Finish();
-        if (ReferenceEquals(Navigation.grid, grid)) Navigation.grid = grid;
+        return count;
     }
 
     private static void BuildGround(MapScene scene, MapLayout m, Transform root)

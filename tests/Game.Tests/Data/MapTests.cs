@@ -130,4 +130,52 @@ public sealed class MapTests
         Assert.True(Navigation.SamplePosition(Vector3.Zero, 1f, out _));
         Assert.NotNull(scene.player);
     }
+
+    [Fact]
+    public void A_map_loaded_again_in_the_middle_of_a_frame_keeps_its_whole_walkable_area()
+    {
+        using var t = new DataTestHost(seed: 7);
+        MapScenes.RegisterAll();
+        Scenes.Load(nameof(MapType.map1));
+        t.Host.Step();
+        int cells = Navigation.grid!.walkableCount;
+        // The pause popup's home button reloads the map from a click, after this frame's physics was read;
+        // the map's boxes are built at the origin, right by the player's start, before they are put in place.
+        Assert.True(Physics.CastRay(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 10f));
+        Scenes.Load(nameof(MapType.map1));
+
+        Assert.Equal(cells, Navigation.grid!.walkableCount);
+        var start = MapScene.Current!.layout!.StartPosition;
+        Assert.True(Navigation.SamplePosition(start, 1f, out var onFloor));
+        Assert.Equal(0f, onFloor.Y, 3);
+        Assert.DoesNotContain(Log.Captured, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Theory]
+    // Where the point stands (x = z), whether a raised spot fenced by blocked cells lies under the origin,
+    // whether the open floor or the corner pocket is kept, and whether the small keep is logged.
+    [InlineData(0f, false, true, false)]
+    [InlineData(0f, true, true, false)]
+    [InlineData(8f, false, false, true)]
+    public void The_walkable_area_kept_is_the_largest_one_by_the_point(float at, bool raisedSpot, bool floorKept, bool warned)
+    {
+        using var t = new DataTestHost();
+        // 20 x 20 units of floor at height 0 in cells of 0.5, the corner beyond x, z = 2.5 fenced off as a pocket.
+        var grid = new NavGrid(new Vector3(-10, 0, -10), 0.5f, 40, 40);
+        for (int z = 0; z < 40; z++)
+            for (int x = 0; x < 40; x++)
+                grid.SetCell(x, z, !((x == 25 && z >= 25) || (z == 25 && x >= 25)), 0f);
+        if (raisedSpot)
+            for (int z = 18; z <= 21; z++)
+                for (int x = 18; x <= 21; x++)
+                    grid.SetCell(x, z, x is 19 or 20 && z is 19 or 20, 0.5f);
+        grid.Finish();
+
+        MapScenes.KeepReachableFrom(grid, new Vector3(at, 0, at));
+
+        Assert.Equal(floorKept, grid.OnGrid(new Vector3(-5, 0, -5), out _));
+        Assert.Equal(!floorKept, grid.OnGrid(new Vector3(8, 0, 8), out _));
+        Assert.False(raisedSpot && grid.OnGrid(new Vector3(0.2f, 0, 0.2f), out _));
+        Assert.Equal(warned, Log.Contains("Walkable area: only "));
+    }
 }
