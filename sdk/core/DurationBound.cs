@@ -31,6 +31,17 @@ public static class DurationBound
         return value;
     }
 
+    /// <summary>
+    /// A whole number of seconds from a record, at most the cap; a value at or below it (a negative
+    /// one included, whose meaning is the caller's) is kept.
+    /// </summary>
+    public static int CapSeconds(int value, int maxSeconds, string name)
+    {
+        if (value <= maxSeconds) return value;
+        LogOnce(name, string.Format(CultureInfo.InvariantCulture, "{0} = {1} s is above the limit; {2} s is used.", name, value, maxSeconds));
+        return maxSeconds;
+    }
+
     private static void LogOnce(string name, string line)
     {
         lock (s_logged)
