@@ -10,22 +10,18 @@ namespace VandrikMobileSDK;
 /// </summary>
 public static class DurationBound
 {
-    private static readonly HashSet<string> s_logged = new(StringComparer.Ordinal);
-
-    static DurationBound() { Runtime.OnReset(() => { lock (s_logged) s_logged.Clear(); }); }
-
     /// <summary>The value in seconds, within 0 and the cap.</summary>
     public static double Seconds(double value, double defaultValue, double maxSeconds, string name)
     {
         var c = CultureInfo.InvariantCulture;
         if (!double.IsFinite(value) || value < 0)
         {
-            LogOnce(name, string.Format(c, "{0} = {1} is no usable duration; {2} s is used.", name, value, defaultValue));
+            Warn(name, string.Format(c, "{0} = {1} is no usable duration; {2} s is used.", name, value, defaultValue));
             return defaultValue;
         }
         if (value > maxSeconds)
         {
-            LogOnce(name, string.Format(c, "{0} = {1} s is above the limit; {2} s is used.", name, value, maxSeconds));
+            Warn(name, string.Format(c, "{0} = {1} s is above the limit; {2} s is used.", name, value, maxSeconds));
             return maxSeconds;
         }
         return value;
@@ -38,16 +34,9 @@ public static class DurationBound
     public static int CapSeconds(int value, int maxSeconds, string name)
     {
         if (value <= maxSeconds) return value;
-        LogOnce(name, string.Format(CultureInfo.InvariantCulture, "{0} = {1} s is above the limit; {2} s is used.", name, value, maxSeconds));
+        Warn(name, string.Format(CultureInfo.InvariantCulture, "{0} = {1} s is above the limit; {2} s is used.", name, value, maxSeconds));
         return maxSeconds;
     }
 
-    private static void LogOnce(string name, string line)
-    {
-        lock (s_logged)
-        {
-            if (!s_logged.Add(name)) return;
-        }
-        Log.Warning(line);
-    }
+    private static void Warn(string name, string line) => LogOnce.Warning("duration:" + name, line);
 }
