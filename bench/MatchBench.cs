@@ -58,14 +58,15 @@ public static class MatchBench
             Console.WriteLine(string.Format(inv, "level {0} on {1}: {2} allies and {3} enemies spawned ({4} bots)",
                 index + 1, level.mapType, controller.bots.Count(b => b.team == Team.human), controller.bots.Count(b => b.team != Team.human), controller.bots.Count));
 
-            // Warm up: the bots meet, the pools fill, paths and caches settle.
-            double warm = settings.Quick ? 10 : 30;
+            // Warm up: the bots meet, the pools fill (they reach their size about a minute in), paths and caches settle.
+            double warm = settings.Quick ? 10 : 60;
             host.RunSeconds(warm);
 
             int frames = settings.Quick ? 600 : 3000;
             long hitsBefore = HpLost(controller);
             GC.Collect();
             GC.WaitForPendingFinalizers();
+            int builtBefore = ObjectPool.builtCount;
             long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             // A timestamp, not a Stopwatch object: nothing the bench itself allocates falls in the count.
             long start = Stopwatch.GetTimestamp();
@@ -73,6 +74,7 @@ public static class MatchBench
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
             long allocated = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             double bytes = allocated / (double)frames;
+            int built = ObjectPool.builtCount - builtBefore;
             long hits = HpLost(controller) - hitsBefore;
             int attacking = controller.bots.Count(b => b.currentTarget != null);
 
@@ -80,6 +82,7 @@ public static class MatchBench
                 controller.gamesState, attacking, hits));
             Console.WriteLine(string.Format(inv, "frame: {0:0.000} ms (aim < {1} ms)", ms, AimMsPerFrame));
             Console.WriteLine(string.Format(inv, "managed bytes per frame: {0:0.0} ({1} bytes in {2} frames; aim {3})", bytes, allocated, frames, AimBytesPerFrame));
+            Console.WriteLine(string.Format(inv, "pooled copies built while measured: {0} (a pool still growing allocates)", built));
             return ms < AimMsPerFrame && bytes <= AimBytesPerFrame;
         }
         finally

@@ -18,6 +18,7 @@ public sealed unsafe class ShapePass : IDrawPass
     private readonly InstanceList[] _opaque = new InstanceList[MeshKinds], _translucent = new InstanceList[MeshKinds];
     private Material _material;
     private bool _loaded;
+    private readonly WorldPoses _poses = new();
 
     public ShapePass()
     {
@@ -93,20 +94,21 @@ public sealed unsafe class ShapePass : IDrawPass
     private void Gather(DrawContext context)
     {
         for (int i = 0; i < MeshKinds; i++) { _opaque[i].Clear(); _translucent[i].Clear(); }
+        _poses.Clear();
         var frustum = ViewFrustum.Of(context.Camera!, context.Width / (float)Math.Max(1, context.Height));
         Span<ShapePiece> pieces = stackalloc ShapePiece[ShapePieces.Max];
         int drawn = 0, culled = 0;
         foreach (var shape in context.Shapes)
         {
             if (shape.color.a <= 0f || (SkipStatic && shape.isStatic)) continue;
-            var t = shape.transform;
-            var position = t.position;
-            var scale = t.lossyScale;
+            var pose = _poses.Of(shape.transform);
+            var position = pose.Position;
+            var scale = pose.Scale;
             if (!frustum.Sees(position, ViewFrustum.BoundingRadius(shape.shape, scale))) { culled++; continue; }
             drawn++;
             var lists = shape.color.a < 1f ? _translucent : _opaque;
             var color = RaylibSpace.Color(shape.color);
-            int n = ShapePieces.Of(shape.shape, position, t.rotation, scale, pieces);
+            int n = ShapePieces.Of(shape.shape, position, pose.Rotation, scale, pieces);
             for (int i = 0; i < n; i++) lists[(int)pieces[i].Mesh].Add(MeshInstance.Of(pieces[i].EngineWorld, color));
         }
         LastDrawn = drawn;

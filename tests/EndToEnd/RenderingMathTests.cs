@@ -103,6 +103,54 @@ public sealed class RenderingMathTests
         Assert.Equal(new ushort[] { 0, 1, 2 }, idx2);
     }
 
+    [Fact]
+    public void World_poses_match_what_the_transforms_say()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "poses-" + Guid.NewGuid().ToString("N"));
+        Log.ConsoleEnabled = false;
+        try
+        {
+            using var host = new HeadlessHost(new RuntimeOptions { DataDir = dir });
+            // A chain of turned, moved and unevenly scaled parents, with a sibling sharing them.
+            Transform? parent = null;
+            var chain = new List<Transform>();
+            for (int i = 0; i < 4; i++)
+            {
+                var t = new SceneObject("part" + i).transform;
+                if (parent != null) t.SetParent(parent, false);
+                t.localPosition = new Vector3(i + 1, -0.5f * i, 2f - i);
+                t.localRotation = Quaternion.CreateFromYawPitchRoll(0.3f * i, -0.2f, 0.1f * i);
+                t.localScale = new Vector3(1f + 0.1f * i, 0.8f, 1.2f);
+                chain.Add(t);
+                parent = t;
+            }
+            var sibling = new SceneObject("sibling").transform;
+            sibling.SetParent(chain[2], false);
+            sibling.localPosition = new Vector3(0, 1, 0);
+            chain.Add(sibling);
+
+            var poses = new WorldPoses();
+            foreach (var t in chain)
+            {
+                var pose = poses.Of(t);
+                Assert.True(Vector3.Distance(t.position, pose.Position) < 1e-4f, $"{t.name}: {pose.Position} != {t.position}");
+                Assert.True(MathF.Abs(Quaternion.Dot(t.rotation, pose.Rotation)) > 1 - 1e-5f, $"{t.name}: rotation");
+                Assert.True(Vector3.Distance(t.lossyScale, pose.Scale) < 1e-5f, $"{t.name}: scale");
+            }
+
+            // Kept until cleared: a moved parent shows only after Clear.
+            chain[0].localPosition += new Vector3(10, 0, 0);
+            Assert.True(Vector3.Distance(poses.Of(sibling).Position, sibling.position) > 5f);
+            poses.Clear();
+            Assert.True(Vector3.Distance(poses.Of(sibling).Position, sibling.position) < 1e-4f);
+        }
+        finally
+        {
+            Log.ConsoleEnabled = true;
+            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
     [Theory]
     [InlineData(6, 1)]
     [InlineData(24, 8)]

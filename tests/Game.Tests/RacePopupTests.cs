@@ -196,6 +196,7 @@ public class RacePopupTests
         Assert.Equal(quote, popup.endQuote!.text);
         bool podium = place < 3;
         Assert.Equal(podium, popup.rewardRoot!.activeSelf);
+        if (podium) Assert.Equal($"Your reward: {coins} coins", popup.rewardText!.text);
         Assert.Equal(podium, popup.claimButton!.sceneObject.activeSelf);
         Assert.Equal(!podium, popup.finishButton!.sceneObject.activeSelf);
 

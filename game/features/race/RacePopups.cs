@@ -269,6 +269,8 @@ public class PopupRaceEnded : Window
     public List<RaceRewardUI> raceReward = new();
     public ButtonBase? claimButton;
     public ButtonBase? finishButton;
+    /// <summary>Says what the place pays.</summary>
+    public Label? rewardText;
 
     protected internal override void BuildTemplate()
     {
@@ -282,8 +284,9 @@ public class PopupRaceEnded : Window
         var root = Ui.NewRect(panel.transform, "RewardRoot");
         root.Place(Anchor.Center, 0, -40, 800, 140);
         rewardRoot = root.sceneObject;
-        var label = Ui.NewLabel(root.transform, "RewardLabel", "Your reward is waiting", 38, new Color(0.85f, 0.88f, 0.95f));
-        label.rectTransform.Stretch();
+        rewardText = Ui.NewLabel(root.transform, "RewardLabel", "Your reward is waiting", 44, RaceLayout.Gold);
+        rewardText.fontStyle = FontStyle.Bold;
+        rewardText.rectTransform.Stretch();
         claimButton = VibratingButton.Make(WindowLayout.Button(panel.transform, "OnClick_Claim", "Claim", null, RaceLayout.Green));
         claimButton.GetComponent<RectTransform>()!.Place(Anchor.Bottom, 0, 60, 420, 110);
         finishButton = VibratingButton.Make(WindowLayout.Button(panel.transform, "OnClick_Finish", "Finish"));
@@ -321,10 +324,20 @@ public class PopupRaceEnded : Window
 
     public void ShowRaceReward(int place)
     {
+        var config = RaceManager.CustomConfig;
+        var reward = place switch { 0 => config?.FirstReward, 1 => config?.SecondReward, 2 => config?.ThirdReward, _ => null };
+        if (rewardText != null && reward != null)
+            rewardText.text = "Your reward: " + string.Join(", ", reward.Where(r => r != null).Select(RewardText));
         rewardRoot?.SetActive(place < 3);
         claimButton?.sceneObject.SetActive(place < 3);
         finishButton?.sceneObject.SetActive(place > 2);
     }
+
+    /// <summary>"300 coins", or the amount and the resource's name.</summary>
+    public static string RewardText(ResourceData r) =>
+        r.ResourceType == ResourceType.Coin
+            ? string.Format(CultureInfo.InvariantCulture, "{0} coins", r.ResourceValue)
+            : string.Format(CultureInfo.InvariantCulture, "{0} {1}", r.ResourceValue, r.ResourceType);
 
     /// <summary>Closes the race's popups (this one last), then claims: the offer below is not left as a dead one.</summary>
     public void OnClaim()
