@@ -22,9 +22,13 @@ public static class PlayerPrefsExtention
 
     public static void SetIntArray(string key, List<object> values) => Prefs.SetString(key, Join(values.Select(v => Convert.ToString(v, CultureInfo.InvariantCulture) ?? "")));
 
-    public static bool[] GetBoolArray(string key) => Segments(key).Select(bool.Parse).ToArray();
+    public static bool[] GetBoolArray(string key) => Segments(key).Select(p => bool.TryParse(p, out var b) ? b : throw Malformed(key, p, "no boolean")).ToArray();
 
-    public static int[] GetIntArray(string key) => Segments(key).Select(p => int.Parse(p, NumberStyles.Integer, CultureInfo.InvariantCulture)).ToArray();
+    public static int[] GetIntArray(string key) => Segments(key).Select(p => int.TryParse(p, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i : throw Malformed(key, p, "no 32-bit number")).ToArray();
+
+    /// <summary>A format error naming the key, with the stored piece cut for the log.</summary>
+    private static FormatException Malformed(string key, string piece, string what) =>
+        new($"Stored array under '{key}' holds '{Engine.Log.Cut(piece)}', which is {what}.");
 
     private static string Join(IEnumerable<string> segments)
     {

@@ -31,11 +31,11 @@ public static class SDKPlayerPrefs
         var text = SafePlayerPrefs.GetString(key, "");
         if (text.Length == 0) return defaultValue;
         if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var binary))
-            throw new FormatException($"Stored date-time under '{key}' is not a 64-bit decimal number: '{text}'.");
+            throw new FormatException($"Stored date-time under '{key}' is not a 64-bit decimal number: '{Engine.Log.Cut(text)}'.");
         try { return DateTime.FromBinary(binary); }
         catch (ArgumentException e)
         {
-            throw new FormatException($"Stored date-time under '{key}' is out of range: '{text}'.", e);
+            throw new FormatException($"Stored date-time under '{key}' is out of range: '{Engine.Log.Cut(text)}'.", e);
         }
     }
 
@@ -65,7 +65,11 @@ public static class SDKPlayerPrefs
     {
         var pieces = Pieces(key);
         var result = new bool[pieces.Length];
-        for (int i = 0; i < pieces.Length; i++) result[i] = bool.Parse(pieces[i]);
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            if (!bool.TryParse(pieces[i], out result[i]))
+                throw new FormatException($"Stored array under '{key}' holds '{Engine.Log.Cut(pieces[i])}', which is no boolean.");
+        }
         return result;
     }
 
@@ -77,7 +81,7 @@ public static class SDKPlayerPrefs
         for (int i = 0; i < pieces.Length; i++)
         {
             if (!int.TryParse(pieces[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out result[i]))
-                throw new FormatException($"Stored array under '{key}' holds '{pieces[i]}', which is no 32-bit number.");
+                throw new FormatException($"Stored array under '{key}' holds '{Engine.Log.Cut(pieces[i])}', which is no 32-bit number.");
         }
         return result;
     }

@@ -8,10 +8,12 @@ namespace Vandrik.Platform;
 /// <summary>Settings of the desktop mediation stand-in; read from "ad_mediation.json" in the data folder when present.</summary>
 public sealed class DesktopAdSettings
 {
-    public double InitDelaySeconds = 0.3;
-    public double LoadDelaySeconds = 1.0;
+    public const double BuiltInInitDelaySeconds = 0.3, BuiltInLoadDelaySeconds = 1.0, BuiltInRewardedSeconds = 5.0;
+
+    public double InitDelaySeconds = BuiltInInitDelaySeconds;
+    public double LoadDelaySeconds = BuiltInLoadDelaySeconds;
     /// <summary>Real seconds a rewarded ad must stay on screen to pay.</summary>
-    public double RewardedSeconds = 5.0;
+    public double RewardedSeconds = BuiltInRewardedSeconds;
     /// <summary>
     /// On the headless host nobody can press the close button: a full-screen ad still up after this many
     /// real seconds closes by itself (a rewarded one has paid by then). 0 or less: never.
@@ -23,10 +25,30 @@ public sealed class DesktopAdSettings
 
     /// <summary>The shortest and longest load delay used: an ad loaded at once would be ready again the moment the last one closed.</summary>
     public const double MinLoadDelaySeconds = 0.25, MaxLoadDelaySeconds = 60;
+    /// <summary>The shortest and longest start-up delay of the stand-in.</summary>
+    public const double MinInitDelaySeconds = 0, MaxInitDelaySeconds = 30;
+    /// <summary>The shortest and longest watch time of a rewarded ad: one of no time would never pay.</summary>
+    public const double MinRewardedSeconds = 1, MaxRewardedSeconds = 60;
 
-    /// <summary>The load delay within its bounds; a value that is no number takes the built-in 1 s.</summary>
-    public static double ClampLoadDelay(double seconds) =>
-        double.IsNaN(seconds) ? 1.0 : Math.Clamp(seconds, MinLoadDelaySeconds, MaxLoadDelaySeconds);
+    /// <summary>Seconds within their bounds; a value that is no number takes the built-in one.</summary>
+    public static double Clamp(double seconds, double min, double max, double builtIn) =>
+        double.IsNaN(seconds) ? builtIn : Math.Clamp(seconds, min, max);
+
+    /// <summary>Brings every delay within its bounds, with a log line for each one that was not.</summary>
+    public void ClampDelays()
+    {
+        LoadDelaySeconds = Clamped("load delay", LoadDelaySeconds, MinLoadDelaySeconds, MaxLoadDelaySeconds, BuiltInLoadDelaySeconds);
+        InitDelaySeconds = Clamped("init delay", InitDelaySeconds, MinInitDelaySeconds, MaxInitDelaySeconds, BuiltInInitDelaySeconds);
+        RewardedSeconds = Clamped("rewarded watch time", RewardedSeconds, MinRewardedSeconds, MaxRewardedSeconds, BuiltInRewardedSeconds);
+    }
+
+    private static double Clamped(string what, double seconds, double min, double max, double builtIn)
+    {
+        double used = Clamp(seconds, min, max, builtIn);
+        if (!used.Equals(seconds))
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "Ad {0} {1} s is out of bounds; {2} s is used.", what, seconds, used));
+        return used;
+    }
 
     public static DesktopAdSettings Load()
     {
@@ -58,10 +80,7 @@ public sealed class DesktopAdMediation : AdMediationCore, IDisposable
     public DesktopAdMediation(DesktopAdSettings? settings = null)
     {
         Settings = settings ?? DesktopAdSettings.Load();
-        double delay = DesktopAdSettings.ClampLoadDelay(Settings.LoadDelaySeconds);
-        if (delay != Settings.LoadDelaySeconds)
-            Log.Warning(string.Format(CultureInfo.InvariantCulture, "Ad load delay {0} s is out of bounds; {1} s is used.", Settings.LoadDelaySeconds, delay));
-        Settings.LoadDelaySeconds = delay;
+        Settings.ClampDelays();
         CountryCode = Settings.CountryCode;
         NetworkName = Settings.NetworkName;
         Revenue[AdFormat.Interstitial] = Settings.InterstitialRevenue;

@@ -123,14 +123,16 @@ public static class ActivityTrackerBridge
             double Num(string key) => rc.GetValue(key).DoubleValue;
 
             Log.Info("<color=\"cyan\">Remote Config: " + string.Join(", ",
-                new[] { RC_FORMAT_RATE, RC_GG_RATE, RC_ACTION_INTERVAL }.Select(k => k + " = " + Text(k))) + "</color>");
+                new[] { RC_FORMAT_RATE, RC_GG_RATE, RC_ACTION_INTERVAL }.Select(k => k + " = " + Log.Cut(Text(k)))) + "</color>");
 
             float rate = (float)Math.Max(0, Num(RATE_BC_FC));
-            int intervalAll = (int)Math.Max(10, Num(INTERVAL_ALL));
-            int intervalInter = (int)Math.Max(10, Num(INTERVAL_INTER));
-            int intervalBanner = (int)Math.Max(10, Num(INTERVAL_BN_NT));
-            int interDelay = (int)Math.Max(2, Num(MIN_INT_CHECK_DELAY_KEY));
-            int bannerDelay = (int)Math.Max(2, Num(MIN_BN_NT_CHECK_DELAY_KEY));
+            // A value that is no usable duration counts as 0, so the floor below applies.
+            double Seconds(string key) => DurationBound.Seconds(Num(key), 0, AdDurations.MaxTrackerSeconds, key);
+            int intervalAll = (int)Math.Max(10, Seconds(INTERVAL_ALL));
+            int intervalInter = (int)Math.Max(10, Seconds(INTERVAL_INTER));
+            int intervalBanner = (int)Math.Max(10, Seconds(INTERVAL_BN_NT));
+            int interDelay = (int)Math.Max(2, Seconds(MIN_INT_CHECK_DELAY_KEY));
+            int bannerDelay = (int)Math.Max(2, Seconds(MIN_BN_NT_CHECK_DELAY_KEY));
             int bannerRate = (int)Math.Max(0, Num(MIN_CHECK_BANNER_NATIVE));
             int interRate = (int)Math.Max(0, Num(MIN_CHECK_INTER_RW));
             string key = Text(HANDLE_KEY);
@@ -151,7 +153,7 @@ public static class ActivityTrackerBridge
             Lib.RunOnUiThread(activity, () =>
             {
                 Lib.CallStatic(Tracker, "saveHandleKeyOnce", key);
-                Log.Info("✅ [Native] Đã set Key: " + key);
+                Log.Info("✅ [Native] Đã set Key: " + Log.Cut(key));
                 Lib.CallStatic(Tracker, "setMinimumCheckDelaySeconds", interDelay, bannerDelay, intervalInter, intervalBanner, intervalAll, rate);
                 Lib.CallStatic(Tracker, "setBanner", bannerRate);
                 Lib.CallStatic(Tracker, "setInter", interRate);

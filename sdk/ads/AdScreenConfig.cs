@@ -43,11 +43,11 @@ public class AdScreenConfig : SingletonScriptableObject<AdScreenConfig>
     {
         reLoadConfigCount += 1;
         var builtIn = LoadConfigFromJson();
-        Log.Info("LoadAdScreenConfig v7 " + builtIn);
+        Log.Info("LoadAdScreenConfig v7 " + Log.Cut(builtIn));
         var remote = RemoteConfigManager.GetString(RemoteConfigManagerI.RC_AD_SCREEN_CONFIG, builtIn);
         bool empty = string.IsNullOrEmpty(remote);
         var chosen = empty ? builtIn : remote;
-        Log.Info("<color=cyan>----LoadAdScreenConfig remote " + (empty ? "True" : "False") + " " + chosen + "</color>");
+        Log.Info("<color=cyan>----LoadAdScreenConfig remote " + (empty ? "True" : "False") + " " + Log.Cut(chosen) + "</color>");
         LoadAdConfig(chosen);
     }
 
@@ -60,7 +60,7 @@ public class AdScreenConfig : SingletonScriptableObject<AdScreenConfig>
             Log.Error("The built-in text asset '" + BuiltInTextName + "' is missing.");
             text = "";
         }
-        Log.Info("LoadAdScreenConfig from json " + text);
+        Log.Info("LoadAdScreenConfig from json " + Log.Cut(text));
         return text;
     }
 

@@ -251,16 +251,39 @@ public class AdsConfigManager : SingletonScriptableObject<AdsConfigManager>
         SDKLogsPrefs.InterConfig = text;
         _data = record.data;
         _trackingConfigType = record.type;
-        Log.Info("ads config" + EngineJson.ToJson(_data, pretty: true));
+        Log.Info("ads config" + Log.Cut(EngineJson.ToJson(_data, pretty: true)));
         if (_data?.AdsSet is null)
         {
             _data = BuildLocalTable().data;
-            Log.Info("ads config local 2" + EngineJson.ToJson(_data, pretty: true));
+            Log.Info("ads config local 2" + Log.Cut(EngineJson.ToJson(_data, pretty: true)));
         }
+        CapRules(_data!);
         _dataKeys = _data!.AdsSet!.Keys.ToList();
         _currentAdsConfig = GetCurrentAdsConfig();
         FetchConfig();
         SetAdsConfig();
+    }
+
+    /// <summary>
+    /// Caps every rule's intervals and delays in seconds at <see cref="AdDurations.MaxPacingSeconds"/>, so
+    /// no record can hold ads back for good; a negative value keeps its meaning (a position or rewarded
+    /// ads off, or no wait), and a first delay counted in stages is no duration and stays.
+    /// </summary>
+    private void CapRules(AdsConfigInfo data)
+    {
+        const int max = AdDurations.MaxPacingSeconds;
+        foreach (var (threshold, rule) in data.AdsSet!)
+        {
+            if (rule is null) continue;
+            var at = "pacing rule " + threshold.ToString(CultureInfo.InvariantCulture) + " ";
+            if (rule.adsIntersConfig != null)
+                foreach (var key in rule.adsIntersConfig.Keys.ToList())
+                    rule.adsIntersConfig[key] = DurationBound.CapSeconds(rule.adsIntersConfig[key], max, at + Log.Cut(key, 40));
+            if (KnownFirstDelayType(rule.firstDelayType) == FirstDelayType.Sec)
+                rule.firstDelay = DurationBound.CapSeconds(rule.firstDelay, max, at + "firstDelay");
+            rule.rewardDelay = DurationBound.CapSeconds(rule.rewardDelay, max, at + "rewardDelay");
+            rule.rewardInterDelay = DurationBound.CapSeconds(rule.rewardInterDelay, max, at + "rewardInterDelay");
+        }
     }
 
     /// <summary>The local table: one rule at threshold 0 from the asset's defaults.</summary>
@@ -319,6 +342,7 @@ public class AdsConfigManager : SingletonScriptableObject<AdsConfigManager>
     private void ApplyLocalTable()
     {
         _data = BuildLocalTable().data;
+        CapRules(_data!);
         _dataKeys = new List<int> { 0 };
         _currentAdsConfig = GetCurrentAdsConfig();
         FetchConfig();

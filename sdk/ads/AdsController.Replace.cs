@@ -15,8 +15,8 @@ public partial class AdsController
     {
         var c = CultureInfo.InvariantCulture;
         Log.Info(string.Format(c, "ShowAdsReplace seq {0}, at {1}, result {2}-{3}", Bool(showSequence), position, result.firstResult, result.secondResult));
-        double replaceTime = RemoteConfigManager.GetDouble(StringConstants.RC_AD_REPLACE_TIME, 0);
-        float waitTime = (float)RemoteConfigManager.GetDouble(StringConstants.RC_ADBREAK_INGAME, 1);
+        double replaceTime = AdDurations.AdReplaceSeconds();
+        float waitTime = (float)AdDurations.AdBreakSeconds(1);
         var ctx = new SequenceContext(this, onAdFail, onAdSuccess, ParseInter(position), ParseReward(position), waitTime);
         var name = ctx.posI.ToString();
         var pacing = AdsConfigManager.Instance;

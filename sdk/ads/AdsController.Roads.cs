@@ -73,7 +73,7 @@ public partial class AdsController
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Check inter no replace: ingame {0}, ready {1}, reach time {2}", Bool(ingame), Bool(ready), Bool(reach)));
         if (ingame && ready && reach && (pacing?.CheckReachPosition(AdType.interstitial, name) ?? true))
         {
-            float wait = (float)RemoteConfigManager.GetDouble(StringConstants.RC_ADBREAK_INGAME, 1);
+            float wait = (float)AdDurations.AdBreakSeconds(1);
             OnInterIngamePrepare(true);
             await AdBreakWait(wait);
         }

@@ -118,7 +118,7 @@ public partial class AdsController
         ShowExtraMrec(true);
         AdCover?.TurnOnCover(autoOff);
         if (!autoOff) return;
-        float seconds = (float)RemoteConfigManager.GetDouble(StringConstants.RC_M_TEMPLATE_TIME, 5);
+        float seconds = (float)AdDurations.TemplateSeconds(5);
         CoroutineHelper.Instance?.PlayCoroutineH(TemplateRoutine(seconds, back));
     }
 

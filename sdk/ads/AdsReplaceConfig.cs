@@ -59,7 +59,7 @@ public class AdsReplaceConfig : SingletonScriptableObject<AdsReplaceConfig>
         reLoadConfigCount += 1;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "LoadAdReplaceConfig v7 {0}", reLoadConfigCount));
         var text = RemoteConfigManager.GetString(RemoteConfigManagerI.RC_AD_REPLACE_CONFIG, "");
-        Log.Info("<color=cyan>----LoadAdReplaceConfig " + text + "</color>");
+        Log.Info("<color=cyan>----LoadAdReplaceConfig " + Log.Cut(text) + "</color>");
         if (string.IsNullOrEmpty(text)) LoadDefaultConfig();
         else LoadAdConfig(text);
     }

@@ -93,7 +93,7 @@ public class AdsSetting : SingletonScriptableObject<AdsSetting>
     {
         if (mediationLoaded || useSingleMediation) return;
         var text = RemoteConfigManager.GetString(StringConstants.RC_MEDIATION_CONFIG, "");
-        Log.Info("<color=cyan>----LoadMediationSettingFromFirebase " + text + "</color>");
+        Log.Info("<color=cyan>----LoadMediationSettingFromFirebase " + Log.Cut(text) + "</color>");
         if (string.IsNullOrEmpty(text) || !checkInterPercent) LoadMediationDefault();
         else LoadMediationConfig(text);
     }

@@ -47,7 +47,7 @@ public class AudienceManager : SingletonScriptableObject<AudienceManager>
 
     public void OnRequestAudienceDataFromServerFinish(long code, string message, string body)
     {
-        Log.Info("<color=cyan>----Load Audience " + code.ToString(CultureInfo.InvariantCulture) + " " + message + " " + body + "</color>");
+        Log.Info("<color=cyan>----Load Audience " + code.ToString(CultureInfo.InvariantCulture) + " " + RestClient.ForLog(message) + " " + RestClient.ForLog(body) + "</color>");
         if (code == 200)
         {
             SDKLogsPrefs.InterConfig = body;

@@ -161,7 +161,7 @@ public partial class MaxInstances
         }
         if (AdsController.hasShowOpenAds && ID == IntersSplashId) return;
 
-        double threshold = RemoteConfigManager.GetDouble(StringConstants.RC_INTER_TIMELOAD_THRESHOLD, 5);
+        double threshold = AdDurations.InterLoadThresholdSeconds();
         float now = Time.realtimeSinceStartup;
         interInfos.TryGetValue(ID, out var info);
         bool available = IsInterstitialAvailable(ID);
@@ -251,7 +251,7 @@ public partial class MaxInstances
             Sdk.ShowAd(AdFormat.Interstitial, readyID);
             return true;
         }
-        float wait = (float)RemoteConfigManager.GetDouble(StringConstants.RC_INTER_RELOAD_BACKUP, 0.2);
+        float wait = (float)AdDurations.InterReloadBackupSeconds();
         LoadInterstitial(readyID);
         CallDelay(() =>
         {

@@ -151,7 +151,7 @@ public class OpenAdsController : Component
         {
             if (AdsController.isShowing || !_sessionStart || AOAShowing) return;
             OpenAppCount += 1;
-            int interval = (int)RemoteConfigManager.GetDouble(StringConstants.RC_APPOPEN_INTERVAL, 0);
+            int interval = (int)AdDurations.AppOpenIntervalSeconds();
             double elapsed = Now().DeltaSecond(_lastTimeWatchOpenAds);
             Log.Info(string.Format(CultureInfo.InvariantCulture, "CheckShowOpenAdWhenBack {0}, interval {1}, canshow {2}, ",
                     OpenAppCount, interval, elapsed >= interval)

@@ -43,7 +43,7 @@ public class VandrikAdCover : Component
     {
         if (useAdbreakClock)
         {
-            _waitTime = (float)RemoteConfigManager.GetDouble(StringConstants.RC_ADBREAK_INGAME, 0);
+            _waitTime = (float)AdDurations.AdBreakSeconds(0);
             AdsController.OnInterIngamePrepare += onInterPrepare;
             _subscribed = true;
         }
@@ -98,13 +98,13 @@ public class VandrikAdCover : Component
         _isActive = true;
         if (autoOff)
         {
-            var t = (float)RemoteConfigManager.GetDouble(StringConstants.RC_M_TEMPLATE_TIME, 0);
+            var t = (float)AdDurations.TemplateSeconds(0);
             _offCoverCO = StartRoutine(OffCover(t));
             coverTxt?.sceneObject.SetActive(true);
         }
         else
         {
-            var t = (float)RemoteConfigManager.GetDouble(StringConstants.RC_ADBREAK_INGAME, 0);
+            var t = (float)AdDurations.AdBreakSeconds(0);
             _offCoverCO = StartRoutine(OffCover(t));
         }
     }
@@ -133,7 +133,7 @@ public class VandrikAdCover : Component
         adMask?.SetActive(true);
         _isActive = true;
         if (autoOff)
-            _offMaskCO = StartRoutine(OffMask((float)RemoteConfigManager.GetDouble(StringConstants.RC_M_TEMPLATE_TIME, 0)));
+            _offMaskCO = StartRoutine(OffMask((float)AdDurations.TemplateSeconds(0)));
     }
 
     private IEnumerator OffMask(float seconds)

@@ -309,7 +309,7 @@ public class GameAnalytics
     {
         var text = SafePlayerPrefs.GetString(PREFS_REVENUE, "0");
         if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v)) return v;
-        Log.Warning("Stored revenue sum '" + text + "' could not be read; it starts again from 0.");
+        LogOnce.StoredValue(PREFS_REVENUE, "Stored revenue sum '" + Log.Cut(text) + "' could not be read; it starts again from 0.");
         return 0;
     }
 

@@ -125,7 +125,7 @@ public partial class GameAnalyticsV2 : GameAnalytics
     /// <summary>An allow-list answer from the backend (nothing asks for one).</summary>
     public static void OnRequestEventIDFinish(long statusCode, string message, string data)
     {
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "<color=cyan>OnRequestEventIDFinish {0} message {1}, data {2} </color>", statusCode, message, data));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "<color=cyan>OnRequestEventIDFinish {0} message {1}, data {2} </color>", statusCode, Backend.RestClient.ForLog(message), Backend.RestClient.ForLog(data)));
         EventList? list = null;
         if (statusCode == 200)
         {

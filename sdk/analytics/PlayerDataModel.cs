@@ -59,7 +59,7 @@ public class PlayerDataModel
     {
         var text = SafePlayerPrefs.GetString(key, "0");
         if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v)) return v;
-        Log.Warning("Stored value '" + key + "' = '" + text + "' is no number; it counts as 0.");
+        LogOnce.StoredValue(key, "Stored value '" + key + "' = '" + Log.Cut(text) + "' is no number; it counts as 0.");
         return 0;
     }
 
@@ -274,7 +274,7 @@ public class PlayerDataModel
         foreach (var (key, value) in plan)
         {
             GameAnalytics.LogFirebaseUserProperty(key, value);
-            Log.Info("SetPlan " + value);
+            Log.Info("SetPlan " + Log.Cut(value));
         }
     }
 

@@ -53,7 +53,7 @@ public static class SDKLogsPrefs
             try { return SDKPlayerPrefs.GetDateTime(PREF_FIRST_OPEN_TIME, now); }
             catch (FormatException e)
             {
-                Log.Warning("SDKLogsPrefs: " + e.Message + " The current time is used.");
+                LogOnce.StoredValue(PREF_FIRST_OPEN_TIME, "SDKLogsPrefs: " + e.Message + " The current time is used.");
                 return now;
             }
         }

@@ -10,33 +10,33 @@ namespace VandrikMobileSDK;
 /// </summary>
 public static class DurationBound
 {
-    private static readonly HashSet<string> s_logged = new(StringComparer.Ordinal);
-
-    static DurationBound() { Runtime.OnReset(() => { lock (s_logged) s_logged.Clear(); }); }
-
     /// <summary>The value in seconds, within 0 and the cap.</summary>
     public static double Seconds(double value, double defaultValue, double maxSeconds, string name)
     {
         var c = CultureInfo.InvariantCulture;
         if (!double.IsFinite(value) || value < 0)
         {
-            LogOnce(name, string.Format(c, "{0} = {1} is no usable duration; {2} s is used.", name, value, defaultValue));
+            Warn(name, string.Format(c, "{0} = {1} is no usable duration; {2} s is used.", name, value, defaultValue));
             return defaultValue;
         }
         if (value > maxSeconds)
         {
-            LogOnce(name, string.Format(c, "{0} = {1} s is above the limit; {2} s is used.", name, value, maxSeconds));
+            Warn(name, string.Format(c, "{0} = {1} s is above the limit; {2} s is used.", name, value, maxSeconds));
             return maxSeconds;
         }
         return value;
     }
 
-    private static void LogOnce(string name, string line)
+    /// <summary>
+    /// A whole number of seconds from a record, at most the cap; a value at or below it (a negative
+    /// one included, whose meaning is the caller's) is kept.
+    /// </summary>
+    public static int CapSeconds(int value, int maxSeconds, string name)
     {
-        lock (s_logged)
-        {
-            if (!s_logged.Add(name)) return;
-        }
-        Log.Warning(line);
+        if (value <= maxSeconds) return value;
+        Warn(name, string.Format(CultureInfo.InvariantCulture, "{0} = {1} s is above the limit; {2} s is used.", name, value, maxSeconds));
+        return maxSeconds;
     }
+
+    private static void Warn(string name, string line) => LogOnce.Warning("duration:" + name, line);
 }

@@ -66,7 +66,7 @@ public class SDKDataAssets : SingletonScriptableObject<SDKDataAssets>
     {
         var asset = Assets.LoadText(ConfigTextName)
             ?? throw new InvalidOperationException("The built-in text asset '" + ConfigTextName + "' is missing.");
-        Log.Info("Load SDK ID from json " + MaskJson(asset.text));
+        Log.Info("Load SDK ID from json " + Log.Cut(MaskJson(asset.text)));
         return asset.text;
     }
 

@@ -133,7 +133,7 @@ public partial class SDKInitializer
     /// <summary>Stores the traffic source once per install, mirrors it as user properties and logs it as one event.</summary>
     public void HandleConversionData(IReadOnlyDictionary<string, object?> data)
     {
-        Log.Info("AF conversion " + string.Join(", ", data.Select(kv => "[" + kv.Key + ", " + Convert.ToString(kv.Value, CultureInfo.InvariantCulture) + "]")));
+        Log.Info("AF conversion " + string.Join(", ", data.Select(kv => "[" + Log.Cut(kv.Key) + ", " + Log.Cut(Convert.ToString(kv.Value, CultureInfo.InvariantCulture)) + "]")));
         if (isObtainedDeeplinkAF) return;
         isObtainedDeeplinkAF = true;
 
@@ -158,7 +158,7 @@ public partial class SDKInitializer
         if (value is null) { Log.Info(absentLog); return; }
         store?.Invoke(value);
         GameAnalytics.LogFirebaseUserProperty(property, value);
-        Log.Info(presentLog + value);
+        Log.Info(presentLog + Log.Cut(value));
     }
 
     public void OnDeepLinkReceived(object? sender, DeepLinkEventArgs e)
@@ -205,7 +205,7 @@ public partial class SDKInitializer
         foreach (var kv in data)
             if (kv.Value is not null) parameters.Add(AnalyticsParameter.Text(kv.Key, Convert.ToString(kv.Value, CultureInfo.InvariantCulture)));
         GameAnalytics.LogEventFirebase(EVENT_MMP_ATTRIBUTION, parameters);
-        Log.Info("[OnDeepLink] Sent to server: Campaign=" + campaign + ", Network=" + network + ", install_time=" + installTime);
+        Log.Info("[OnDeepLink] Sent to server: Campaign=" + Log.Cut(campaign) + ", Network=" + Log.Cut(network) + ", install_time=" + Log.Cut(installTime));
     }
 
     /// <summary>The install referrer's answer: its raw text and UTM medium become user properties.</summary>
@@ -222,11 +222,11 @@ public partial class SDKInitializer
             Log.Info("Install Referrer is empty. Assuming Organic.");
             return;
         }
-        Log.Info("Raw Install Referrer: " + referrer);
+        Log.Info("Raw Install Referrer: " + Log.Cut(referrer));
         GameAnalytics.LogFirebaseUserProperty("utm_string", referrer);
 
         var source = ParseUtmParameter(referrer, "utm_source");
-        Log.Info(string.IsNullOrEmpty(source) ? "UTM Source not found. Assuming Organic." : "UTM Source: " + source);
+        Log.Info(string.IsNullOrEmpty(source) ? "UTM Source not found. Assuming Organic." : "UTM Source: " + Log.Cut(source));
 
         var medium = ParseUtmParameter(referrer, "utm_medium");
         if (string.IsNullOrEmpty(medium))
@@ -235,7 +235,7 @@ public partial class SDKInitializer
             return;
         }
         GameAnalytics.LogFirebaseUserProperty("utm_medium", medium);
-        Log.Info("UTM Medium: " + medium);
+        Log.Info("UTM Medium: " + Log.Cut(medium));
     }
 
     /// <summary>The value of the first "key=" piece of the form-decoded referrer; null when no piece has the key.</summary>

@@ -104,6 +104,34 @@ public sealed class AdsPacingTests : IDisposable
         Assert.Equal(allowed, _m.CheckShowAds(AdType.rewarded_video, false));
     }
 
+    [Theory]
+    [InlineData("interval")]
+    [InlineData("firstDelay")]
+    [InlineData("rewardInterDelay")]
+    [InlineData("rewardDelay")]
+    public void A_huge_pacing_value_is_capped_so_ads_come_back_and_the_text_is_stored_as_received(string field)
+    {
+        const int huge = int.MaxValue;
+        var text = field switch
+        {
+            "interval" => Table("\"Endlevel\":" + huge, firstDelay: 0, rewardInterDelay: 0),
+            "firstDelay" => Table("\"Endlevel\":0", firstDelay: huge, rewardInterDelay: 0),
+            "rewardInterDelay" => Table("\"Endlevel\":0", firstDelay: 0, rewardInterDelay: huge),
+            _ => Table("\"Endlevel\":0", firstDelay: 0, rewardDelay: huge, rewardInterDelay: 0),
+        };
+        _m.LoadAdsConfigData(text);
+        Assert.Equal(text, SDKLogsPrefs.InterConfig);
+        bool Ask() => field == "rewardDelay" ? _m.CheckShowAds(AdType.rewarded_video, false) : Inter(InterstitialPositionType.Endlevel);
+        AdsController.currentRewardPosition = RewardedPositionType.Revive;
+        if (field == "interval") _m.SetLastTimeWatch(AdType.interstitial);
+        if (field is "rewardInterDelay" or "rewardDelay") _m.SetLastTimeWatch(AdType.rewarded_video);
+        _h.Advance(AdDurations.MaxPacingSeconds - 10);
+        Assert.False(Ask());
+        _h.Advance(20);
+        Assert.True(Ask());
+        Assert.Single(SdkTestHost.Logs("s is above the limit; " + AdDurations.MaxPacingSeconds + " s is used."));
+    }
+
     [Fact]
     public void A_position_missing_from_the_table_is_allowed_with_a_warning()
     {

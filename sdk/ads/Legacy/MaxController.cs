@@ -92,7 +92,7 @@ public class MaxController : Component
         RemoteConfigManager.OnRemoteConfigDone += GetConfig;
     }
 
-    private void GetConfig() => interInterval = (int)RemoteConfigManager.GetDouble("inter_interval", 0);
+    private void GetConfig() => interInterval = (int)RemoteConfigManager.GetDuration("inter_interval", 0, AdDurations.MaxPacingSeconds);
 
     private void OnSdkInitialized(SdkConfiguration configuration)
     {
@@ -162,8 +162,8 @@ public class MaxController : Component
         {
             case AdType.app_open: return Now - _timeLastAppOpenShow >= openAdsInterval;
             case AdType.interstitial:
-                interFirstDelay = (int)RemoteConfigManager.GetDouble("inter_first_delay", 0);
-                interInterval = (int)RemoteConfigManager.GetDouble("inter_interval", 0);
+                interFirstDelay = (int)RemoteConfigManager.GetDuration("inter_first_delay", 0, AdDurations.MaxPacingSeconds);
+                interInterval = (int)RemoteConfigManager.GetDuration("inter_interval", 0, AdDurations.MaxPacingSeconds);
                 Log.Info(string.Format(CultureInfo.InvariantCulture, "CanShowAds inter {0}: first-{1}, {2} - {3}",
                     VKAdController.Instance?.currentInterPos ?? "default", interFirstDelay, Now - _timeLastInterShow, interInterval));
                 return Now - _timeLastInterShow >= interInterval && Now >= interFirstDelay;

@@ -175,7 +175,7 @@ public class GameServices : Singleton<GameServices>
             EnsureLocalId();
             VandrikPlayerPrefs.DeviceId = DeviceInfo.deviceUniqueIdentifier;
             GameAnalytics.LogFirebaseUserProperty("device_id", VandrikPlayerPrefs.DeviceId);
-            Log.Info("VandrikPlayerPrefs.PlayerIDLocal = " + VandrikPlayerPrefs.PlayerIDLocal);
+            Log.Info("VandrikPlayerPrefs.PlayerIDLocal = " + Log.Cut(VandrikPlayerPrefs.PlayerIDLocal));
         }
         Log.Info("VyrInit ORV service ready " + SdkTrace.Now);
         initialized = true;

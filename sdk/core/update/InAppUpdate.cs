@@ -125,11 +125,11 @@ public class InAppUpdate : Component
         if (Enum.TryParse<AppUpdateOption>(typeText, ignoreCase: false, out var option))
         {
             appUpdateOption = option;
-            Log.Info("[AppUpdate] RemoteConfigManager.appUpdateType = " + typeText);
+            Log.Info("[AppUpdate] RemoteConfigManager.appUpdateType = " + Log.Cut(typeText));
         }
         else
         {
-            Log.Error("[AppUpdate] cant parse appUpdateType, remote " + typeText);
+            Log.Error("[AppUpdate] cant parse appUpdateType, remote " + Log.Cut(typeText));
             appUpdateOption = AppUpdateOption.Flexible;
         }
 
