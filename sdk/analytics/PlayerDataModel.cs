@@ -30,7 +30,21 @@ public class PlayerDataModel
 
     private static PlayerDataModel? s_instance;
 
-    static PlayerDataModel() { Runtime.OnReset(() => s_instance = null); }
+    /// <summary>The network-time queries under way on a worker thread, if any.</summary>
+    private static Task? s_queries;
+    /// <summary>How long a reset waits for queries under way (two queries of a 3 s time-out each, and a margin).</summary>
+    private static readonly TimeSpan QueryDrainTime = TimeSpan.FromSeconds(7);
+
+    static PlayerDataModel() { Runtime.OnReset(ResetStatics); }
+
+    /// <summary>Forgets the data; queries still under way are let finish first, so what they log stays in the world that asked.</summary>
+    private static void ResetStatics()
+    {
+        s_instance = null;
+        var queries = Interlocked.Exchange(ref s_queries, null);
+        try { queries?.Wait(QueryDrainTime); }
+        catch (AggregateException) { }
+    }
 
     // Stored values
 
@@ -162,6 +176,7 @@ public class PlayerDataModel
         }
         var done = new TaskCompletionSource();
         var queries = Task.Run(() => (first: firstRun ? QueryNetworkTime() : default, now: QueryNetworkTime()));
+        s_queries = queries;
         MainThreadPost.ContinueOnMain(queries, t =>
         {
             try
