@@ -22,12 +22,16 @@ public static partial class Log
     /// <summary>After a failed file write, a reopen of the file is tried once per this many lines.</summary>
     private const int ReopenEvery = 200;
     public const string PreviousSuffix = "-prev";
+    /// <summary>A log file that reaches this size is moved to its ".1" twin (one older part kept) and begun anew.</summary>
+    public const long DefaultFileLimitBytes = 4L * 1024 * 1024;
+    public const string OlderSuffix = ".1";
 
     private static readonly object s_lock = new();
     private static StreamWriter? s_file;
     private static string? s_filePath;
     private static Func<string, Stream> s_openStream = DefaultOpen;
     private static int s_lostLines, s_sinceFailure;
+    private static long s_fileBytes;
     private static bool s_failureReported;
     private static readonly List<LogEntry> s_recent = new();
 
@@ -43,6 +47,9 @@ public static partial class Log
     public static TextWriter? ConsoleOut { get; set; }
     /// <summary>Whether the console renders colour codes; null: when standard error is a terminal.</summary>
     public static bool? ConsoleColours { get; set; }
+
+    /// <summary>Size at which the log file is rotated (tests set a small one).</summary>
+    public static long FileLimitBytes { get; set; } = DefaultFileLimitBytes;
 
     /// <summary>Lines the file sink could not write since it was opened.</summary>
     public static int LostLines { get { lock (s_lock) return s_lostLines; } }
@@ -75,6 +82,9 @@ public static partial class Log
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
                 if (File.Exists(path)) File.Move(path, PreviousPathOf(path), true);
+                // The previous run's older part goes with it.
+                var older = path + OlderSuffix;
+                if (File.Exists(older)) File.Move(older, PreviousPathOf(path) + OlderSuffix, true);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -108,7 +118,9 @@ public static partial class Log
         if (s_filePath is null) return;
         try
         {
-            s_file = new StreamWriter(s_openStream(s_filePath), new UTF8Encoding(false)) { AutoFlush = true };
+            var stream = s_openStream(s_filePath);
+            s_fileBytes = stream.CanSeek ? stream.Length : 0;
+            s_file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -166,7 +178,12 @@ public static partial class Log
             TryOpenLocked();
             if (s_file is null) { s_lostLines++; return; }
         }
-        try { s_file.WriteLine(line); }
+        try
+        {
+            if (s_fileBytes >= FileLimitBytes) RotateLocked();
+            s_file!.WriteLine(line);
+            s_fileBytes += Encoding.UTF8.GetByteCount(line) + 1;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
             s_lostLines++;
@@ -175,8 +192,17 @@ public static partial class Log
             var broken = s_file;
             s_file = null;
             s_sinceFailure = 0;
-            try { broken.Dispose(); } catch (Exception) { }
+            try { broken?.Dispose(); } catch (Exception) { }
         }
+    }
+
+    /// <summary>The full file becomes its ".1" twin (replacing the older one) and a new file is begun.</summary>
+    private static void RotateLocked()
+    {
+        CloseFileLocked();
+        File.Move(s_filePath!, s_filePath + OlderSuffix, true);
+        TryOpenLocked();
+        if (s_file is null) throw new IOException("the log file could not be begun anew after its rotation");
     }
 
     private static void ConsoleLine(string line)

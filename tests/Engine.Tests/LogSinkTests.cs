@@ -19,6 +19,7 @@ public sealed class LogSinkTests : IDisposable
     {
         Log.CloseFile();
         Log.SetStreamOpener(null);
+        Log.FileLimitBytes = Log.DefaultFileLimitBytes;
         Log.ConsoleOut = null;
         Log.ConsoleColours = null;
         Log.ConsoleEnabled = false;
@@ -69,6 +70,32 @@ public sealed class LogSinkTests : IDisposable
         Assert.Contains(lines, l => l.EndsWith("… (5000000 chars)") && l.Length < Log.ValueLimit + 100);
         Assert.Contains(lines, l => l.EndsWith("… (10000 chars)") && l.Length < Log.LineLimit + 100);
         Assert.Contains(lines, l => l.Contains(new string('e', 3_000)));
+    }
+
+    [Fact]
+    public void A_full_file_is_rotated_keeping_one_older_part_and_the_previous_run_takes_both()
+    {
+        Log.FileLimitBytes = 4_000;
+        var path = Path.Combine(_dir, "player.log");
+        Log.OpenFile(path);
+        for (int i = 0; i < 1_000; i++) Log.Info($"line {i:0000} " + new string('x', 40));
+        Log.CloseFile();
+
+        Assert.InRange(new FileInfo(path).Length, 1, 4_000 + 200);
+        Assert.InRange(new FileInfo(path + ".1").Length, 4_000, 4_000 + 200);
+        Assert.Contains("line 0999", File.ReadAllText(path));
+        var older = File.ReadAllLines(path + ".1");
+        var newer = File.ReadAllLines(path);
+        // The two parts join without a gap: the newer one begins with the line after the older one's last.
+        int Number(string l) => int.Parse(l.Substring(l.IndexOf("line ", StringComparison.Ordinal) + 5, 4));
+        Assert.Equal(Number(older[^1]) + 1, Number(newer[0]));
+
+        Log.OpenFile(path);
+        Log.Info("next run");
+        Log.CloseFile();
+        Assert.Contains("line 0999", File.ReadAllText(Path.Combine(_dir, "player-prev.log")));
+        Assert.True(File.Exists(Path.Combine(_dir, "player-prev.log.1")));
+        Assert.False(File.Exists(path + ".1"));
     }
 
     [Theory]
