@@ -5,11 +5,8 @@ public static class EngineRandom
 {
     private static Random s_rng = new(1);
 
-    /// <summary>The wall clock Reseed reads (UTC); a test can fix it.</summary>
-    public static Func<DateTime> UtcClock { get; set; } = () => DateTime.UtcNow;
-
     /// <summary>Source of the seed used by Reseed: UTC milliseconds since 1970 cut to their low 32 bits. A test can fix it.</summary>
-    public static Func<int> SeedSource { get; set; } = () => SeedFromUtc(UtcClock());
+    public static Func<int> SeedSource { get; set; } = () => SeedFromUtc(DeviceClock.UtcNow);
 
     /// <summary>Milliseconds from 1970-01-01 00:00 UTC to the instant, cut to their low 32 bits.</summary>
     public static int SeedFromUtc(DateTime utc) =>

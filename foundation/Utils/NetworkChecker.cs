@@ -14,7 +14,7 @@ public class NetworkChecker : Singleton<NetworkChecker>
 
     protected override void Init()
     {
-        IsAsia = IsAsianOffset(TimeZoneInfo.Local.GetUtcOffset(DateTime.Now));
+        IsAsia = IsAsianOffset(DeviceClock.LocalOffset);
     }
 
     /// <summary>True when the offset in hours, rounded half to even, lies in 4..10.</summary>

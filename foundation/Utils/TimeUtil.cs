@@ -5,7 +5,7 @@ namespace Vandrik.Foundation;
 /// <summary>UTC ticks and a clock text; used through its static members.</summary>
 public class TimeUtil : Component
 {
-    public static long NowUtcTicks => DateTime.UtcNow.Ticks;
+    public static long NowUtcTicks => DeviceClock.UtcNow.Ticks;
 
     public static double TicksToSeconds(long ticks) => TimeSpan.FromTicks(ticks).TotalSeconds;
 

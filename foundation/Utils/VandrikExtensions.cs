@@ -59,7 +59,7 @@ public static class VandrikExtensions
     /// <summary>Parses the general form; on any error false, with the result left at the local time now.</summary>
     public static bool TryGetDateTime(this string text, out DateTime dateTime)
     {
-        dateTime = DateTime.Now;
+        dateTime = DeviceClock.Now;
         try
         {
             dateTime = ToDetailedDatetime(text);
@@ -78,7 +78,7 @@ public static class VandrikExtensions
     /// <summary>Parses a "dd/MM/yyyy" date; on any error false, with the result left at the local time now.</summary>
     public static bool TryGetDate(this string text, out DateTime dateTime)
     {
-        dateTime = DateTime.Now;
+        dateTime = DeviceClock.Now;
         try
         {
             dateTime = ToDate(text, DateFormat);

@@ -196,7 +196,7 @@ public class GameInitializer : Component
     {
         var stored = Prefs.GetString(PlayerPrefsKey.LOGIN_DAY, "");
         bool valid = stored.TryGetDate(out var date);
-        var today = DateTime.Now;
+        var today = DeviceClock.Now;
         Prefs.SetString(PlayerPrefsKey.LOGIN_DAY, today.ToDateString(VandrikExtensions.DateFormat));
         return !valid || date.Date != today.Date;
     }

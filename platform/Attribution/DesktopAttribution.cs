@@ -1,3 +1,4 @@
+using Engine;
 using System.Text.Json;
 
 namespace Vandrik.Platform;
@@ -31,7 +32,7 @@ public sealed class DesktopAttribution : AttributionServiceBase
         EnsureId();
         Record("start", new { });
         var listener = Listener;
-        var installTime = DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
+        var installTime = DeviceClock.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
         var conversion = JsonSerializer.Serialize(new Dictionary<string, object>
         {
             ["af_status"] = "Organic",
@@ -84,7 +85,7 @@ public sealed class DesktopAttribution : AttributionServiceBase
                 if (text.Length > 0) { _id = text; return; }
             }
             _firstLaunch = true;
-            _id = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds().ToString(System.Globalization.CultureInfo.InvariantCulture)
+            _id = new DateTimeOffset(DeviceClock.UtcNow).ToUnixTimeMilliseconds().ToString(System.Globalization.CultureInfo.InvariantCulture)
                   + "-" + Random.Shared.NextInt64(1_000_000_000_000_000_000, long.MaxValue).ToString(System.Globalization.CultureInfo.InvariantCulture);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllText(path, _id);

@@ -62,5 +62,5 @@ public static class DataFolderRecord
         return list;
     }
 
-    public static string Now() => DateTime.UtcNow.ToString("o", System.Globalization.CultureInfo.InvariantCulture);
+    public static string Now() => DeviceClock.UtcNow.ToString("o", System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -20,7 +20,7 @@ public sealed class DesktopUnbiasedTime : IUnbiasedTime
     private readonly DateTime _start;
     private readonly Func<TimeSpan> _elapsed;
 
-    public DesktopUnbiasedTime() : this(DateTime.UtcNow, HostElapsed()) { }
+    public DesktopUnbiasedTime() : this(DeviceClock.UtcNow, HostElapsed()) { }
 
     /// <summary>A clock from a start time and a source of monotonic elapsed time.</summary>
     public DesktopUnbiasedTime(DateTime startUtc, Func<TimeSpan> elapsed)

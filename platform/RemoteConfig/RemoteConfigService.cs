@@ -1,3 +1,4 @@
+using Engine;
 using System.Globalization;
 
 namespace Vandrik.Platform;
@@ -129,7 +130,7 @@ public abstract class RemoteConfigStore : IRemoteConfigService
             if (status == LastFetchStatus.Success)
             {
                 _fetched = new Dictionary<string, string>(values ?? new Dictionary<string, string>(), StringComparer.Ordinal);
-                Info = new ConfigInfo(status, DateTime.UtcNow);
+                Info = new ConfigInfo(status, DeviceClock.UtcNow);
             }
             else
             {

@@ -33,16 +33,12 @@ public static class ActivityTrackerBridge
     private static long s_lastProcessTicks = DateTime.MinValue.Ticks;
     public static bool isInitialized;
 
-    /// <summary>The clock of the cooldown (UTC now); tests may replace it.</summary>
-    public static Func<DateTime> UtcNow = () => DateTime.UtcNow;
-
     static ActivityTrackerBridge()
     {
         Runtime.OnReset(() =>
         {
             Interlocked.Exchange(ref s_lastProcessTicks, DateTime.MinValue.Ticks);
             isInitialized = false;
-            UtcNow = () => DateTime.UtcNow;
         });
     }
 
@@ -55,9 +51,9 @@ public static class ActivityTrackerBridge
 
     private static IActivityTrackerLibrary Lib => ActivityTrackerLibrary.Current;
 
-    public static bool CanProcess() => UtcNow() - lastProcessTime >= Cooldown;
+    public static bool CanProcess() => DeviceClock.UtcNow - lastProcessTime >= Cooldown;
 
-    public static void UpdateLastProcessTime() => lastProcessTime = UtcNow();
+    public static void UpdateLastProcessTime() => lastProcessTime = DeviceClock.UtcNow;
 
     /// <summary>Posts a task to the UI thread; a failure while posting is logged with the operation's name.</summary>
     private static void Post(string operation, Action task)

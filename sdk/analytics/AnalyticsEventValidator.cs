@@ -188,7 +188,7 @@ public static class AnalyticsEventValidator
 
     internal static void AddViolation(Severity severity, string eventName, string message)
     {
-        _violations.Add(new Violation(DateTime.Now, severity, eventName, message));
+        _violations.Add(new Violation(DeviceClock.Now, severity, eventName, message));
         var line = "[ANALYTICS_VALIDATION][" + severity + "] " + eventName + " - " + message;
         switch (severity)
         {

@@ -191,7 +191,7 @@ public partial class SDKInitializer
         if (Prefs.HasKey(PREF_UA_INSTALL_TIME)) installTime = Prefs.GetString(PREF_UA_INSTALL_TIME, "");
         else
         {
-            installTime = DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture);
+            installTime = DeviceClock.UtcNow.ToString("o", CultureInfo.InvariantCulture);
             Prefs.SetString(PREF_UA_INSTALL_TIME, installTime);
             Prefs.Save();
         }

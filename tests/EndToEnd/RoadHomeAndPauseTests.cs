@@ -76,7 +76,7 @@ public sealed class RoadHomeAndPauseTests : IDisposable
         _road.ToHome();
         var home = _road.Popup<PopupUpgrade>();
         _road.Seconds(1.1);
-        Assert.Equal(PopupUpgrade.FreeGiftText, home.luckyGiftCoundown!.text);
+        Assert.Equal("Free Gift", home.luckyGiftCoundown!.text);
 
         // The free gift: opening it starts the cooldown; claiming pays its coins.
         _road.Press("OnClick_Dailygift");
@@ -92,7 +92,7 @@ public sealed class RoadHomeAndPauseTests : IDisposable
         _road.Press("OnClick_Spin");
         var spin = _road.Popup<PopupLuckySpin>();
         _road.Seconds(1.1);
-        Assert.Equal(PopupLuckySpin.ReadyText, spin.countDowntText!.text);
+        Assert.Equal("READY", spin.countDowntText!.text);
         _road.Press("OnClick_Spin");
         Assert.Equal(t0.ToString(CultureInfo.InvariantCulture), _road.StoredString(PopupLuckySpin.ACTION_TIME_KEY));
         _road.Seconds(5.2);
@@ -121,7 +121,7 @@ public sealed class RoadHomeAndPauseTests : IDisposable
         // Past each cooldown the free action is back.
         now = t0 + 301 * TimeSpan.TicksPerSecond;
         _road.Seconds(1.1);
-        Assert.Equal(PopupUpgrade.FreeGiftText, home.luckyGiftCoundown.text);
+        Assert.Equal("Free Gift", home.luckyGiftCoundown.text);
         _road.Press("OnClick_Dailygift");
         Assert.IsType<PopupDailyGift>(_road.TopPopup);
         _road.Press("OnClick_Claim");
@@ -130,7 +130,7 @@ public sealed class RoadHomeAndPauseTests : IDisposable
         now = t0 + (28800 + 1) * TimeSpan.TicksPerSecond;
         _road.Press("OnClick_Spin");
         _road.Seconds(1.1);
-        Assert.Equal(PopupLuckySpin.ReadyText, spin.countDowntText.text);
+        Assert.Equal("READY", spin.countDowntText.text);
         Assert.True(spin.SpinFree.sceneObject.activeInHierarchy);
     }
 }

@@ -54,7 +54,7 @@ public sealed class RoadStoreFaultTests : IDisposable
             Assert.True(Stores.CannotSave, _road.Describe());
             _road.Frames(2);
             Assert.True(_road.Visible("StoreNotice"), _road.Describe());
-            Assert.Equal(StoreNotice.Message, _road.Text("StoreNotice"));
+            Assert.Equal("PROGRESS CANNOT BE SAVED: THE DATA FOLDER IS READ-ONLY OR FULL. PLAYING ON; SAVING IS RETRIED.", _road.Text("StoreNotice"));
             _road.ToHome();
             Assert.Single(_road.LogLines("the loading screen says so"));
         }

@@ -86,11 +86,17 @@ public class SceneAndStoreTests
         var dir = Path.Combine(Path.GetTempPath(), "engine-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "prefs.db"), "this is not a database, just garbage bytes ......................................");
-        using var t = new TestHost(dir);
-        Assert.True(Log.Contains("moved to"));
-        Assert.NotEmpty(Directory.GetFiles(dir, "prefs.db.damaged-*"));
-        Prefs.SetInt("x", 3);
-        Prefs.Save();
-        Assert.Equal(3, Prefs.GetInt("x"));
+        using (var t = new TestHost(dir))
+        {
+            Assert.True(Log.Contains("moved to"));
+            Assert.NotEmpty(Directory.GetFiles(dir, "prefs.db.damaged-*"));
+            Prefs.SetInt("x", 3);
+            Assert.True(Prefs.Save());
+        }
+        // Read back from the file, not from the cache of the run that wrote it.
+        Runtime.Reset();
+        using var reread = new KeyValueStore(Path.Combine(dir, "prefs.db"));
+        Assert.Equal(3, reread.GetInt("x"));
+        Assert.Single(Directory.GetFiles(dir, "prefs.db.damaged-*"));
     }
 }

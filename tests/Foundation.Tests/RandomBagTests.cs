@@ -74,18 +74,18 @@ public class RandomBagTests
     [Fact]
     public void A_bag_reseeds_from_utc_milliseconds_since_1970_cut_to_32_bits()
     {
-        var old = EngineRandom.UtcClock;
         try
         {
             // 2024-03-01 12:00:00 UTC is 1709294400000 ms; its low 32 bits are 4192383488, as a signed int -102583808.
-            EngineRandom.UtcClock = () => new DateTime(2024, 3, 1, 12, 0, 0, DateTimeKind.Utc);
-            Assert.Equal(-102583808, EngineRandom.SeedFromUtc(EngineRandom.UtcClock()));
+            var at = new DateTime(2024, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+            DeviceClock.Set(() => at);
+            Assert.Equal(-102583808, EngineRandom.SeedFromUtc(at));
             _ = new RandomMagicBag(W("1,1"));
             float drawn = EngineRandom.value;
             EngineRandom.InitState(-102583808);
             Assert.Equal(EngineRandom.value, drawn);
         }
-        finally { EngineRandom.UtcClock = old; }
+        finally { DeviceClock.Set(null); }
     }
 
     [Fact]

@@ -277,14 +277,18 @@ public class VandrikExtensionsTests
     public void NetworkChecker_classifies_the_offset_rounded_half_to_even(double hours, bool asia) =>
         Assert.Equal(asia, NetworkChecker.IsAsianOffset(TimeSpan.FromHours(hours)));
 
-    [Fact]
-    public void NetworkChecker_does_not_register_itself_as_the_singleton()
+    [Theory]
+    [InlineData(7, true)]
+    [InlineData(-5, false)]
+    public void NetworkChecker_does_not_register_itself_as_the_singleton_and_reads_the_devices_zone(int hours, bool asia)
     {
         using var h = new TempDataHost();
+        DeviceClock.Set(null, TimeZoneInfo.CreateCustomTimeZone("test", TimeSpan.FromHours(hours), "test", "test"));
+        NetworkChecker.IsAsia = !asia;
         var first = h.Add<NetworkChecker>("first");
         var second = h.Add<NetworkChecker>("second");
         h.Host.Step();
         Assert.True(first && second);
-        Assert.Equal(NetworkChecker.IsAsianOffset(TimeZoneInfo.Local.GetUtcOffset(DateTime.Now)), NetworkChecker.IsAsia);
+        Assert.Equal(asia, NetworkChecker.IsAsia);
     }
 }

@@ -26,7 +26,7 @@ internal sealed class FeatureHost : IDisposable
         User.SetDefault();
         Clock = Add<Clock>("Clock");
         Now = now ?? new DateTime(2026, 3, 10, 12, 0, 0, DateTimeKind.Local);
-        FeatureClock.SetSource(() => _base.AddSeconds(Math.Floor(Host.Clock.Now - _hostAt + 1e-6)));
+        DeviceClock.SetLocal(() => _base.AddSeconds(Math.Floor(Host.Clock.Now - _hostAt + 1e-6)));
     }
 
     public string DataDir { get; }

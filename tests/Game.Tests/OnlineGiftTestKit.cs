@@ -23,7 +23,7 @@ internal sealed class LiveFeatureHost : IDisposable
         Host = new HeadlessHost(new RuntimeOptions { DataDir = DataDir, Seed = 7 });
         Log.ConsoleEnabled = false;
         Log.Capture = true;
-        FeatureClock.SetSource(() => Now);
+        DeviceClock.SetLocal(() => Now);
         new SceneObject("VandrikEventManager").AddComponent<VandrikEventManager>();
         User = new SceneObject("UserManager").AddComponent<UserManager>();
         RunToEnd(User, User.LoadData());

@@ -223,10 +223,10 @@ public class OnlineGiftTests
     }
 
     [Theory]
-    [InlineData(0, true)]
-    [InlineData(-3, true)]
-    [InlineData(75, false)]
-    public void Free_panel_shows_the_claim_button_or_the_time(int seconds, bool ready)
+    [InlineData(0, true, "Finished")]
+    [InlineData(-3, true, "Finished")]
+    [InlineData(75, false, "00:01:15")]
+    public void Free_panel_shows_the_claim_button_or_the_time(int seconds, bool ready, string text)
     {
         using var h = new LiveFeatureHost();
         var panel = h.Add<OnlineGiftUIFree>("Free");
@@ -237,7 +237,7 @@ public class OnlineGiftTests
         panel.UpdateTime(seconds);
         Assert.Equal(ready, panel.ClaimButton.sceneObject.activeSelf);
         Assert.Equal(!ready, label.sceneObject.activeSelf);
-        Assert.Equal(seconds.ToTimeFormat(), label.text);
+        Assert.Equal(text, label.text);
     }
 
     [Fact]

@@ -215,24 +215,31 @@ public class StartupTests
     [InlineData("", true)]
     [InlineData("not a date", true)]
     [InlineData("31/02/2020", true)]
-    [InlineData("today", false)]
-    [InlineData("yesterday", true)]
-    [InlineData("tomorrow", true)]
+    [InlineData("10/03/2026", false)]
+    [InlineData("09/03/2026", true)]
+    [InlineData("11/03/2026", true)]
     public void IsNewDay_compares_the_stored_login_day_with_today_and_stores_today(string? stored, bool expected)
     {
         using var t = new StartupHost();
-        var today = DateTime.Now;
-        string? text = stored switch
-        {
-            "today" => today.ToDateString(VandrikExtensions.DateFormat),
-            "yesterday" => today.AddDays(-1).ToDateString(VandrikExtensions.DateFormat),
-            "tomorrow" => today.AddDays(1).ToDateString(VandrikExtensions.DateFormat),
-            _ => stored,
-        };
-        if (text != null) Prefs.SetString(PlayerPrefsKey.LOGIN_DAY, text);
+        DeviceClock.SetLocal(() => new DateTime(2026, 3, 10, 12, 0, 0));
+        if (stored != null) Prefs.SetString(PlayerPrefsKey.LOGIN_DAY, stored);
         Assert.Equal(expected, GameInitializer.IsNewDay());
-        Assert.Equal(today.ToDateString(VandrikExtensions.DateFormat), Prefs.GetString(PlayerPrefsKey.LOGIN_DAY));
+        Assert.Equal("10/03/2026", Prefs.GetString(PlayerPrefsKey.LOGIN_DAY));
         Assert.False(GameInitializer.IsNewDay());
+    }
+
+    [Fact]
+    public void A_new_day_begins_at_local_midnight_of_the_devices_time_zone()
+    {
+        using var t = new StartupHost();
+        var utc = new DateTime(2026, 3, 10, 16, 59, 59, DateTimeKind.Utc);
+        DeviceClock.Set(() => utc, TimeZoneInfo.CreateCustomTimeZone("UTC+7", TimeSpan.FromHours(7), "UTC+7", "UTC+7"));
+        Assert.True(GameInitializer.IsNewDay());
+        Assert.Equal("10/03/2026", Prefs.GetString(PlayerPrefsKey.LOGIN_DAY));
+        Assert.False(GameInitializer.IsNewDay());
+        utc = utc.AddSeconds(2); // 00:00:01 on the 11th in UTC+7, still the 10th in UTC
+        Assert.True(GameInitializer.IsNewDay());
+        Assert.Equal("11/03/2026", Prefs.GetString(PlayerPrefsKey.LOGIN_DAY));
     }
 
     [Fact]

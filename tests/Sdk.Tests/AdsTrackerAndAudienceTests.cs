@@ -11,7 +11,7 @@ public sealed class AdsTrackerBridgeTests : IDisposable
     private readonly AdsHost _h = new();
     private DateTime _now = new(2024, 5, 1, 10, 0, 0, DateTimeKind.Utc);
 
-    public AdsTrackerBridgeTests() { ActivityTrackerBridge.UtcNow = () => _now; }
+    public AdsTrackerBridgeTests() { DeviceClock.Set(() => _now); }
 
     public void Dispose() => _h.Dispose();
 
