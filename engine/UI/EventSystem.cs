@@ -209,27 +209,6 @@ public sealed class EventSystem : Component
         e.scrollDelta = 0;
     }
 
-    /// <summary>A press and release delivered straight to one object's handlers, bypassing the routing.</summary>
-    internal bool ClickDirect(SceneObject target)
-    {
-        var e = _ptr;
-        var center = RectTransform.Of(target.transform) is { } rt ? rt.screenCenter : e.position;
-        e.position = e.pressPosition = center;
-        e.delta = Vector2.Zero;
-        e.dragging = false;
-        e.used = false;
-        e.pointerPress = GetHandler<IPointerDownHandler>(target) ?? target;
-        e.pointerClick = GetHandler<IPointerClickHandler>(target);
-        if (e.pointerClick is null) return false;
-        Execute<IPointerDownHandler>(GetHandler<IPointerDownHandler>(target), e, static (h, ev) => h.OnPointerDown(ev));
-        Execute<IPointerUpHandler>(GetHandler<IPointerUpHandler>(target), e, static (h, ev) => h.OnPointerUp(ev));
-        Execute<IPointerClickHandler>(e.pointerClick, e, static (h, ev) => h.OnPointerClick(ev));
-        lastClicked = e.pointerClick;
-        clicks++;
-        e.pointerPress = e.pointerClick = null;
-        return true;
-    }
-
     private void UpdateHover(SceneObject? hit)
     {
         var target = GetHandler<IPointerEnterHandler>(hit);

@@ -3,16 +3,16 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// Drives the UI without a pointer device, for tests and scripted runs. <see cref="Click"/> presses a
-/// visible, interactable widget by its object's name directly; the Tap, Down, Move and Up steps go
-/// through the same routing as the real pointer, so whatever lies above a widget takes them instead.
-/// Each step runs a layout pass first, so the rectangles are current.
+/// Drives the UI without a pointer device, for tests and scripted runs. Every step goes through the same
+/// routing as the real pointer, so whatever lies above a widget (another popup, a full-screen ad) takes
+/// the press instead. Each step runs a layout pass first, so the rectangles are current.
 /// </summary>
 public static class UiInput
 {
     /// <summary>
-    /// Clicks the topmost visible object of this name that has a click handler and is interactable
-    /// (a button, a toggle). False when there is none.
+    /// Presses at the middle of the topmost visible object of this name that has a click handler and is
+    /// interactable (a button, a toggle), through the routing. True only when that object took the
+    /// click; a press that something above it took, or none took, is false.
     /// </summary>
     public static bool Click(string objectName)
     {
@@ -24,7 +24,7 @@ public static class UiInput
             if (rt.IsDestroyed || rt.name != objectName) continue;
             var so = rt.sceneObject;
             if (!HasClickHandler(so, out bool interactable) || !interactable) continue;
-            return EventSystem.Ensure().ClickDirect(so);
+            return TapAt(PressPoint(so, rt)) == so;
         }
         return false;
     }
@@ -83,6 +83,10 @@ public static class UiInput
         if (rt is null) return null;
         return (rt.sceneObject.GetComponent<Label>() ?? rt.sceneObject.GetComponentInChildren<Label>())?.text;
     }
+
+    /// <summary>Where a player presses a widget: the middle of what it draws (its target graphic), else of its rectangle.</summary>
+    private static Vector2 PressPoint(SceneObject so, RectTransform rt) =>
+        so.GetComponent<Selectable>()?.targetGraphic is { } g && g.rectTransform is { } grt ? grt.screenCenter : rt.screenCenter;
 
     private static bool HasClickHandler(SceneObject so, out bool interactable)
     {

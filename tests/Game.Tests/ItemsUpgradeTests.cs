@@ -13,7 +13,7 @@ public class ItemsUpgradeTests
         t.Game.gameConfig!.costUpgradeBase = 100;
         t.Game.gameConfig.costUpgradeMultiple = 50.5f;
         t.Profile.playerCoin = coins;
-        var canvas = Ui.NewCanvas("Rows");
+        var canvas = Ui.NewCanvas("Rows", 100); // above the fight view, as the upgrade popup is
         var damage = UpgradeItem.Create(canvas.transform, PlayerUpgradeStat.damage);
         damage.GetComponent<RectTransform>()!.Place(Anchor.Center, -200, 0, 320, 420);
         var hp = UpgradeItem.Create(canvas.transform, PlayerUpgradeStat.hp);
