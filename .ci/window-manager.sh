@@ -3,7 +3,9 @@
 # minimise (xdotool), restore and close (wmctrl, the window manager's own requests). A full-screen ad
 # stops game time until it is closed, so the launch app-open ad, and the one a return to the app brings,
 # are closed as a user would: a click on their close button.
-# Usage: window-manager.sh PROGRAM DATA_DIR OUT_DIR. Exits with the game's exit code (9 if it had to be killed).
+# Every step waits for the log line that shows the one before it took effect, with a bound.
+# Usage: window-manager.sh PROGRAM DATA_DIR OUT_DIR. Exits with the game's exit code (9 if it had to be
+# killed, 8 if an ad or a window step never showed in the log).
 set -u
 prog=$1 data=$2 out=$3
 # The ad overlay's close button, in the 1280x720 window.
@@ -21,22 +23,50 @@ for _ in $(seq 1 300); do
     sleep 0.1
 done
 if [ -z "$wid" ]; then step "no window"; kill "$game" 2>/dev/null; kill "$wm" 2>/dev/null; exit 9; fi
-# close_ad N: once the log shows the N-th app-open ad (within 20 s), click its close button.
+log="$data/player.log"
+count() { local n; n=$(grep -c -- "$1" "$log" 2>/dev/null); echo "${n:-0}"; }
+# wait_for PATTERN N SECONDS: until the log holds N lines with PATTERN; false when SECONDS pass first.
+wait_for() {
+    local i
+    for i in $(seq 1 $(( $3 * 10 ))); do (( $(count "$1") >= $2 )) && return 0; sleep 0.1; done
+    return 1
+}
+# impressed_after N: an impression is logged after the N-th app-open ad was asked for.
+impressed_after() {
+    awk -v n="$1" '/ShowAppOpenAd/ { if (++k == n) on = 1 } on && /LogEventFirebase ads_impression,/ { f = 1 } END { exit !f }' "$log"
+}
+quit_with() { step "$1"; kill "$game" 2>/dev/null; wait "$game" 2>/dev/null; kill "$wm" 2>/dev/null; exit 8; }
+# close_ad N: wait for the N-th app-open ad and its impression, then click its close button until the
+# app is back (a return_app line), as a user would. Exit 8 when the ad never comes or never closes.
 close_ad() {
-    for _ in $(seq 1 200); do
-        local shown; shown=$(grep -c 'ShowAppOpenAd' "$data/player.log" 2>/dev/null); (( ${shown:-0} >= $1 )) && break
-        sleep 0.1
+    local back
+    wait_for 'ShowAppOpenAd' "$1" 40 || quit_with "no app-open ad $1"
+    back=$(count 'LogUserAppback return_app')
+    for _ in $(seq 1 100); do impressed_after "$1" && break; sleep 0.1; done
+    impressed_after "$1" || quit_with "no impression of app-open ad $1"
+    for _ in $(seq 1 10); do
+        step "close ad $1"; xdotool mousemove --window "$wid" "$CLOSE_X" "$CLOSE_Y" click 1
+        wait_for 'LogUserAppback return_app' $((back + 1)) 1 && return 0
     done
-    sleep 1
-    step "close ad $1"; xdotool mousemove --window "$wid" "$CLOSE_X" "$CLOSE_Y" click 1
+    quit_with "app-open ad $1 did not close"
 }
 close_ad 1
-sleep 2
+sleep 2 # the user looks at the game for a moment
+minimised=$(count 'Window minimised: pause')
 step "minimise $wid"; xdotool windowminimize "$wid"
-sleep 4
+wait_for 'Window minimised: pause' $((minimised + 1)) 10 || quit_with "no minimise line"
+sleep 4 # the user stays away for a while
+restored=$(count 'Window restored: resume') checked=$(count 'CheckShowOpenAdWhenBack')
 step "restore"; wmctrl -i -a "$wid"
-close_ad 2
-sleep 3
+wait_for 'Window restored: resume' $((restored + 1)) 10 || quit_with "no restore line"
+# The return to the app asks for an app-open ad; when its interval allows one, it must come.
+wait_for 'CheckShowOpenAdWhenBack' $((checked + 1)) 10 || quit_with "no app-back check"
+if grep 'CheckShowOpenAdWhenBack' "$log" | tail -n 1 | grep -q 'canshow True'; then
+    close_ad 2
+else
+    step "no return ad due"
+fi
+sleep 3 # the user plays on for a while
 step "close"; wmctrl -i -c "$wid"
 for _ in $(seq 1 200); do kill -0 "$game" 2>/dev/null || break; sleep 0.1; done
 if kill -0 "$game" 2>/dev/null; then step "still running"; kill "$game"; wait "$game"; kill "$wm" 2>/dev/null; exit 9; fi
