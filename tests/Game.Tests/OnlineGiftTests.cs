@@ -232,7 +232,7 @@ public class OnlineGiftTests
         var panel = h.Add<OnlineGiftUIFree>("Free");
         panel.ClaimButton = Ui.NewButton(panel.transform, "Claim", "Claim").sceneObject.AddComponent<ButtonBase>();
         var label = Ui.NewLabel(panel.transform, "Time", "");
-        panel.TimeArea = label.sceneObject.AddComponent<Vandrik.Game.TimeArea>();
+        panel.TimeArea = label.sceneObject.AddComponent<Vandrik.UI.TimeArea>();
         panel.TimeArea.timeText = label;
         panel.UpdateTime(seconds);
         Assert.Equal(ready, panel.ClaimButton.sceneObject.activeSelf);

@@ -128,7 +128,7 @@ public class PopupMatchSelectTests
         using var t = new MatchPopupHost();
         var p = t.Open<PopupSelectWeapon>();
         Assert.True(t.Press("OnClick_NoThanks"));
-        var snap = p.scrollWeapon!.GetComponent<Vandrik.Game.HorizontalScrollSnapController>()!;
+        var snap = p.scrollWeapon!.GetComponent<Vandrik.UI.HorizontalScrollSnapController>()!;
         Assert.True(t.Press("OnClick_ScrollNext"));
         t.RunSeconds(0.3);
         Assert.True(snap.stepsMax >= 1);

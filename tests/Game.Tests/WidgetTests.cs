@@ -1,3 +1,4 @@
+using Vandrik.UI;
 using System.Numerics;
 using Engine;
 using Vandrik;

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Vandrik.Game;
+namespace Vandrik.UI;
 
 /// <summary>A background that fades in (0.5 s of game time) each time its object becomes active, and is clear while inactive.</summary>
 public class BackgroundFadeUI : Component

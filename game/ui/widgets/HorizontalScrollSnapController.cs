@@ -1,7 +1,7 @@
 using System.Collections;
 using Engine;
 
-namespace Vandrik.Game;
+namespace Vandrik.UI;
 
 /// <summary>
 /// Snaps a horizontal scroll view to steps of its items: arrow buttons move one step (a smooth glide

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Vandrik.Game;
+namespace Vandrik.UI;
 
 /// <summary>
 /// A popup's entrance: its backdrop fades in (<see cref="BackgroundFadeUI"/>) and its panel pops in

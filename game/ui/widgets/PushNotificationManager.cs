@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 
-namespace Vandrik.Game;
+namespace Vandrik.UI;
 
 public enum PushType { FromTop = 0, FromBottom = 1 }
 

@@ -3,7 +3,7 @@ using System.Numerics;
 using Engine;
 using Vandrik.Foundation;
 
-namespace Vandrik.Game;
+namespace Vandrik.UI;
 
 /// <summary>A resource tile: the resource's icon from the sprite library and its amount.</summary>
 public class ResourceHolder : Component

@@ -1,7 +1,7 @@
 using Engine;
 using Vandrik.Foundation;
 
-namespace Vandrik.Game;
+namespace Vandrik.UI;
 
 /// <summary>A countdown label: days and hours, "hh:mm:ss", or "Finished".</summary>
 public class TimeArea : Component

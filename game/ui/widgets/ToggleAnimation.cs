@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Vandrik.Game;
+namespace Vandrik.UI;
 
 /// <summary>A two-state switch: the knob slides to the right with the "On" look, to the left with the "Off" look.</summary>
 public class ToggleAnimation : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Vandrik.Game;
+namespace Vandrik.UI;
 
 /// <summary>
 /// The pop-in of a popup panel: each time its object becomes active it scales from the start scale
