@@ -20,18 +20,18 @@ public class AchievementTests
         return lib;
     }
 
-    private static AchievementManager Manager(LiveFeatureHost h, AchievementLibrary lib)
+    private static AchievementManager Manager(FeatureHost h, AchievementLibrary lib)
     {
         var m = h.Add<AchievementManager>("AchievementManager");
         m.library = lib;
-        h.StartFeature(m);
+        h.Boot(m);
         return m;
     }
 
     [Fact]
     public void Progress_list_is_built_from_the_library_and_grouped_by_trigger()
     {
-        using var h = new LiveFeatureHost();
+        using var h = FeatureHost.Live();
         var m = Manager(h, Library(("a_000", AchievementTrigger.Win, 0), ("a_001", AchievementTrigger.Lose, 2), ("a_002", AchievementTrigger.Win, 3)));
 
         Assert.Equal(new[] { "a_000", "a_001", "a_002" }, m.achievementData.Select(d => d.ID));
@@ -44,7 +44,7 @@ public class AchievementTests
     [Fact]
     public void Trigger_advances_unlocked_achievements_and_stores_the_list()
     {
-        using var h = new LiveFeatureHost();
+        using var h = FeatureHost.Live();
         var m = Manager(h, Library(("a_000", AchievementTrigger.Win, 0), ("a_001", AchievementTrigger.Win, 1)));
         m.OnAchievementTrigger(AchievementTrigger.Win, 3);
         Assert.Equal(new[] { 3, 0 }, m.achievementData.Select(d => d.Progress));
@@ -60,7 +60,7 @@ public class AchievementTests
     [Fact]
     public void Stored_list_replaces_the_library_list_as_a_whole()
     {
-        using var h = new LiveFeatureHost();
+        using var h = FeatureHost.Live();
         Prefs.SetString(PlayerPrefsKey.ACHIEVEMENT, "{\"achievementDatas\":[{\"ID\":\"a_001\",\"UnlockLevel\":0,\"Progress\":7}]}");
         var m = Manager(h, Library(("a_000", AchievementTrigger.Win, 0), ("a_001", AchievementTrigger.CoinSpent, 0)));
         var entry = Assert.Single(m.achievementData);
@@ -72,7 +72,7 @@ public class AchievementTests
     [Fact]
     public void Unknown_ids_and_unheard_triggers_change_nothing()
     {
-        using var h = new LiveFeatureHost();
+        using var h = FeatureHost.Live();
         const string stored = "{\"achievementDatas\":[{\"ID\":\"gone\",\"UnlockLevel\":0,\"Progress\":4}]}";
         Prefs.SetString(PlayerPrefsKey.ACHIEVEMENT, stored);
         var m = Manager(h, Library(("a_000", AchievementTrigger.Win, 0)));
@@ -86,7 +86,7 @@ public class AchievementTests
     [Fact]
     public void Unreadable_record_keeps_the_library_list()
     {
-        using var h = new LiveFeatureHost();
+        using var h = FeatureHost.Live();
         Prefs.SetString(PlayerPrefsKey.ACHIEVEMENT, "[1,2");
         var m = Manager(h, Library(("a_000", AchievementTrigger.Win, 0)));
         Assert.Equal("a_000", Assert.Single(m.achievementData).ID);

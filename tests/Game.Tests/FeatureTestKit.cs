@@ -2,42 +2,62 @@ using System.Collections;
 using Engine;
 using Vandrik.Features;
 using Vandrik.Foundation;
+using Vandrik.UI;
 
 namespace Game.Tests;
 
 /// <summary>
-/// A headless host on a temporary data folder with the event hub, a default user and the one-second
-/// clock, and the features' "now" on a settable local date-time that advances with the host's clock
-/// in whole seconds.
+/// A headless host for the live features on a temporary data folder: the event hub, a user record,
+/// the one-second clock and a settable local "now". Made plain, the user has the default values, the
+/// clock is started by <see cref="StartClock"/> and "now" advances with the host's clock in whole
+/// seconds; made <see cref="Live"/>, the user is loaded, the clock runs at once, the window manager can
+/// be added, and "now" stands where the test puts it.
 /// </summary>
 internal sealed class FeatureHost : IDisposable
 {
+    private readonly int _oldW = Screen.width, _oldH = Screen.height;
+    private readonly bool _followHost;
     private DateTime _base;
     private double _hostAt;
+    private int _ticks;
 
-    public FeatureHost(DateTime? now = null)
+    public FeatureHost(DateTime? now = null) : this(now, live: false, windows: false) { }
+
+    private FeatureHost(DateTime? now, bool live, bool windows)
     {
+        Screen.width = 1920;
+        Screen.height = 1080;
+        _followHost = !live;
         DataDir = Path.Combine(Path.GetTempPath(), "vandrik-feat-" + Guid.NewGuid().ToString("N"));
-        Host = new HeadlessHost(new RuntimeOptions { DataDir = DataDir, Seed = 1 });
+        Host = new HeadlessHost(new RuntimeOptions { DataDir = DataDir, Seed = live ? 7 : 1 });
         Log.ConsoleEnabled = false;
         Log.Capture = true;
+        Now = now ?? new DateTime(2026, 3, 10, 12, 0, 0, DateTimeKind.Local);
+        DeviceClock.SetLocal(() => _followHost ? _base.AddSeconds(Math.Floor(Host.Clock.Now - _hostAt + 1e-6)) : _base);
         Add<VandrikEventManager>("VandrikEventManager");
         User = Add<UserManager>("UserManager");
-        User.SetDefault();
+        if (live) Run(User, User.LoadData()); else User.SetDefault();
         Clock = Add<Clock>("Clock");
-        Now = now ?? new DateTime(2026, 3, 10, 12, 0, 0, DateTimeKind.Local);
-        DeviceClock.SetLocal(() => _base.AddSeconds(Math.Floor(Host.Clock.Now - _hostAt + 1e-6)));
+        Clock.Tick += CountTick;
+        if (!live) return;
+        StartClock();
+        if (windows) Manager = UIManager.Instance;
+        Host.Step();
     }
+
+    /// <summary>A host with the user loaded from its store, the clock running and "now" standing still.</summary>
+    public static FeatureHost Live(bool windows = false) => new(null, live: true, windows);
 
     public string DataDir { get; }
     public HeadlessHost Host { get; }
     public UserManager User { get; }
     public Clock Clock { get; }
+    public UIManager? Manager { get; }
 
-    /// <summary>The features' local date-time; setting it moves it there from this moment of the host's clock.</summary>
+    /// <summary>The features' local date-time; setting it moves it there (and on from there with the host's clock, unless live).</summary>
     public DateTime Now
     {
-        get => FeatureClock.Now;
+        get => _followHost ? FeatureClock.Now : _base;
         set { _base = value; _hostAt = Host.Clock.Now; }
     }
 
@@ -60,18 +80,33 @@ internal sealed class FeatureHost : IDisposable
     }
 
     /// <summary>The three start-up passes of one feature, as the feature manager runs them.</summary>
-    public void Boot(FeatureBase feature, bool isNewDay)
+    public void Boot(FeatureBase feature, bool isNewDay = false)
     {
         Run(feature, feature.LoadData());
         Run(feature, feature.CheckNewDays(isNewDay));
         Run(feature, feature.StartFeature());
     }
 
-    public void RunSeconds(double seconds, double dt = 0.25) => Host.RunSeconds(seconds, dt);
+    private void CountTick(object? sender, EventArgs e) => _ticks++;
+
+    /// <summary>Runs until the clock has ticked n more times.</summary>
+    public void RunTicks(int n)
+    {
+        int target = _ticks + n;
+        Assert.True(Host.RunUntil(() => _ticks >= target, n + 5, 0.25), "clock did not tick");
+    }
+
+    public void Step(double dt = HeadlessHost.DefaultStep) => Host.Step(dt);
+
+    /// <summary>Runs the host's clock on; by default in quarter seconds, or frame by frame when live.</summary>
+    public void RunSeconds(double seconds, double? dt = null) =>
+        Host.RunSeconds(seconds, dt ?? (_followHost ? 0.25 : HeadlessHost.DefaultStep));
 
     public void Dispose()
     {
         Host.Dispose();
+        Screen.width = _oldW;
+        Screen.height = _oldH;
         try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

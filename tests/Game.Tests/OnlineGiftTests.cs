@@ -7,7 +7,7 @@ namespace Game.Tests;
 
 public class OnlineGiftTests
 {
-    private static OnlineGiftManager NewManager(LiveFeatureHost h, int stages = 3)
+    private static OnlineGiftManager NewManager(FeatureHost h, int stages = 3)
     {
         var m = h.Add<OnlineGiftManager>("OnlineGiftManager");
         m.library = DataAsset.CreateInstance<OnlineGiftLibrary>();
@@ -22,10 +22,10 @@ public class OnlineGiftTests
     [Fact]
     public void Record_without_claim_time_loads_its_stage_with_the_free_gift_ready()
     {
-        using var h = new LiveFeatureHost();
+        using var h = FeatureHost.Live();
         Store("", 2);
         var m = NewManager(h);
-        h.StartFeature(m);
+        h.Boot(m);
 
         Assert.Equal(2, m.CurrentVideoStage);
         Assert.Equal(0, m.FreeTimeResetRemaining);
@@ -46,19 +46,19 @@ public class OnlineGiftTests
     [InlineData(-600, 4200)]
     public void Free_gift_wait_is_rebuilt_from_the_claim_time(int secondsAgo, int remaining)
     {
-        using var h = new LiveFeatureHost();
+        using var h = FeatureHost.Live();
         Store(h.Now.AddSeconds(-secondsAgo).ToDetailedString(), 0);
         var m = NewManager(h);
-        h.StartFeature(m);
+        h.Boot(m);
         Assert.Equal(remaining, m.FreeTimeResetRemaining);
     }
 
     [Fact]
     public void Free_gift_counts_down_on_the_clock_and_cannot_be_taken_while_waiting()
     {
-        using var h = new LiveFeatureHost();
+        using var h = FeatureHost.Live();
         var m = NewManager(h);
-        h.StartFeature(m);
+        h.Boot(m);
         m.ClaimFreeOnlineGift();
         var stored = Prefs.GetString(PlayerPrefsKey.ONLINEGIFT);
         h.Now = h.Now.AddSeconds(1000);
@@ -66,7 +66,7 @@ public class OnlineGiftTests
         // A restart 1000 s later: a new manager reads the record.
         EngineObject.DestroyImmediate(m.sceneObject);
         var again = NewManager(h);
-        h.StartFeature(again);
+        h.Boot(again);
         Assert.Equal(2600, again.FreeTimeResetRemaining);
 
         h.RunTicks(3);
@@ -79,10 +79,10 @@ public class OnlineGiftTests
     [Fact]
     public void Wait_stops_at_zero()
     {
-        using var h = new LiveFeatureHost();
+        using var h = FeatureHost.Live();
         Store(h.Now.AddSeconds(-3598).ToDetailedString(), 0);
         var m = NewManager(h);
-        h.StartFeature(m);
+        h.Boot(m);
         h.RunTicks(4);
         Assert.Equal(0, m.FreeTimeResetRemaining);
     }
@@ -90,9 +90,9 @@ public class OnlineGiftTests
     [Fact]
     public void Stage_claims_pay_in_order_and_stop_after_the_last_stage()
     {
-        using var h = new LiveFeatureHost();
+        using var h = FeatureHost.Live();
         var m = NewManager(h);
-        h.StartFeature(m);
+        h.Boot(m);
         for (int i = 0; i < 3; i++) OnlineGiftService.ClaimVideoGift();
         Assert.Equal(10 + 20 + 30, UserManager.Coin);
         Assert.Equal(3, OnlineGiftService.CurrentVideoStage());
@@ -106,10 +106,10 @@ public class OnlineGiftTests
     [Fact]
     public void Stage_with_a_negative_reward_pays_nothing_but_moves_on()
     {
-        using var h = new LiveFeatureHost();
+        using var h = FeatureHost.Live();
         var m = NewManager(h, 1);
         m.library.OnlineGiftReward.onlineStageRewards[0].Reward.ResourceValue = -5;
-        h.StartFeature(m);
+        h.Boot(m);
         m.ClaimVideoOnlineGift();
         Assert.Equal(0, UserManager.Coin);
         Assert.Equal(1, m.CurrentVideoStage);
@@ -120,11 +120,11 @@ public class OnlineGiftTests
     [InlineData(false, 2, 1800)]
     public void New_day_starts_both_over_in_memory_only(bool newDay, int stage, int remaining)
     {
-        using var h = new LiveFeatureHost();
+        using var h = FeatureHost.Live();
         Store(h.Now.AddSeconds(-1800).ToDetailedString(), 2);
         var stored = Prefs.GetString(PlayerPrefsKey.ONLINEGIFT);
         var m = NewManager(h);
-        h.StartFeature(m, newDay);
+        h.Boot(m, newDay);
         Assert.Equal(stage, m.CurrentVideoStage);
         Assert.Equal(remaining, m.FreeTimeResetRemaining);
         Assert.Equal(newDay, m.LastClaimFreeGiftTime.Length == 0);
@@ -137,10 +137,10 @@ public class OnlineGiftTests
     [InlineData("{\"LastClaimFreeGiftTime\":\"yesterday-ish\",\"CurrentVideoStage\":1}")]
     public void Unreadable_record_or_claim_time_falls_back(string text)
     {
-        using var h = new LiveFeatureHost();
+        using var h = FeatureHost.Live();
         Prefs.SetString(PlayerPrefsKey.ONLINEGIFT, text);
         var m = NewManager(h);
-        h.StartFeature(m);
+        h.Boot(m);
         Assert.Equal(0, m.FreeTimeResetRemaining);
         Assert.Equal(text.Contains("CurrentVideoStage") ? 1 : 0, m.CurrentVideoStage);
         Assert.Equal(text, Prefs.GetString(PlayerPrefsKey.ONLINEGIFT));
@@ -157,7 +157,7 @@ public class OnlineGiftTests
         Assert.Equal(15, lib.OnlineGiftFree.CoinReward);
     }
 
-    private static OnlineGiftReward StageWidget(LiveFeatureHost h, int stage)
+    private static OnlineGiftReward StageWidget(FeatureHost h, int stage)
     {
         var root = Ui.NewRect(h.Add<RectTransform>("root" + stage).transform, "Stage" + stage);
         var w = root.sceneObject.AddComponent<OnlineGiftReward>();
@@ -179,10 +179,10 @@ public class OnlineGiftTests
     [Fact]
     public void Stage_widgets_show_claimed_current_and_later_stages()
     {
-        using var h = new LiveFeatureHost();
+        using var h = FeatureHost.Live();
         Store("", 1);
         var m = NewManager(h);
-        h.StartFeature(m);
+        h.Boot(m);
         var widgets = Enumerable.Range(0, 3).Select(i => StageWidget(h, i)).ToList();
         var layout = h.Add<OnlineGiftLayout>("Layout");
         layout.OnlineGiftLibrary = m.library;
@@ -208,9 +208,9 @@ public class OnlineGiftTests
     [Fact]
     public void Stage_widget_claim_button_claims_the_stage_and_reports_completion()
     {
-        using var h = new LiveFeatureHost();
+        using var h = FeatureHost.Live();
         var m = NewManager(h);
-        h.StartFeature(m);
+        h.Boot(m);
         var w = StageWidget(h, 0);
         int completed = 0;
         w.OnClaimComplete = new UiEvent();
@@ -228,7 +228,7 @@ public class OnlineGiftTests
     [InlineData(75, false, "00:01:15")]
     public void Free_panel_shows_the_claim_button_or_the_time(int seconds, bool ready, string text)
     {
-        using var h = new LiveFeatureHost();
+        using var h = FeatureHost.Live();
         var panel = h.Add<OnlineGiftUIFree>("Free");
         panel.ClaimButton = Ui.NewButton(panel.transform, "Claim", "Claim").sceneObject.AddComponent<ButtonBase>();
         var label = Ui.NewLabel(panel.transform, "Time", "");
@@ -243,15 +243,15 @@ public class OnlineGiftTests
     [Fact]
     public void Setup_adds_the_three_features_and_they_run_through_the_start_up_passes()
     {
-        using var h = new LiveFeatureHost();
+        using var h = FeatureHost.Live();
         var fm = h.Add<FeatureManager>("FeatureManager");
         OnlineFeatureSetup.AddFeatures(fm);
         Assert.Equal(new[] { "OnlineGift", "Achievement", "Race" }, fm.AvailableFeature.Select(r => r.Name));
         Assert.Equal(3, fm.activateFeatures.Count);
 
-        h.RunToEnd(fm, fm.LoadFeaturesData());
-        h.RunToEnd(fm, fm.CheckDayAll(true));
-        h.RunToEnd(fm, fm.StartAllFeature());
+        h.Run(fm, fm.LoadFeaturesData());
+        h.Run(fm, fm.CheckDayAll(true));
+        h.Run(fm, fm.StartAllFeature());
         Assert.NotNull(OnlineGiftService.Manager);
         Assert.NotNull(RaceManager.Instance);
         Assert.True(Prefs.HasKey(RaceManager.DefaultEventName));

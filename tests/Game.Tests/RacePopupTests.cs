@@ -11,7 +11,7 @@ public class RacePopupTests
 {
     private static RaceData Data => RaceManager.Data!;
 
-    private static void Running(LiveFeatureHost h)
+    private static void Running(FeatureHost h)
     {
         RaceTests.Race(h);
         RaceManager.EventActivate();
@@ -21,7 +21,7 @@ public class RacePopupTests
     [Fact]
     public void Race_button_follows_the_race_state_and_opens_the_matching_popup()
     {
-        using var h = new LiveFeatureHost(windows: true);
+        using var h = FeatureHost.Live(windows: true);
         RaceTests.Race(h);
         var b = Ui.NewButton(h.Manager!.MenuLayer!.transform, "RaceButton", "Race");
         var raceButton = b.sceneObject.AddComponent<RaceButton>();
@@ -48,7 +48,7 @@ public class RacePopupTests
     [InlineData(false)]
     public void A_race_joined_finished_and_claimed_through_the_button_pays_its_place_and_leaves_no_popup_open(bool closedBetween)
     {
-        using var h = new LiveFeatureHost(windows: true);
+        using var h = FeatureHost.Live(windows: true);
         RaceTests.Race(h);
         var b = Ui.NewButton(h.Manager!.MenuLayer!.transform, "RaceButton", "Race");
         b.sceneObject.AddComponent<RaceButton>();
@@ -96,7 +96,7 @@ public class RacePopupTests
     [Fact]
     public void Prepare_popup_counts_down_while_shown_and_joins_over_itself()
     {
-        using var h = new LiveFeatureHost(windows: true);
+        using var h = FeatureHost.Live(windows: true);
         RaceTests.Race(h);
         RaceManager.EventActivate();
         var popup = GameService.ShowPopup<PopupRacePrepare>()!;
@@ -126,7 +126,7 @@ public class RacePopupTests
     [Fact]
     public void Joining_after_the_offer_lapsed_does_nothing()
     {
-        using var h = new LiveFeatureHost(windows: true);
+        using var h = FeatureHost.Live(windows: true);
         RaceTests.Race(h);
         RaceManager.EventActivate();
         var popup = GameService.ShowPopup<PopupRacePrepare>()!;
@@ -140,7 +140,7 @@ public class RacePopupTests
     [Fact]
     public void Progress_bars_refresh_after_a_show_and_a_reveal_and_a_completed_race_moves_on_to_the_end()
     {
-        using var h = new LiveFeatureHost(windows: true);
+        using var h = FeatureHost.Live(windows: true);
         Running(h);
         Data.player.CurrentStage += 2;
         var popup = GameService.ShowPopup<PopupRaceProcessing>()!;
@@ -178,7 +178,7 @@ public class RacePopupTests
     [InlineData(4, "4th", "OOPS!", 0)]
     public void End_popup_shows_the_place_and_claims(int place, string rank, string quote, int coins)
     {
-        using var h = new LiveFeatureHost(windows: true);
+        using var h = FeatureHost.Live(windows: true);
         Running(h);
         if (place < 4)
         {
@@ -209,7 +209,7 @@ public class RacePopupTests
     [Fact]
     public void End_popup_leaves_the_quote_for_an_unknown_place()
     {
-        using var h = new LiveFeatureHost(windows: true);
+        using var h = FeatureHost.Live(windows: true);
         Running(h);
         var popup = GameService.ShowPopup<PopupRaceEnded>()!;
         popup.ShowUserEndPosition(0);
@@ -218,7 +218,7 @@ public class RacePopupTests
         Assert.Equal("CONGRATULATION!", popup.endQuote!.text);
     }
 
-    private static RaceChestUI Chest(LiveFeatureHost h)
+    private static RaceChestUI Chest(FeatureHost h)
     {
         var chest = h.Add<RaceChestUI>("Chest");
         chest.detailRoot = new SceneObject("Detail", chest.transform);
@@ -229,7 +229,7 @@ public class RacePopupTests
     [Fact]
     public void Chest_shows_its_content_for_three_seconds()
     {
-        using var h = new LiveFeatureHost();
+        using var h = FeatureHost.Live();
         var chest = Chest(h);
         chest.OntoggleChanged(true);
         Assert.True(chest.detailRoot!.activeSelf);
@@ -244,7 +244,7 @@ public class RacePopupTests
     [Fact]
     public void Chest_toggled_off_cancels_the_pending_hide()
     {
-        using var h = new LiveFeatureHost();
+        using var h = FeatureHost.Live();
         var chest = Chest(h);
         chest.OntoggleChanged(true);
         h.RunSeconds(1);
@@ -260,7 +260,7 @@ public class RacePopupTests
     [Fact]
     public void Reward_item_shows_the_amount()
     {
-        using var h = new LiveFeatureHost();
+        using var h = FeatureHost.Live();
         var item = h.Add<RaceRewardUI>("Reward");
         item.amount = Ui.NewLabel(item.transform, "Amount", "");
         item.Init(new ResourceData(ResourceType.Coin, 1500));

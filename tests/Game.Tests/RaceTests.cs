@@ -6,18 +6,18 @@ namespace Game.Tests;
 
 public class RaceTests
 {
-    internal static RaceManager Race(LiveFeatureHost h, Action<RaceManager>? configure = null)
+    internal static RaceManager Race(FeatureHost h, Action<RaceManager>? configure = null)
     {
         var m = h.Add<RaceManager>("RaceManager");
         m.customConfig.FirstReward.Add(new ResourceData(ResourceType.Coin, 300));
         m.customConfig.SecondReward.Add(new ResourceData(ResourceType.Coin, 200));
         m.customConfig.ThirdReward.Add(new ResourceData(ResourceType.Coin, 100));
         configure?.Invoke(m);
-        h.StartFeature(m);
+        h.Boot(m);
         return m;
     }
 
-    internal static void SetLevel(LiveFeatureHost h, int level) => h.User.User!.AddOrUpdateField(UserManager.LEVEL, level);
+    internal static void SetLevel(FeatureHost h, int level) => h.User.User!.AddOrUpdateField(UserManager.LEVEL, level);
 
     private static RaceData Data => RaceManager.Data!;
 
@@ -33,7 +33,7 @@ public class RaceTests
     [Fact]
     public void Fresh_record_is_stored_and_the_cycle_runs_on_the_clock_without_a_join()
     {
-        using var h = new LiveFeatureHost();
+        using var h = FeatureHost.Live();
         var m = Race(h);
         Assert.True(Prefs.HasKey(RaceManager.DefaultEventName));
         var seen = new List<EventState>();
@@ -59,7 +59,7 @@ public class RaceTests
     [Fact]
     public void Saving_and_loading_the_race_draw_nothing_from_the_shared_generator_and_joining_draws_pictures_0_to_5()
     {
-        using var h = new LiveFeatureHost();
+        using var h = FeatureHost.Live();
         var m = Race(h);
         RaceManager.EventActivate();
         var pictures = new HashSet<int>();
@@ -76,7 +76,7 @@ public class RaceTests
         EngineRandom.InitState(99);
         var json = Data.ToJson();
         m.SaveData();
-        h.RunToEnd(m, m.LoadData());
+        h.Run(m, m.LoadData());
         Assert.Equal(json, Data.ToJson());
         Assert.Equal(expected, EngineRandom.Range(0, 1_000_000));
     }
@@ -84,7 +84,7 @@ public class RaceTests
     [Fact]
     public void Twelve_wins_finish_the_player_first_and_the_finishing_win_moves_no_one()
     {
-        using var h = new LiveFeatureHost();
+        using var h = FeatureHost.Live();
         SetLevel(h, 5);
         Race(h);
         RaceManager.EventActivate();
@@ -116,7 +116,7 @@ public class RaceTests
     [Fact]
     public void Win_streak_strengthens_the_competitors()
     {
-        using var h = new LiveFeatureHost();
+        using var h = FeatureHost.Live();
         Race(h);
         for (int i = 0; i < 30; i++)
         {
@@ -152,7 +152,7 @@ public class RaceTests
     [InlineData(5, 3)]
     public void Three_finishers_in_one_loss_complete_the_race_and_an_unplaced_claim_pays_nothing(int streak, int newStreak)
     {
-        using var h = new LiveFeatureHost();
+        using var h = FeatureHost.Live();
         Race(h);
         RaceManager.EventActivate();
         RaceManager.EventJoin();
@@ -176,7 +176,7 @@ public class RaceTests
     [InlineData(2, 100, 1)]
     public void Podium_place_pays_its_reward_and_extends_the_streak(int place, int coins, int streak)
     {
-        using var h = new LiveFeatureHost();
+        using var h = FeatureHost.Live();
         Race(h);
         RaceManager.EventActivate();
         RaceManager.EventJoin();
@@ -196,7 +196,7 @@ public class RaceTests
         _ => t.EventClaimTimeRemaining,
     };
 
-    private static void StoreRecord(LiveFeatureHost h, EventState state, string date, int remaining = 0)
+    private static void StoreRecord(FeatureHost h, EventState state, string date, int remaining = 0)
     {
         var save = new RaceDataSave { state = (int)state, StartStage = 0, EndStage = 12 };
         switch (state)
@@ -221,7 +221,7 @@ public class RaceTests
     [InlineData(EventState.Completed, 30.0, false, EventState.Completed, 55)]
     public void Loading_catches_up_on_the_time_the_app_was_closed(EventState stored, double hoursAgo, bool claimTime, EventState state, int remaining)
     {
-        using var h = new LiveFeatureHost();
+        using var h = FeatureHost.Live();
         StoreRecord(h, stored, h.Now.AddHours(-hoursAgo).ToDetailedString(), 55);
         Race(h, m => m.TimeConfig.HasClaimTime = claimTime);
         Assert.Equal(state, RaceManager.EventState);
@@ -235,7 +235,7 @@ public class RaceTests
     [InlineData("not a date")]
     public void Unparsable_date_leaves_the_stored_countdown(string date)
     {
-        using var h = new LiveFeatureHost();
+        using var h = FeatureHost.Live();
         StoreRecord(h, EventState.Processing, date, 1234);
         Race(h);
         Assert.Equal(EventState.Processing, RaceManager.EventState);
@@ -247,7 +247,7 @@ public class RaceTests
     [InlineData("null")]
     public void Unreadable_record_starts_a_new_cycle(string text)
     {
-        using var h = new LiveFeatureHost();
+        using var h = FeatureHost.Live();
         Prefs.SetString(RaceManager.DefaultEventName, text);
         Race(h);
         Assert.Equal(EventState.Deactivated, RaceManager.EventState);
@@ -259,7 +259,7 @@ public class RaceTests
     [Fact]
     public void A_finisher_is_listed_once_also_after_a_reload()
     {
-        using var h = new LiveFeatureHost();
+        using var h = FeatureHost.Live();
         var m = Race(h);
         RaceManager.EventActivate();
         RaceManager.EventJoin();
@@ -283,7 +283,7 @@ public class RaceTests
     [Fact]
     public void Results_outside_a_running_race_or_below_the_unlock_level_change_nothing()
     {
-        using var h = new LiveFeatureHost();
+        using var h = FeatureHost.Live();
         var m = Race(h);
         RaceManager.EventActivate();
         Win();
@@ -308,7 +308,7 @@ public class RaceTests
     [Fact]
     public void Running_time_out_completes_the_race_and_a_lapsed_claim_ends_it()
     {
-        using var h = new LiveFeatureHost();
+        using var h = FeatureHost.Live();
         var m = Race(h);
         m.TimeConfig.EventRunningTime = 0.25f;
         m.TimeConfig.EventClaimTime = 0.125f;
@@ -335,7 +335,7 @@ public class RaceTests
     [Fact]
     public void Stored_record_keeps_its_key_names_and_order()
     {
-        using var h = new LiveFeatureHost();
+        using var h = FeatureHost.Live();
         Race(h);
         RaceManager.EventActivate();
         RaceManager.EventJoin();

@@ -12,7 +12,7 @@ public class RewardSpinTests
     [InlineData(RewardSpin.Skin, 1, false, "")]
     public void Sector_shows_its_icon_and_amount_except_for_a_skin(RewardSpin type, int total, bool shown, string text)
     {
-        using var h = new LiveFeatureHost();
+        using var h = FeatureHost.Live();
         var sector = h.Add<InitItemSpin>("Sector");
         sector.imgIcon = Ui.NewImage(sector.transform, "Icon", Color.white);
         sector.txtTotal = Ui.NewLabel(sector.transform, "Total", "");
@@ -30,7 +30,7 @@ public class RewardSpinTests
     [InlineData(true)]
     public void Reward_popup_shows_itself_outside_the_popup_history(bool isSkin)
     {
-        using var h = new LiveFeatureHost(windows: true);
+        using var h = FeatureHost.Live(windows: true);
         var popup = Vandrik.UI.WindowBuilders.Build<PopupRewardSpin>(h.Manager!.PopupLayer!.transform)!;
         h.Step();
         popup.ShowUi(null, 120, isSkin);
