@@ -13,8 +13,8 @@ public sealed partial class PlayThroughDriver
 {
     /// <summary>Revive on every this-many-th loss (the first, then every such one after it); 0 never revives.</summary>
     public int reviveEveryLosses = 2;
-    /// <summary>Seconds (real time) spent scrolling to a tile before the driver takes what it sees.</summary>
-    public float scrollPatience = 4f;
+    /// <summary>Seconds (real time) spent reaching a tile (pressing, scrolling) before the driver takes a free one.</summary>
+    public float choicePatience = 5f;
 
     /// <summary>Weapons the player has started a fight with in this run.</summary>
     public HashSet<WeaponId> weaponsFought { get; } = new();
@@ -25,7 +25,8 @@ public sealed partial class PlayThroughDriver
     /// <summary>The id of the locked tile last chosen ("weapon3", "vandrik5").</summary>
     private string _unlockId = "";
     private bool _lossDecided, _reviveThisLoss, _switchToHuman;
-    private LevelController? _switchLevel, _scrollGivenUp;
+    private LevelController? _switchLevel, _choiceGivenUp;
+    private bool _scrollNext;
 
     /// <summary>A loss: revive or decline, by the loss's number in the run (decided once per death).</summary>
     private bool ReviveThisLoss()
@@ -57,7 +58,13 @@ public sealed partial class PlayThroughDriver
         int offered = popup.isHuman ? WeaponsLeft(popup) : BodiesLeft(popup);
         int other = popup.isHuman ? BodiesLeft(popup) : WeaponsLeft(popup);
         if (other <= offered) return false;
-        if (!PressWhenReady("OnClick_ChangeRole", "selection-team")) return true;
+        if (!PressWhenReady("OnClick_ChangeRole", "selection-team"))
+        {
+            if (Now - _pageAt < choicePatience) return true;
+            _switchLevel = _level;
+            Log.Info($"{LogPrefix}the team switch did not take the press; playing the team offered.");
+            return false;
+        }
         _switchLevel = _level;
         _switchToHuman = !popup.isHuman;
         Log.Info($"{LogPrefix}switching to the {(popup.isHuman ? Team.vandrik : Team.human)} team by a rewarded ad.");
@@ -68,8 +75,9 @@ public sealed partial class PlayThroughDriver
     }
 
     /// <summary>
-    /// A tile page: the first tile not fought with yet (a free one before a locked one), scrolled to when it is
-    /// off the strip; when every tile has been fought with, or the scroll takes too long, the free tile.
+    /// A tile page: the first tile not fought with yet (a free one before a locked one), pressed when it takes the
+    /// press and else scrolled toward; when every tile has been fought with, or the wanted one cannot be reached
+    /// within <see cref="choicePatience"/>, the free tile.
     /// </summary>
     private void ChooseTile<T>(IReadOnlyList<T> tiles, Func<T, bool> fought, Func<T, bool> locked, Func<T, string> id, Func<T, string> what,
         string shot, string team, RewardedPositionType adAt) where T : Component
@@ -77,35 +85,58 @@ public sealed partial class PlayThroughDriver
         var shown = tiles.Where(t => t != null && t.sceneObject.activeInHierarchy).ToList();
         var free = shown.FirstOrDefault(t => !locked(t));
         var wanted = shown.Where(t => !fought(t)).OrderBy(t => locked(t) ? 1 : 0).FirstOrDefault();
-        if (wanted != null && !ReferenceEquals(_scrollGivenUp, _level) && UiInput.FindVisible(wanted.sceneObject.name) == null)
+        if (wanted != null && !ReferenceEquals(_choiceGivenUp, _level))
         {
-            if (Now - _pageAt < scrollPatience)
+            if (Now - _pageAt < choicePatience)
             {
-                // The strip scrolls toward the wanted tile: forward unless it lies before the first visible one.
-                int at = shown.IndexOf(wanted);
-                int firstSeen = shown.FindIndex(t => UiInput.FindVisible(t.sceneObject.name) != null);
-                if (Ready(_pageAt) && Now - _pressedAt >= pressInterval)
-                {
-                    _pressedAt = Now;
-                    RoadView.Press(firstSeen >= 0 && at < firstSeen ? "OnClick_ScrollPrev" : "OnClick_ScrollNext");
-                }
                 hands.ReleaseAll();
+                if (Now - _pageAt >= reactionTime * 0.6) Shot(shot);
+                if (!Ready(_pageAt) || Now - _pressedAt < pressInterval) return;
+                _pressedAt = Now;
+                var name = wanted.sceneObject.name;
+                // A press that did not take (the tile half off the strip, an arrow over it) is followed by a scroll.
+                if (!_scrollNext && UiInput.FindVisible(name) != null)
+                {
+                    if (RoadView.Press(name) != null) { Chosen(wanted, locked, id, what, team, adAt); return; }
+                    _scrollNext = true;
+                    return;
+                }
+                _scrollNext = false;
+                RoadView.Press(ScrollToward(wanted));
                 return;
             }
-            _scrollGivenUp = _level;
-            Log.Info($"{LogPrefix}could not scroll to {what(wanted)}; taking a tile in view.");
+            _choiceGivenUp = _level;
+            Log.Info($"{LogPrefix}could not reach {what(wanted)} on the strip; taking a free tile.");
         }
-        if (wanted != null && UiInput.FindVisible(wanted.sceneObject.name) == null) wanted = null;
-        var tile = wanted ?? free ?? shown.FirstOrDefault();
+        var tile = free ?? shown.FirstOrDefault();
         if (tile == null) { hands.ReleaseAll(); return; }
-        if (free == null && wanted == null) WarnOnce($"no free tile for the {team} team; trying a locked one.");
-        if (!PressWhenReady(tile.sceneObject.name, shot)) return;
-        if (locked(tile))
+        if (free == null) WarnOnce($"no free tile for the {team} team; trying a locked one.");
+        if (PressWhenReady(tile.sceneObject.name, shot)) Chosen(tile, locked, id, what, team, adAt);
+    }
+
+    private void Chosen<T>(T tile, Func<T, bool> locked, Func<T, string> id, Func<T, string> what, string team, RewardedPositionType adAt)
+    {
+        _actedOnScreen = true;
+        if (!locked(tile))
         {
-            Log.Info($"{LogPrefix}chose the locked {what(tile)} for the {team} team.");
-            _unlockId = id(tile);
-            AskReward(adAt);
+            Log.Info($"{LogPrefix}chose {what(tile)} for the {team} team.");
+            return;
         }
-        else Log.Info($"{LogPrefix}chose {what(tile)} for the {team} team.");
+        Log.Info($"{LogPrefix}chose the locked {what(tile)} for the {team} team.");
+        _unlockId = id(tile);
+        // One locked try per level: an ad that does not pay leaves the free tile for this level.
+        _choiceGivenUp = _level;
+        AskReward(adAt);
+        // Back from the ad, the page is looked at afresh.
+        _pageAt = Now;
+    }
+
+    /// <summary>The strip's arrow that brings the tile toward the middle of the screen.</summary>
+    private static string ScrollToward(Component tile)
+    {
+        UiSystem.UpdateLayout();
+        var rt = tile.GetComponent<RectTransform>();
+        float x = rt != null ? rt.screenRect.x + rt.screenRect.width * 0.5f : float.MaxValue;
+        return x < Screen.width * 0.5f ? "OnClick_ScrollPrev" : "OnClick_ScrollNext";
     }
 }
