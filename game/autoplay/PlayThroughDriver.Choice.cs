@@ -6,13 +6,15 @@ namespace Vandrik.Game.Autoplay;
 
 /// <summary>
 /// What the driver fights with: over a run it tries every weapon and every creature body the selection can
-/// give, free tiles first and locked ones through their rewarded ads, and switches team by an ad when the
-/// other team has more left to try. It revives on some losses and declines the others.
+/// give, free tiles first (locked ones first on every second level) and locked ones through their rewarded
+/// ads, and switches team by an ad when the other team has more left to try. It revives on some losses and declines the others.
 /// </summary>
 public sealed partial class PlayThroughDriver
 {
     /// <summary>Revive on every this-many-th loss (the first, then every such one after it); 0 never revives.</summary>
     public int reviveEveryLosses = 2;
+    /// <summary>On every this-many-th level a locked tile not fought with yet is wanted before a free one; 0 never.</summary>
+    public int lockedEveryLevels = 2;
     /// <summary>Seconds (real time) spent reaching a tile (pressing, scrolling) before the driver takes a free one.</summary>
     public float choicePatience = 5f;
 
@@ -84,7 +86,9 @@ public sealed partial class PlayThroughDriver
     {
         var shown = tiles.Where(t => t != null && t.sceneObject.activeInHierarchy).ToList();
         var free = shown.FirstOrDefault(t => !locked(t));
-        var wanted = shown.Where(t => !fought(t)).OrderBy(t => locked(t) ? 1 : 0).FirstOrDefault();
+        // On every few levels a locked tile comes before a free one, so the ads' tiles are fought with early too.
+        bool lockedFirst = lockedEveryLevels > 0 && RoadView.LevelNumber() % lockedEveryLevels == 0;
+        var wanted = shown.Where(t => !fought(t)).OrderBy(t => locked(t) == lockedFirst ? 0 : 1).FirstOrDefault();
         if (wanted != null && !ReferenceEquals(_choiceGivenUp, _level))
         {
             if (Now - _pageAt < choicePatience)
