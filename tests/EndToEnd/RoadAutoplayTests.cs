@@ -36,6 +36,10 @@ public sealed class RoadAutoplayTests : IDisposable
         Assert.Equal(2, _road.LogLines("Autoplay: level ").Count(e => e.Message.Contains(" won on ", StringComparison.Ordinal)));
         Assert.Single(_road.LogLines("Autoplay: done: 2 level(s) won"));
         Assert.DoesNotContain(_road.LogLines("Autoplay: "), e => e.Level >= LogLevel.Warning);
+        // Each level is fought with something not fought with before, and each fight's length is logged.
+        Assert.Equal(2, driver.weaponsFought.Count + driver.bodiesFought.Count);
+        Assert.Equal(2, _road.LogLines("Autoplay: the fight of level ").Count);
+        Assert.True(driver.longestFight > 0);
         // Input is let go once the driver is done.
         Assert.False(Input.GetKey(Key.W) || Input.GetMouseButton(MouseButton.Left));
     }
