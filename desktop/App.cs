@@ -136,10 +136,12 @@ public static class App
     private static MemoryLog? MemoryLogOf(ProgramOptions options) =>
         options.MemoryLogSeconds is double s ? new MemoryLog(s) : null;
 
-    /// <summary>True when --autoplay ran and the run ended before the driver had won its levels (logged).</summary>
+    /// <summary>True when --autoplay ran and the run ended before the driver had won its levels, or a fight stalled (logged).</summary>
     private static bool AutoplayFailed(Vandrik.Game.Autoplay.PlayThroughDriver? driver)
     {
-        if (driver is null || driver.completed) return false;
+        if (driver is null) return false;
+        if (driver.fightTimedOut) return true;   // the driver's own error line names the fight and the seed
+        if (driver.completed) return false;
         Log.Error($"Autoplay: the run ended with {driver.levelsWon} of {driver.levelsToWin} level(s) won ({driver.levelsLost} lost, last screen {driver.screen}).");
         return true;
     }

@@ -14,6 +14,9 @@ public static class EngineRandom
 
     public static void InitState(int seed) => s_rng = new Random(seed);
 
+    /// <summary>A non-negative seed for a run that was given none, fresh each time (runs started together differ).</summary>
+    public static int DrawRunSeed() => Random.Shared.Next();
+
     /// <summary>Reseeds from the seed source (the UTC wall clock unless a test fixed it).</summary>
     public static void Reseed() => InitState(SeedSource());
 

@@ -53,6 +53,12 @@ public static class Runtime
     private static World? s_world;
     private static readonly List<Action> s_resetHooks = new();
 
+    /// <summary>The start-up line that names the shared generator's seed; a run replays with --seed and that number.</summary>
+    public const string SeedLine = "Random seed: {0} ({1}); replay this run with --seed {0}";
+
+    /// <summary>The seed the shared generator started the running world with (given, or drawn at start).</summary>
+    public static int RunSeed { get; private set; }
+
     public static bool HasWorld => s_world != null;
     public static World World => s_world ?? throw new InvalidOperationException("No world is running. Start a host first.");
     public static RuntimeOptions Options { get; private set; } = new();
@@ -70,7 +76,10 @@ public static class Runtime
         }
         s_world = new World(clock);
         s_world.MainThread.Install();
-        EngineRandom.InitState(options.Seed ?? Environment.TickCount);
+        int seed = options.Seed ?? EngineRandom.DrawRunSeed();
+        EngineRandom.InitState(seed);
+        RunSeed = seed;
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, SeedLine, seed, options.Seed.HasValue ? "given" : "drawn"));
         Network.OverrideOffline = options.Offline ? true : null;
         Assets.ResourcesDir = options.ResourcesDir;
         Stores.Open(Path.Combine(options.DataDir, "prefs.db"));

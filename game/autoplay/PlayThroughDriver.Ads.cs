@@ -10,10 +10,6 @@ public sealed partial class PlayThroughDriver
 {
     /// <summary>Take the win popup's coin multiplier (a rewarded ad) on every this-many-th win.</summary>
     public int multiplierEveryWins = 3;
-    /// <summary>Unlock a locked weapon with a rewarded ad on every this-many-th level.</summary>
-    public int lockedWeaponEveryLevels = 2;
-    /// <summary>Seconds (real time) the driver tries a locked weapon's tile before it takes a free one.</summary>
-    public float unlockPatience = 3f;
     /// <summary>Seconds (real time) after a paid ad within which its reward is looked for.</summary>
     public float rewardCheckSeconds = 3f;
 
@@ -31,8 +27,7 @@ public sealed partial class PlayThroughDriver
     private double _paidAt;
     private int _coinsBeforeAd;
     private PopupWinLevel? _multipliedPopup;
-    private LevelController? _multipliedLevel, _revivedLevel, _unlockLevel;
-    private WeaponId _unlockWeapon;
+    private LevelController? _multipliedLevel, _revivedLevel;
 
     private static AdOverlay? Overlay() => EngineObject.FindFirst<AdOverlay>();
 
@@ -101,7 +96,9 @@ public sealed partial class PlayThroughDriver
             RewardedPositionType.Xcoin when RoadView.Coins() > _coinsBeforeAd =>
                 $"{(RoadView.Coins() - _coinsBeforeAd).ToString(CultureInfo.InvariantCulture)} coins with the multiplier ({RoadView.Coins()} in all)",
             RewardedPositionType.Revive when RoadView.Level()?.player is { isDead: false } => "a revive",
-            RewardedPositionType.S_Weapon when RoadView.Level()?.player is { } p && p.currentWeaponId == _unlockWeapon => "the weapon " + p.currentWeaponId,
+            RewardedPositionType.S_Weapon when RoadView.Level()?.player is { startGame: true } p && p.currentWeaponId.ToString() == _unlockId => "the weapon " + p.currentWeaponId,
+            RewardedPositionType.S_Vandrik when RoadView.Level()?.player is { startGame: true } p && p.currentVandrikId.ToString() == _unlockId => "the creature " + p.currentVandrikId,
+            RewardedPositionType.C_Role when _popup is PopupSelectWeapon sel && sel.isHuman == _switchToHuman => "the other team",
             _ => null,
         };
         if (paid == null && Now - _paidAt < rewardCheckSeconds) return;
@@ -142,25 +139,4 @@ public sealed partial class PlayThroughDriver
         return true;
     }
 
-    /// <summary>The weapon page: now and then a locked weapon, unlocked by a rewarded ad (once per level); true while busy with it.</summary>
-    private bool LockedWeaponErrand(PopupSelectWeapon popup)
-    {
-        if (lockedWeaponEveryLevels <= 0 || RoadView.LevelNumber() % lockedWeaponEveryLevels != 0) return false;
-        if (_unlockLevel != null && ReferenceEquals(_unlockLevel, _level)) return false;
-        var locked = popup.weaponItems.FirstOrDefault(t => t != null && t.IsLocked && UiInput.FindVisible(t.sceneObject.name) != null);
-        if (locked == null) return false;
-        if (!PressWhenReady(locked.sceneObject.name, "selection-weapon"))
-        {
-            // A tile that does not take the press is given up on after a while: the free weapon then.
-            if (Now - _pageAt < unlockPatience) return true;
-            _unlockLevel = _level;
-            Log.Info($"{LogPrefix}the locked {locked.weaponId} did not take the press; taking a free weapon.");
-            return false;
-        }
-        _unlockLevel = _level;
-        _unlockWeapon = locked.weaponId;
-        Log.Info($"{LogPrefix}chose the locked {locked.weaponId} ({locked.weaponNameText?.text ?? ""}) for the human team.");
-        AskReward(RewardedPositionType.S_Weapon);
-        return true;
-    }
 }

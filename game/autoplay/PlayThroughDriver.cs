@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using Vandrik.UI;
+using VandrikMobileSDK;
 
 namespace Vandrik.Game.Autoplay;
 
@@ -10,8 +11,9 @@ namespace Vandrik.Game.Autoplay;
 /// Selection: the team offered, then a free weapon or creature. Fight: see <see cref="FightPilot"/>. Win:
 /// collect. Lose: decline the revive. A popup for a missing video or connection is closed, any other popup is
 /// closed by its close button. Every screen has a time-out with a log line, so the run never hangs silently;
-/// a fight that lasts too long is left through the pause popup's home button. Once it has won the levels it
-/// was asked for and the next map is loaded, it stops (and asks the app to quit when told to).
+/// a fight that lasts too long is a fault of the game (neither side can finish it): the driver says so with
+/// the run's seed and stops, and the run fails. Once it has won the levels it was asked for and the next map
+/// is loaded, it stops (and asks the app to quit when told to).
 /// </summary>
 public sealed partial class PlayThroughDriver : Component
 {
@@ -30,7 +32,7 @@ public sealed partial class PlayThroughDriver : Component
     public float screenTimeout = 20f;
     /// <summary>Seconds (real time) of loading, scene change or end-of-level before the driver says it is waiting.</summary>
     public float waitTimeout = 45f;
-    /// <summary>Seconds (real time) a fight may last before the driver leaves it through the pause popup.</summary>
+    /// <summary>Seconds (real time) a fight may last on the screen before the driver calls it stalled and the run fails.</summary>
     public float fightTimeout = 240f;
 
     public readonly FightPilot pilot = new();
@@ -40,8 +42,11 @@ public sealed partial class PlayThroughDriver : Component
 
     public int levelsWon { get; private set; }
     public int levelsLost { get; private set; }
-    /// <summary>Levels left through the pause popup after a fight time-out.</summary>
-    public int levelsAbandoned { get; private set; }
+    /// <summary>A fight lasted past the time-out: the run stopped there and failed.</summary>
+    public bool fightTimedOut { get; private set; }
+    /// <summary>Seconds of game time the longest level's fight took (revives included), and where it was.</summary>
+    public double longestFight { get; private set; }
+    public string longestFightAt { get; private set; } = "-";
     public bool completed { get; private set; }
     public RoadScreen screen { get; private set; }
     /// <summary>Every screen the driver entered, in order (for tests and the log).</summary>
@@ -60,9 +65,8 @@ public sealed partial class PlayThroughDriver : Component
     private string _page = "";
     private double _enteredAt, _pageAt, _pressedAt = double.NegativeInfinity, _nextTimeoutAt, _startedAt;
     private bool _actedOnScreen;
-    private bool _leaving;
+    private double _fightSeconds;
     private bool _handsOffNow;
-    private double _pauseAskedAt = double.NegativeInfinity;
     private LevelController? _level;
     private int _levelNumber;
     private string _levelMap = "-";
@@ -115,7 +119,7 @@ public sealed partial class PlayThroughDriver : Component
                 WarnOnce("the selection's play button needs a connection; closing the check-internet popup until it is back.");
                 PressWhenReady("OnClick_Close", null);
                 break;
-            case RoadScreen.Pause: PressWhenReady(_leaving ? "OnClick_Home" : "OnClick_Resume", null); break;
+            case RoadScreen.Pause: PressWhenReady("OnClick_Resume", null); break;
             case RoadScreen.Other: if (!FeaturePopupErrands()) CloseOther(); break;
             case RoadScreen.Ad: if (!WatchAd()) CloseAd(); break;
             default: hands.ReleaseAll(); break;
@@ -156,7 +160,7 @@ public sealed partial class PlayThroughDriver : Component
         if (level == null) return;
         pilot.Reset();
         _fightLogged = false;
-        _leaving = false;
+        _fightSeconds = 0;
         if (_doneAfterLevel is not null && !ReferenceEquals(level, _doneAfterLevel)) Finish();
     }
 
@@ -164,7 +168,7 @@ public sealed partial class PlayThroughDriver : Component
     {
         completed = true;
         hands.ApplyReleaseNow();
-        Log.Info($"{LogPrefix}done: {levelsWon} level(s) won, {levelsLost} lost, {levelsAbandoned} left, in {Now - _startedAt:0.0} s.");
+        Log.Info($"{LogPrefix}done: {levelsWon} level(s) won, {levelsLost} lost, in {Now - _startedAt:0.0} s; the longest fight took {longestFight.ToString("0.0", CultureInfo.InvariantCulture)} s ({longestFightAt}).");
         if (quitWhenDone) Application.Quit();
     }
 
@@ -213,29 +217,17 @@ public sealed partial class PlayThroughDriver : Component
         switch (page)
         {
             case "team":
+                if (TeamErrand(popup)) break;
                 PressWhenReady("OnClick_NoThanks", "selection-team");
                 break;
             case "weapon":
-            {
-                if (LockedWeaponErrand(popup)) break;
-                var free = popup.weaponItems.FirstOrDefault(t => t != null && t.sceneObject.activeInHierarchy && !t.IsLocked);
-                var tile = free ?? popup.weaponItems.FirstOrDefault(t => t != null && t.sceneObject.activeInHierarchy);
-                if (tile == null) { hands.ReleaseAll(); break; }
-                if (free == null) WarnOnce("no free weapon on the selection; trying a locked one.");
-                if (PressWhenReady(tile.sceneObject.name, "selection-weapon"))
-                    Log.Info($"{LogPrefix}chose {tile.weaponId} ({tile.weaponNameText?.text ?? ""}) for the human team.");
+                ChooseTile(popup.weaponItems, t => weaponsFought.Contains(t.weaponId), t => t.IsLocked, t => t.weaponId.ToString(),
+                    t => $"{t.weaponId} ({t.weaponNameText?.text ?? ""})", "selection-weapon", "human", RewardedPositionType.S_Weapon);
                 break;
-            }
             default:
-            {
-                var free = popup.vandrikItems.FirstOrDefault(t => t != null && t.sceneObject.activeInHierarchy && !t.IsLocked);
-                var tile = free ?? popup.vandrikItems.FirstOrDefault(t => t != null && t.sceneObject.activeInHierarchy);
-                if (tile == null) { hands.ReleaseAll(); break; }
-                if (free == null) WarnOnce("no free creature on the selection; trying a locked one.");
-                if (PressWhenReady(tile.sceneObject.name, "selection-creature"))
-                    Log.Info($"{LogPrefix}chose {tile.vandrikId} ({tile.vandrikNameText?.text ?? ""}) for the vandrik team.");
+                ChooseTile(popup.vandrikItems, t => bodiesFought.Contains(t.vandrikId), t => t.IsLocked, t => t.vandrikId.ToString(),
+                    t => $"{t.vandrikId} ({t.vandrikNameText?.text ?? ""})", "selection-creature", "vandrik", RewardedPositionType.S_Vandrik);
                 break;
-            }
         }
     }
 
@@ -260,20 +252,25 @@ public sealed partial class PlayThroughDriver : Component
             _levelMap = RoadView.MapName();
             string body = player.isMelee && player.Team() == Team.vandrik ? player.currentVandrikId.ToString() : player.currentWeaponId.ToString();
             Log.Info($"{LogPrefix}level {_levelNumber} started on {_levelMap} as {player.Team()} with {body}; {level.bots.Count} bots.");
+            NoteFought(player);
         }
-        if (_leaving)
-        {
-            // Leaving a fight that lasted too long: Esc opens the pause popup; the HUD's pause button if not.
-            pilot.Release(hands);
-            if (Now - _pauseAskedAt >= 1.0)
-            {
-                if (double.IsNegativeInfinity(_pauseAskedAt) || RoadView.Press("ButtonPause") == null) hands.Tap(Key.Escape);
-                _pauseAskedAt = Now;
-            }
-            return;
-        }
+        _lossDecided = false;
+        _fightSeconds += Time.deltaTime;
         if (Now - _enteredAt >= 3.0) Shot("fight");
         pilot.Step(level, player, hands, Time.deltaTime);
+    }
+
+    /// <summary>A level's fight has ended for good: its length in game time, and the longest of the run.</summary>
+    private void FightEnded(string how)
+    {
+        string at = $"level {_levelNumber} on {_levelMap}";
+        Log.Info($"{LogPrefix}the fight of {at} took {_fightSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s and ended in {how}.");
+        if (_fightSeconds > longestFight)
+        {
+            longestFight = _fightSeconds;
+            longestFightAt = at;
+        }
+        _fightSeconds = 0;
     }
 
     private void Collect(PopupWinLevel popup)
@@ -287,6 +284,7 @@ public sealed partial class PlayThroughDriver : Component
     {
         _actedOnScreen = true;
         levelsWon++;
+        FightEnded("a win");
         Log.Info($"{LogPrefix}level {_levelNumber} won on {_levelMap}; collected {popup.reward.ToString(CultureInfo.InvariantCulture)} coins ({RoadView.Coins()} in all). Won {levelsWon} of {levelsToWin}.");
         if (levelsWon >= levelsToWin) _doneAfterLevel = _level;
     }
@@ -294,7 +292,7 @@ public sealed partial class PlayThroughDriver : Component
     private void Decline()
     {
         if (_actedOnScreen) { hands.ReleaseAll(); return; }
-        if (ReviveErrand()) return;
+        if (ReviveThisLoss() && ReviveErrand()) return;
         if (PressWhenReady("OnClick_ButtonNothanks", "lose")) Declined();
     }
 
@@ -302,6 +300,7 @@ public sealed partial class PlayThroughDriver : Component
     {
         _actedOnScreen = true;
         levelsLost++;
+        FightEnded("a loss");
         Log.Info($"{LogPrefix}level {_levelNumber} lost on {_levelMap}; declined the revive ({levelsLost} lost so far).");
     }
 
@@ -353,10 +352,11 @@ public sealed partial class PlayThroughDriver : Component
         switch (screen)
         {
             case RoadScreen.Fight:
-                Log.Warning($"{LogPrefix}time-out: the fight on {RoadView.MapName()} has lasted {waited:0} s; leaving it through the pause popup.");
-                _leaving = true;
-                _pauseAskedAt = double.NegativeInfinity;
-                levelsAbandoned++;
+                Log.Error($"{LogPrefix}time-out: the fight on {RoadView.MapName()} has lasted {waited:0} s and neither side can finish it; " +
+                    $"the run fails (level {RoadView.LevelNumber()}, {level?.bots.Count(b => b != null && !b.isDead) ?? 0} bots alive; replay with --seed {Runtime.RunSeed}).");
+                fightTimedOut = true;
+                pilot.Release(hands);
+                Finish();
                 break;
             case RoadScreen.None or RoadScreen.Loading or RoadScreen.Ending:
                 Log.Warning($"{LogPrefix}time-out: waited {waited:0} s on {screen} ({where}).");
@@ -379,7 +379,7 @@ public sealed partial class PlayThroughDriver : Component
             RoadScreen.NoVideo => "OnClick_CLose",
             RoadScreen.NoInternet => "OnClick_Close",
             RoadScreen.Ad => RoadView.AdCloseButton,
-            RoadScreen.Pause => _leaving ? "OnClick_Home" : "OnClick_Resume",
+            RoadScreen.Pause => "OnClick_Resume",
             RoadScreen.Selection => _page == "team" ? "OnClick_NoThanks" : null,
             _ => null,
         };

@@ -36,6 +36,10 @@ public sealed class RoadAutoplayTests : IDisposable
         Assert.Equal(2, _road.LogLines("Autoplay: level ").Count(e => e.Message.Contains(" won on ", StringComparison.Ordinal)));
         Assert.Single(_road.LogLines("Autoplay: done: 2 level(s) won"));
         Assert.DoesNotContain(_road.LogLines("Autoplay: "), e => e.Level >= LogLevel.Warning);
+        // Each level is fought with something not fought with before, and each fight's length is logged.
+        Assert.Equal(2, driver.weaponsFought.Count + driver.bodiesFought.Count);
+        Assert.Equal(2, _road.LogLines("Autoplay: the fight of level ").Count);
+        Assert.True(driver.longestFight > 0);
         // Input is let go once the driver is done.
         Assert.False(Input.GetKey(Key.W) || Input.GetMouseButton(MouseButton.Left));
     }
@@ -102,23 +106,22 @@ public sealed class RoadAutoplayTests : IDisposable
     }
 
     [Fact]
-    public void A_fight_that_lasts_too_long_is_left_through_the_pause_popup_with_a_log_line()
+    public void A_fight_that_lasts_too_long_fails_the_run_with_an_error_naming_the_seed()
     {
         var driver = _road.Drive(1);
         driver.fightTimeout = 6;
-        // Below the third level bots do not see a player who does not attack: this fight never ends by itself.
+        // Below the second level bots do not see a player who does not attack: this fight never ends by itself.
         driver.pilot.throwFight = true;
 
-        _road.Until(() => driver.levelsAbandoned == 1, 120, "the fight time-out");
-        Assert.Single(_road.LogLines("Autoplay: time-out: the fight on map1 has lasted"));
-        var level = _road.Level;
-        _road.Until(() => !ReferenceEquals(level, _road.Level) && _road.Screen == RoadScreen.Home, 10, "home through the pause popup");
-        Assert.True(_road.Manager.isReplay);
-        Assert.Contains(RoadScreen.Pause, driver.history);
-
-        driver.pilot.throwFight = false;
-        _road.Until(() => driver.completed, 240, "the level won after all");
-        Assert.Equal(1, driver.levelsWon);
+        _road.Until(() => driver.completed, 120, "the fight time-out");
+        Assert.True(driver.fightTimedOut);
+        Assert.Equal(0, driver.levelsWon);
+        var line = Assert.Single(_road.LogLines("Autoplay: time-out: the fight on map1 has lasted"));
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains("replay with --seed 11", line.Message, StringComparison.Ordinal);
+        // Nothing leaves the fight for the player: the level is still on, with its enemies.
+        Assert.Equal(GamesState.inGame, _road.Level!.gamesState);
+        Assert.DoesNotContain(RoadScreen.Pause, driver.history);
     }
 
     [Fact]

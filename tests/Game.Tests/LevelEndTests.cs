@@ -81,6 +81,42 @@ public class LevelEndTests
         Assert.Single(kit.Manager.reviveTime);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_revive_after_the_last_enemy_died_while_the_player_lay_dead_wins_the_level(bool byBlast)
+    {
+        using var kit = new LevelTestKit(playerTeam: Team.human);
+        var enemy = kit.MakeBot(Team.vandrik, new Vector3(0, 0, 20));
+        kit.Controller.StartGame();
+        int levelBefore = kit.Profile.level;
+        kit.Player.TakeDamage(1000f, enemy, kit.Player.transform.position);
+        // The player's last shot or rocket, still on its way, kills the last enemy: no win while the level is lost.
+        if (byBlast) kit.Controller.CreateExpolosion(1000f, 3f, enemy.transform.position, kit.Player);
+        else enemy.TakeDamage(1000f, kit.Player, enemy.transform.position);
+        Assert.True(enemy.isDead);
+        Assert.Equal(GamesState.lose, kit.Controller.gamesState);
+        Assert.True(kit.Host.RunUntil(() => PopupShowing<PopupLose>(), 5));
+
+        kit.Controller.Revive();
+        Assert.Equal(GamesState.win, kit.Controller.gamesState);
+        Assert.Equal(levelBefore + 1, kit.Profile.level);
+        Assert.True(kit.Host.RunUntil(() => PopupShowing<PopupWinLevel>(), 10));
+        Assert.Equal((ResultState.win, ""), TrackingEvent.lastStageEnd);
+    }
+
+    [Fact]
+    public void A_revive_with_an_enemy_alive_goes_on_fighting()
+    {
+        using var kit = new LevelTestKit(playerTeam: Team.human);
+        var enemy = kit.MakeBot(Team.vandrik, new Vector3(0, 0, 20));
+        kit.Controller.StartGame();
+        kit.Player.TakeDamage(1000f, enemy, kit.Player.transform.position);
+        kit.Controller.Revive();
+        Assert.Equal(GamesState.inGame, kit.Controller.gamesState);
+        Assert.False(kit.Player.isDead);
+    }
+
     [Fact]
     public void A_win_past_the_table_stores_the_next_maps_draw_and_the_win_popup_plays_that_map_without_the_old_hud()
     {

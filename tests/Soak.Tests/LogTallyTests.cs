@@ -50,4 +50,22 @@ public sealed class LogTallyTests
         Assert.Equal(LogTally.TextLength, tally.ByText.Keys.Single(k => k.StartsWith("WARNING", StringComparison.Ordinal)).Length - "WARNING ".Length);
         Assert.Equal((5, 2, 1), (tally.ByLevel["INFO"], tally.ByLevel["ERROR"], tally.ByLevel["WARNING"]));
     }
+
+    [Fact]
+    public void The_tally_keeps_the_longest_fight_and_every_stalled_one()
+    {
+        var tally = new LogTally();
+        foreach (var line in new[]
+        {
+            "[10.0] INFO    Autoplay: the fight of level 1 on map1 took 8.4 s and ended in a win.",
+            "[40.0] INFO    Autoplay: the fight of level 2 on map2 took 31.5 s and ended in a loss.",
+            "[60.0] INFO    Autoplay: the fight of level 2 on map2 took 12.0 s and ended in a win.",
+            "[400.0] ERROR   Autoplay: time-out: the fight on map3 has lasted 240 s and neither side can finish it; the run fails (level 3, 2 bots alive; replay with --seed 72).",
+        })
+            tally.Add(LogTally.Parse(line)!.Value);
+
+        Assert.Equal((31.5, "level 2 on map2"), (tally.LongestFight, tally.LongestFightAt));
+        var stalled = Assert.Single(tally.StalledFights);
+        Assert.Contains("--seed 72", stalled, StringComparison.Ordinal);
+    }
 }

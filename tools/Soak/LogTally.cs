@@ -27,6 +27,11 @@ public sealed partial class LogTally
     /// <summary>Managed heap in MB, and after the last collection, from the last memory line; NaN before one.</summary>
     public double HeapMb { get; private set; } = double.NaN;
     public double HeapAfterGcMb { get; private set; } = double.NaN;
+    /// <summary>Seconds of game time of the longest level's fight, and which it was ("level 4 on map4"); "-" before one.</summary>
+    public double LongestFight { get; private set; }
+    public string LongestFightAt { get; private set; } = "-";
+    /// <summary>The driver's fight time-out lines: fights that neither side could finish.</summary>
+    public List<string> StalledFights { get; } = new();
 
     /// <summary>Parses one line of the log file: "[   12.345] INFO    message"; null for a continuation line.</summary>
     public static LogLine? Parse(string line)
@@ -81,6 +86,16 @@ public sealed partial class LogTally
             UpgradesBought++;
             UpgradeLevels = m.Groups[1].Value;
         }
+        else if ((m = FightPattern().Match(message)).Success)
+        {
+            double seconds = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+            if (seconds > LongestFight)
+            {
+                LongestFight = seconds;
+                LongestFightAt = m.Groups[1].Value;
+            }
+        }
+        else if (StalledPattern().IsMatch(message)) StalledFights.Add(Plain(message));
         else if ((m = MemoryPattern().Match(message)).Success)
         {
             HeapMb = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
@@ -103,6 +118,10 @@ public sealed partial class LogTally
     private static partial Regex LostPattern();
     [GeneratedRegex(@"^Autoplay: bought .*; upgrades (.*)\.$")]
     private static partial Regex BoughtPattern();
+    [GeneratedRegex(@"^Autoplay: the fight of (.+) took ([0-9.]+) s and ended in ")]
+    private static partial Regex FightPattern();
+    [GeneratedRegex(@"^Autoplay: time-out: the fight on ")]
+    private static partial Regex StalledPattern();
     [GeneratedRegex(@"^Memory: managed heap ([0-9.]+) MB \(([0-9.]+) MB after the last collection\)")]
     private static partial Regex MemoryPattern();
 }

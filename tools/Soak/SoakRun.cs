@@ -250,6 +250,10 @@ public sealed class SoakRun
         if (_total.Won == 0) Fail("no level was won");
         else if (gap > _o.StallMinutes) Fail($"progress stopped: {gap.ToString("0.0", _inv)} min without a win (allowed {_o.StallMinutes.ToString("0.#", _inv)})");
         else Say($"soak: progress: {_total.Won} won, {_total.Lost} lost, highest level {_total.HighestLevel}; longest stretch without a win {gap.ToString("0.0", _inv)} min");
+        Say(_total.LongestFight > 0
+            ? $"soak: the longest fight took {_total.LongestFight.ToString("0.0", _inv)} s of game time ({_total.LongestFightAt})"
+            : "soak: no fight ended");
+        foreach (var stalled in _total.StalledFights) Fail("a fight neither side could finish: " + stalled);
 
         double maxRss = _samples.Count > 0 ? _samples.Max(s => s.RssMb) : 0;
         if (maxRss > _o.MaxRssMb) Fail($"resident memory reached {maxRss.ToString("0", _inv)} MB (cap {_o.MaxRssMb.ToString("0", _inv)} MB)");

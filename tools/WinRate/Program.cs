@@ -131,7 +131,7 @@ public static class Program
                 bool fighting = driver.screen is RoadScreen.Fight or RoadScreen.Ending;
                 host.Step(fighting || driver.screen != RoadScreen.Loading ? HeadlessHost.DefaultStep : 1.0 / 20.0);
                 if (driver.screen == RoadScreen.Fight && double.IsNaN(fightStart)) fightStart = host.Clock.Now;
-                string? end = driver.levelsWon > 0 ? "won" : driver.levelsLost > 0 ? "lost" : driver.levelsAbandoned > 0 ? "left" : null;
+                string? end = driver.levelsWon > 0 ? "won" : driver.levelsLost > 0 ? "lost" : driver.fightTimedOut ? "stalled" : null;
                 if (end == null) continue;
                 double took = double.IsNaN(fightStart) ? 0 : host.Clock.Now - fightStart;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{ResultPrefix}{level} {seed} {end} {took:0.0}"));

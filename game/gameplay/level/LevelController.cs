@@ -281,7 +281,8 @@ public class LevelController : Component
         Time.timeScale = 1f;
     }
 
-    /// <summary>Brings the player back after the lose popup's rewarded ad; bots decide again. Only a lost level revives.</summary>
+    /// <summary>Brings the player back after the lose popup's rewarded ad; bots decide again; won at once when no enemy
+    /// is left. Only a lost level revives.</summary>
     public void Revive()
     {
         if (gamesState != GamesState.lose) return;
@@ -297,6 +298,9 @@ public class LevelController : Component
         GameService.StopMusic();
         GameService.PlayMusic(SoundID.BG_Gameplay, true);
         GamePlayManager.instance?.AddReviveTime();
+        // The last enemy may have died while the player lay dead (a shot or blast still on its way), when no win
+        // could count: the revived player has nobody left to fight, so the level is won now.
+        if (!AnyEnemyBotAlive()) Win(null);
     }
 
     // ---- Explosions and enemies
