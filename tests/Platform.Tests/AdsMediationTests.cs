@@ -92,7 +92,8 @@ public sealed class AdsMediationTests : IDisposable
         Assert.Equal(new[] { "Displayed:i1" }, _events);
         _t.Host.Step();
         Assert.Equal("Revenue:i1:0.012", _events.Last());
-        Assert.Equal(0f, Time.timeScale);
+        Assert.True(Time.appPaused);
+        Assert.Equal(1f, Time.timeScale);
 
         float gameTime = Time.time;
         Input.SetKey(Key.W, true);
@@ -103,6 +104,7 @@ public sealed class AdsMediationTests : IDisposable
         Assert.True(UiInput.IsVisible("AdClose"));
 
         Assert.True(UiInput.Click("AdClose"));
+        Assert.False(Time.appPaused);
         Assert.Equal(1f, Time.timeScale);
         Assert.Equal(new[] { "Focused:False", "Paused:True", "Paused:False", "Focused:True" }, _probe.Steps);
         Assert.DoesNotContain("Hidden:i1", _events);
@@ -111,6 +113,54 @@ public sealed class AdsMediationTests : IDisposable
         _t.Host.Step();
         Assert.False(UiInput.IsVisible("AdClose"));
         Assert.Null(_sdk.Overlay);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]     // a popup stopped the game, its watch button sets 1 while the ad is up
+    [InlineData(0f, -1f)]    // the game stays stopped
+    [InlineData(1f, -1f)]
+    [InlineData(0.4f, -1f)]  // the slow win camera
+    [InlineData(1f, 0f)]     // a popup opened under the ad
+    [InlineData(2f, 0.5f)]
+    public void The_overlay_never_writes_the_time_scale_and_game_time_runs_after_it_closes(float before, float setWhileUp)
+    {
+        Load(AdFormat.Rewarded, "r1");
+        Time.timeScale = before;
+        _sdk.ShowAd(AdFormat.Rewarded, "r1");
+        _t.Host.RunFrames(2);
+        Assert.True(Time.appPaused);
+        Assert.Equal(before, Time.timeScale);
+        if (setWhileUp >= 0) Time.timeScale = setWhileUp;
+        double gameTime = Time.timeAsDouble;
+        _t.Host.RunSeconds(1);
+        Assert.Equal(gameTime, Time.timeAsDouble);
+
+        Assert.True(UiInput.Click("AdClose"));
+        float expected = setWhileUp >= 0 ? setWhileUp : before;
+        Assert.Equal(expected, Time.timeScale);
+        Assert.False(Time.appPaused);
+        _t.Host.RunSeconds(1);
+        Assert.Equal(expected, Time.timeScale);
+        if (expected > 0) Assert.True(Time.timeAsDouble > gameTime + 0.9 * expected, "game time did not run after the ad");
+        else Assert.Equal(gameTime, Time.timeAsDouble);
+    }
+
+    [Fact]
+    public void An_ad_over_a_minimised_window_stays_paused_until_both_have_resumed()
+    {
+        Load(AdFormat.Interstitial, "i1");
+        _sdk.ShowAd(AdFormat.Interstitial, "i1");
+        _t.Host.RunFrames(2);
+        _t.Host.Pause(true);    // minimised under the ad
+        Assert.True(UiInput.Click("AdClose"));
+        Assert.True(Time.appPaused);
+        double gameTime = Time.timeAsDouble;
+        _t.Host.RunSeconds(0.5);
+        Assert.Equal(gameTime, Time.timeAsDouble);
+        _t.Host.Pause(false);   // restored
+        Assert.False(Time.appPaused);
+        _t.Host.RunSeconds(0.5);
+        Assert.True(Time.timeAsDouble > gameTime);
     }
 
     [Fact]
