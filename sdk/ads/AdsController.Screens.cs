@@ -159,7 +159,7 @@ public partial class AdsController
     public void ShowAppOpenAd(bool isBlock, bool splash)
     {
         Log.Info("show open ads from adscontroller: other isShowing " + Bool(isShowing) + ", isBlock " + Bool(isBlock));
-        if (!Online || (isShowing && isBlock))
+        if (!Online || (isShowing && isBlock) || FullscreenAdUp())
         {
             Log.Info("AOA not show: " + Bool(isBlock) + " " + Bool(isShowing) + " " + Bool(isInterShowing));
         }

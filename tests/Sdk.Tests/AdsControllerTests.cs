@@ -192,16 +192,33 @@ public sealed class AdsControllerTests : IDisposable
         Assert.Equal(new[] { true }, results);
     }
 
-    [Fact]
-    public void A_replacement_draw_of_no_ad_runs_neither_rewarded_callback()
+    /// <summary>Every replacement outcome of a rewarded request answers it exactly once; "paid" is the success answer with true.</summary>
+    [Theory]
+    [InlineData("[]", "[]", false)]                  // the draw gives no ad
+    [InlineData("[0,0]", "[]", false)]
+    [InlineData("[100,0]", "[]", false)]             // an interstitial first: the wrong road
+    [InlineData("[0,100]", "[]", true)]              // a single rewarded ad
+    [InlineData("[0,100]", "[100]", true)]           // then an interstitial
+    [InlineData("[0,100]", "[0,100]", true)]         // then a second rewarded ad
+    [InlineData("[0,100]", "[0,0,100]", true)]       // then an app-open ad
+    [InlineData("[0,100]", "[0,0,0,100]", true)]     // then the template
+    [InlineData("[0,100]", "[0,0,0,0,100]", false)]  // a second ad of no known kind
+    [InlineData("[2147483647,1]", "[]", false)]      // weights over the int range
+    [InlineData("[-50,150]", "[]", true)]            // a negative weight is refused
+    public void Every_replacement_draw_answers_a_rewarded_request_exactly_once(string first, string second, bool paid)
     {
         Start();
-        AdsReplaceConfig.Instance!.LoadAdConfig("{\"data\":[{\"position\":\"Revive\",\"sureRate\":0,\"L1\":{\"adsRates\":[0,0]},\"L2\":{\"adsRates\":[]}}],\"interSecond\":25}");
-        bool called = false;
-        _ads.ShowReward2(_ => called = true, _ => called = true, "Revive");
+        AdsReplaceConfig.Instance!.LoadAdConfig("{\"data\":[{\"position\":\"Revive\",\"sureRate\":0,\"L1\":{\"adsRates\":" + first
+            + "},\"L2\":{\"adsRates\":" + second + "}}],\"interSecond\":25}");
+        var answers = new List<string>();
+        _ads.ShowReward2(b => answers.Add("fail " + b), b => answers.Add("success " + b), "Revive");
         _h.RunSeconds(1);
-        Assert.False(called);
-        Assert.True(Log.Contains("remote config noads here"));
-        Assert.Equal(0, Shows("Rewarded"));
+        // A second ad, when one comes, has been asked for: ready units for it, then let it run.
+        _ads.mediationList[MediationType.MaxApplovin].LoadInterstitial("i1");
+        _ads.mediationList[MediationType.MaxApplovin].LoadRewardedVideo("r1");
+        _h.RunSeconds(6);
+        Assert.Single(answers);
+        Assert.Equal(paid, answers[0] == "success True");
+        Assert.DoesNotContain(Log.Captured, e => e.Message.Contains("Exception", StringComparison.Ordinal));
     }
 }
