@@ -192,6 +192,25 @@ public sealed class AdsControllerTests : IDisposable
         Assert.Equal(new[] { true }, results);
     }
 
+    [Theory]
+    [InlineData(null, AdScreenType.Endlevel)]
+    [InlineData(AdScreenType.Home, AdScreenType.Home)]
+    [InlineData(AdScreenType.Default, AdScreenType.Default)]
+    public void The_templates_end_lays_out_the_screen_now_up(AdScreenType? askedDuring, AdScreenType expected)
+    {
+        Start();
+        _ads.ShowAdScreen(AdScreenType.Endlevel);
+        _ads.ShowAdsTemplate(true);
+        AdsController.isAdTemplateShowing = true;
+        if (askedDuring is { } screen) _ads.ShowAdScreen(screen);   // a window came up under the template
+        Log.ClearCaptured();
+        _h.RunSeconds(6);
+        Assert.False(_ads.isMrecExtraShowing);
+        Assert.Equal(expected, _ads.currentAdScreenType);
+        Assert.True(Log.Contains("Show AdScreen " + expected));
+        if (expected != AdScreenType.Endlevel) Assert.False(Log.Contains("Show AdScreen Endlevel"));
+    }
+
     /// <summary>Every replacement outcome of a rewarded request answers it exactly once; "paid" is the success answer with true.</summary>
     [Theory]
     [InlineData("[]", "[]", false)]                  // the draw gives no ad
