@@ -10,9 +10,10 @@ public sealed class AdsControllerTests : IDisposable
     private AdsHost _h = null!;
     private AdsController _ads = null!;
 
-    private void Start(bool online = true, bool network = true, bool pacingOpen = true)
+    private void Start(bool online = true, bool network = true, bool pacingOpen = true, IAdMediationSdk? sdk = null)
     {
         _h = new AdsHost(online);
+        if (sdk != null) AdMediation.Sdk = sdk;
         Log.Capture = true;
         var d = SDKDataAssets.Instance!;
         d.MAXInterstitialAdUnitId = "i1";
@@ -190,6 +191,43 @@ public sealed class AdsControllerTests : IDisposable
         _h.RunSeconds(1.5);
         Assert.Equal("L1", _ads.GetAdReplacePhase());
         Assert.Equal(new[] { true }, results);
+    }
+
+    /// <summary>What the app-open controller would see on the resume: an ad of the game's is still up.</summary>
+    private sealed class ResumeProbe : Component
+    {
+        public readonly List<bool> AdUpOnResume = new();
+        protected override void Paused(bool paused)
+        {
+            if (!paused) AdUpOnResume.Add(AdsController.isShowing && AdsController.AnyFullscreenAdUp());
+        }
+    }
+
+    [Fact]
+    public void Over_the_real_overlay_no_second_full_screen_ad_is_asked_for_and_the_resume_at_its_close_is_no_return()
+    {
+        var desktop = new DesktopAdMediation(new DesktopAdSettings { LoadDelaySeconds = 0.25, HeadlessCloseSeconds = 0 });
+        Start(sdk: desktop);
+        var probe = new SceneObject("Probe").AddComponent<ResumeProbe>();
+        var answers = new List<string>();
+        _ads.ShowReward2(b => answers.Add("fail " + b), b => answers.Add("success " + b), "Revive");
+        Assert.True(_h.RunUntil(() => desktop.Overlay != null, 1));
+        var inter = new List<bool>();
+        _ads.ShowInters2(inter.Add, "Endlevel");   // due while the rewarded ad is up
+        AdsController.Instance!.ShowAppOpenAd(false, false);
+        _h.RunSeconds(2);
+        Assert.Equal(1, desktop.Calls.Count(c => c.StartsWith("Show:", StringComparison.Ordinal)));
+        Assert.DoesNotContain(Log.Captured, e => e.Message.Contains("FullscreenAdAlreadyShowing", StringComparison.Ordinal));
+        Assert.True(AdsController.isShowing, "a refused show reset the ad that is up");
+        Assert.Equal(new[] { false }, inter);
+
+        Assert.True(_h.RunUntil(() => desktop.Overlay!.RewardEarned, 10));
+        Assert.True(UiInput.Click("AdClose"));
+        Assert.Equal(new[] { true }, probe.AdUpOnResume);
+        _h.RunSeconds(1);
+        Assert.Equal(new[] { "success True" }, answers);
+        Assert.False(AdsController.isShowing);
+        Assert.False(AdsController.AnyFullscreenAdUp());
     }
 
     [Theory]
