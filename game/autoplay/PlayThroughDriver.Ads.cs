@@ -102,6 +102,7 @@ public sealed partial class PlayThroughDriver
                 $"{(RoadView.Coins() - _coinsBeforeAd).ToString(CultureInfo.InvariantCulture)} coins with the multiplier ({RoadView.Coins()} in all)",
             RewardedPositionType.Revive when RoadView.Level()?.player is { isDead: false } => "a revive",
             RewardedPositionType.S_Weapon when RoadView.Level()?.player is { } p && p.currentWeaponId == _unlockWeapon => "the weapon " + p.currentWeaponId,
+            RewardedPositionType.B_Speed when BoosterPaid(pos) is { } booster => booster,
             _ => null,
         };
         if (paid == null && Now - _paidAt < rewardCheckSeconds) return;
