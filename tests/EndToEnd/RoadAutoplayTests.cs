@@ -77,7 +77,8 @@ public sealed class RoadAutoplayTests : IDisposable
         ads.ShowAd(Vandrik.Platform.AdFormat.Interstitial, "road-test");
         _road.Frames(2);
         Assert.Equal(RoadScreen.Ad, _road.Screen);
-        Assert.Equal(0f, Time.timeScale);
+        Assert.True(Time.appPaused);
+        Assert.Equal(1f, Time.timeScale);
 
         _road.Until(() => _road.Screen != RoadScreen.Ad, 3, "the ad closed");
         Assert.Single(_road.LogLines("Autoplay: closed an advertisement."));
