@@ -268,3 +268,44 @@ public sealed class AdsMediationTests : IDisposable
         Assert.Equal(new[] { "Load:Interstitial:i", "Load:Interstitial:i", "Show:Interstitial:i" }, s.Calls);
     }
 }
+
+/// <summary>The scripted SDK covers the app as the desktop stand-in does: focus and pause on display, resume and focus on close.</summary>
+public sealed class ScriptedAdPauseTests : IDisposable
+{
+    private readonly PlatformTestHost _t = new();
+    private readonly ScriptedAdMediation _sdk = new() { DefaultShow = ScriptedShow.StaysOpen };
+
+    public void Dispose() => _t.Dispose();
+
+    [Fact]
+    public void A_shown_ad_pauses_the_app_when_it_displays_and_resumes_it_when_it_closes()
+    {
+        AdMediation.Sdk = _sdk;
+        var probe = new SceneObject("Probe").AddComponent<AppProbe>();
+        var seen = new List<string>();
+        _sdk.Events(AdFormat.Rewarded).OnAdDisplayedEvent += (_, _) => seen.Add("Displayed paused:" + Time.appPaused);
+        _sdk.Events(AdFormat.Rewarded).OnAdHiddenEvent += (_, _) => seen.Add("Hidden paused:" + Time.appPaused);
+        _sdk.LoadAd(AdFormat.Rewarded, "r1");
+        _t.Host.RunFrames(2);
+        _sdk.ShowAd(AdFormat.Rewarded, "r1");
+        _t.Host.RunFrames(3);
+        Assert.Equal(new[] { "Focused:False", "Paused:True" }, probe.Steps);
+        Assert.Equal(new[] { "Displayed paused:True" }, seen);
+        _sdk.CloseShowing(true);
+        Assert.Equal(new[] { "Focused:False", "Paused:True", "Paused:False", "Focused:True" }, probe.Steps);
+        _t.Host.Step();
+        Assert.Equal(new[] { "Displayed paused:True", "Hidden paused:False" }, seen);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void A_show_that_fails_to_display_never_pauses_the_app()
+    {
+        AdMediation.Sdk = _sdk;
+        var probe = new SceneObject("Probe").AddComponent<AppProbe>();
+        _sdk.ShowAd(AdFormat.Interstitial, "not-loaded");
+        _t.Host.RunFrames(3);
+        Assert.Empty(probe.Steps);
+        Assert.False(Time.appPaused);
+    }
+}
