@@ -18,6 +18,7 @@ public enum ScriptedShow
 /// <summary>
 /// Mediation SDK for tests: load and show outcomes are queued by the test (a load succeeds and a show
 /// is watched to its end when nothing is queued), every call is recorded, callbacks come in later frames.
+/// An ad on screen pauses the app through the host's pause road, as the desktop stand-in does.
 /// </summary>
 public sealed class ScriptedAdMediation : AdMediationCore
 {
