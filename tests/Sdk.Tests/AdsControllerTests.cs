@@ -193,6 +193,29 @@ public sealed class AdsControllerTests : IDisposable
         Assert.Equal(new[] { true }, results);
     }
 
+    /// <summary>A network whose show throws, as a fault inside the road would.</summary>
+    private sealed class ThrowingNetwork : BaseAds
+    {
+        public override bool CanShowRewardsAd() => true;
+        public override bool ShowRewardedVideo() => throw new InvalidOperationException("network fault");
+    }
+
+    [Theory]
+    [InlineData("[]")]        // the plain road
+    [InlineData("[0,100]")]   // through the replacement road
+    public void A_fault_inside_the_rewarded_road_answers_the_request_once_as_not_paid(string first)
+    {
+        Start();
+        AdsReplaceConfig.Instance!.LoadAdConfig("{\"data\":[{\"position\":\"" + (first == "[]" ? "None" : "Revive")
+            + "\",\"sureRate\":0,\"L1\":{\"adsRates\":" + first + "},\"L2\":{\"adsRates\":[]}}],\"interSecond\":25}");
+        _ads.mediationList[MediationType.MaxApplovin] = new ThrowingNetwork();
+        var answers = new List<string>();
+        _ads.ShowReward2(b => answers.Add("fail " + b), b => answers.Add("success " + b), "Revive");
+        _h.RunSeconds(2);
+        Assert.Equal(new[] { "fail False" }, answers);
+        Assert.True(Log.Contains("network fault"));
+    }
+
     /// <summary>What the app-open controller would see on the resume: an ad of the game's is still up.</summary>
     private sealed class ResumeProbe : Component
     {
