@@ -46,6 +46,7 @@ public sealed class RoadAutoplayTests : IDisposable
         // Watched: the ads stay until the driver closes them; the locked weapon of level 2 is paid.
         _road.AutoCloseAds = false;
         var driver = _road.Drive(2);
+        driver.boosterEveryLevels = 0;   // the booster's ad has its own road test
         _road.Until(() => driver.completed, 600, "two levels won");
         Assert.Equal(1, driver.rewardedWatched);
         Assert.Equal(1, driver.rewardedPaid);
