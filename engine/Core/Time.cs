@@ -31,6 +31,16 @@ public sealed class TimeState
     public float maximumDeltaTime { get; set; } = 1f / 3f;
     public int frameCount { get; private set; }
 
+    private int _pauses;
+
+    /// <summary>
+    /// The app is paused (minimised, or a full-screen ad covers it, as on a phone): game time stands
+    /// still while the time scale stays what the game set. Pauses nest; each resume ends one.
+    /// </summary>
+    public bool appPaused => _pauses > 0;
+
+    internal void SetAppPaused(bool paused) => _pauses = paused ? _pauses + 1 : Math.Max(0, _pauses - 1);
+
     internal void Advance(double now)
     {
         double dt = double.IsNaN(_lastNow) ? 0 : Math.Max(0, now - _lastNow);
@@ -39,8 +49,9 @@ public sealed class TimeState
         double clamped = Math.Min(dt, maximumDeltaTime);
         unscaledDeltaTime = (float)clamped;
         unscaledTimeAsDouble += clamped;
-        deltaTime = (float)(clamped * timeScale);
-        timeAsDouble += clamped * timeScale;
+        double scale = appPaused ? 0 : timeScale;
+        deltaTime = (float)(clamped * scale);
+        timeAsDouble += clamped * scale;
         frameCount++;
     }
 
@@ -62,4 +73,6 @@ public static class Time
     public static double realtimeSinceStartupAsDouble => Runtime.World.Clock.Now;
     public static float timeScale { get => S.timeScale; set => S.timeScale = value < 0 ? 0 : value; }
     public static int frameCount => S.frameCount;
+    /// <summary>The app is paused through the host's pause road: game time stands still, the time scale is kept.</summary>
+    public static bool appPaused => S.appPaused;
 }

@@ -217,8 +217,10 @@ public sealed class World
         if (w < _all.Count) _all.RemoveRange(w, _all.Count - w);
     }
 
+    /// <summary>The app pauses or resumes: game time stops or runs again, then every component hears of it.</summary>
     public void SendPause(bool paused)
     {
+        Time.SetAppPaused(paused);
         foreach (var c in Snapshot()) if (c.isActiveAndEnabled) Safe(c, x => x.Paused(paused));
     }
 

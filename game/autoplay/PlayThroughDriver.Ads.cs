@@ -99,6 +99,7 @@ public sealed partial class PlayThroughDriver
             RewardedPositionType.S_Weapon when RoadView.Level()?.player is { startGame: true } p && p.currentWeaponId.ToString() == _unlockId => "the weapon " + p.currentWeaponId,
             RewardedPositionType.S_Vandrik when RoadView.Level()?.player is { startGame: true } p && p.currentVandrikId.ToString() == _unlockId => "the creature " + p.currentVandrikId,
             RewardedPositionType.C_Role when _popup is PopupSelectWeapon sel && sel.isHuman == _switchToHuman => "the other team",
+            RewardedPositionType.B_Speed when BoosterPaid(pos) is { } booster => booster,
             _ => null,
         };
         if (paid == null && Now - _paidAt < rewardCheckSeconds) return;

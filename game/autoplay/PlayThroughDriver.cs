@@ -107,6 +107,7 @@ public sealed partial class PlayThroughDriver : Component
             return;
         }
         _handsOffNow = false;
+        if (UpdatePromptErrand()) { hands.Post(); return; }
         switch (screen)
         {
             case RoadScreen.Fight: Fight(); break;
@@ -120,7 +121,7 @@ public sealed partial class PlayThroughDriver : Component
                 PressWhenReady("OnClick_Close", null);
                 break;
             case RoadScreen.Pause: PressWhenReady("OnClick_Resume", null); break;
-            case RoadScreen.Other: if (!FeaturePopupErrands()) CloseOther(); break;
+            case RoadScreen.Other: if (!BoosterPopupErrand() && !FeaturePopupErrands()) CloseOther(); break;
             case RoadScreen.Ad: if (!WatchAd()) CloseAd(); break;
             default: hands.ReleaseAll(); break;
         }
@@ -257,6 +258,7 @@ public sealed partial class PlayThroughDriver : Component
         _lossDecided = false;
         _fightSeconds += Time.deltaTime;
         if (Now - _enteredAt >= 3.0) Shot("fight");
+        if (BoosterErrand(level)) return;
         pilot.Step(level, player, hands, Time.deltaTime);
     }
 

@@ -68,7 +68,8 @@ public sealed class DesktopAdSettings
 /// <summary>
 /// The ad-mediation SDK on the desktop: units load after a short real-time delay (fail offline);
 /// interstitial, rewarded and app-open ads show as modal overlays in the window that take all
-/// input, stop game time and raise pause and resume as a phone does when an ad covers the app; a
+/// input and pause the app through the host's pause road as a phone does when an ad covers the app
+/// (game time stops there; the game's time scale is never written); a
 /// rewarded ad pays only when it stayed up to its end. Banners and medium rectangles are
 /// placeholders at their positions. Callbacks come on the main thread in later frames.
 /// </summary>
@@ -144,13 +145,16 @@ public sealed class DesktopAdMediation : AdMediationCore, IDisposable
 
     internal void OnOverlayClicked(AdOverlay overlay) => Events(overlay.Format).RaiseClicked(overlay.Info.AdUnitIdentifier, overlay.Info);
 
-    /// <summary>The overlay closed: the app resumes and regains focus, and a frame later the SDK reports the dismissal.</summary>
+    /// <summary>The overlay closed: the app resumes and regains focus (when it had paused), and a frame later the SDK reports the dismissal.</summary>
     internal void OnOverlayClosed(AdOverlay overlay)
     {
         if (ReferenceEquals(_overlay, overlay)) _overlay = null;
         if (!Runtime.HasWorld) return;
-        Runtime.World.SendPause(false);
-        Runtime.World.SendFocus(true);
+        if (overlay.ShownReported)
+        {
+            Runtime.World.SendPause(false);
+            Runtime.World.SendFocus(true);
+        }
         Later(() => Events(overlay.Format).RaiseHidden(overlay.Info.AdUnitIdentifier, overlay.Info));
     }
 
@@ -248,7 +252,8 @@ public sealed class AdViewLayer : Component
 
 /// <summary>
 /// A full-screen ad of the desktop stand-in: a canvas above everything that takes all input, with a
-/// close button ("AdClose"); while it is up game time stands still. A rewarded ad counts down its
+/// close button ("AdClose"); while it is up the app is paused (game time stands still) and the
+/// game's time scale is left as the game sets it. A rewarded ad counts down its
 /// watch time in real time and pays only when the count reaches zero before it is closed.
 /// </summary>
 public sealed class AdOverlay : Component
@@ -256,7 +261,6 @@ public sealed class AdOverlay : Component
     public const int SortingOrder = 32000;
 
     private DesktopAdMediation _sdk = null!;
-    private float _savedTimeScale = 1f;
     private double _openedAt;
     private double _watchSeconds;
     private bool _shownReported;
@@ -267,6 +271,8 @@ public sealed class AdOverlay : Component
     public AdFormat Format { get; private set; }
     public AdInfo Info { get; private set; } = null!;
     public bool RewardEarned { get; private set; }
+    /// <summary>The ad has come on screen: the app was paused for it.</summary>
+    internal bool ShownReported => _shownReported;
     public double SecondsLeft => Math.Max(0, _watchSeconds - (Time.realtimeSinceStartupAsDouble - _openedAt));
 
     internal static AdOverlay Open(DesktopAdMediation sdk, AdFormat format, AdInfo info, double watchSeconds)
@@ -294,8 +300,6 @@ public sealed class AdOverlay : Component
         overlay._openedAt = Time.realtimeSinceStartupAsDouble;
         overlay._status = status;
         overlay._close = close;
-        overlay._savedTimeScale = Time.timeScale;
-        Time.timeScale = 0f;
         overlay.UpdateStatus();
         MainThreadPost.Post(overlay.GuardFrame);
         return overlay;
@@ -310,8 +314,7 @@ public sealed class AdOverlay : Component
 
     /// <summary>
     /// Runs at the start of every frame while the ad is up, before any component: takes the frame's
-    /// input (a press on the close button closes the ad) so nothing below sees it, and keeps the
-    /// game clock stopped.
+    /// input (a press on the close button closes the ad) so nothing below sees it.
     /// </summary>
     private void GuardFrame()
     {
@@ -328,7 +331,6 @@ public sealed class AdOverlay : Component
         Input.BeginFrame();
         Input.cursorLocked = false;
         if (_closed) return;
-        Time.timeScale = 0f;
         MainThreadPost.Post(GuardFrame);
     }
 
@@ -358,12 +360,11 @@ public sealed class AdOverlay : Component
         else _status.text = string.Format(CultureInfo.InvariantCulture, "Reward in {0} s (closing now forfeits it)", Math.Ceiling(SecondsLeft));
     }
 
-    /// <summary>Closes the ad: time runs again, the app resumes, the dismissal follows a frame later.</summary>
+    /// <summary>Closes the ad: the app resumes (game time runs again), the dismissal follows a frame later.</summary>
     public void Close()
     {
         if (_closed) return;
         _closed = true;
-        Time.timeScale = _savedTimeScale;
         _sdk.OnOverlayClosed(this);
         Destroy(sceneObject);
     }

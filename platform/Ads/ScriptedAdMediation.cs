@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Vandrik.Platform;
 
 /// <summary>What one scripted full-screen show does.</summary>
@@ -16,6 +18,7 @@ public enum ScriptedShow
 /// <summary>
 /// Mediation SDK for tests: load and show outcomes are queued by the test (a load succeeds and a show
 /// is watched to its end when nothing is queued), every call is recorded, callbacks come in later frames.
+/// An ad on screen pauses the app through the host's pause road, as the desktop stand-in does.
 /// </summary>
 public sealed class ScriptedAdMediation : AdMediationCore
 {
@@ -34,6 +37,9 @@ public sealed class ScriptedAdMediation : AdMediationCore
     private (AdFormat format, string unit, string placement)? _showing;
 
     public bool IsShowing => _showing.HasValue;
+
+    /// <summary>The ad on screen paused the app (it had come on screen).</summary>
+    private bool _pausedForShow;
 
     protected override void ScheduleInitialized()
     {
@@ -79,8 +85,16 @@ public sealed class ScriptedAdMediation : AdMediationCore
         }
         SetReady(format, adUnitId, false);
         _showing = (format, adUnitId, placement);
+        _pausedForShow = false;
         Later(() =>
         {
+            // As the desktop stand-in and a phone: the ad covering the app takes its focus and pauses it.
+            if (_showing is { } up && up.unit == adUnitId && Runtime.HasWorld)
+            {
+                _pausedForShow = true;
+                Runtime.World.SendFocus(false);
+                Runtime.World.SendPause(true);
+            }
             Events(format).RaiseDisplayed(adUnitId, info);
             Later(() =>
             {
@@ -96,6 +110,12 @@ public sealed class ScriptedAdMediation : AdMediationCore
     {
         if (_showing is not { } s) return;
         _showing = null;
+        if (_pausedForShow && Runtime.HasWorld)
+        {
+            Runtime.World.SendPause(false);
+            Runtime.World.SendFocus(true);
+        }
+        _pausedForShow = false;
         var info = Info(s.format, s.unit, s.placement);
         if (watchedToEnd && s.format == AdFormat.Rewarded)
             Events(s.format).RaiseReceivedReward(s.unit, new AdReward("coins", 1), info);

@@ -8,8 +8,17 @@ namespace VandrikMobileSDK;
 
 public partial class AdsController
 {
+    /// <summary>A request handed to the replacement road; a failure inside it answers onAdFail(false).</summary>
     public void ShowAdsReplace(bool showSequence, AdShowResult result, Action<bool>? onAdFail, Action<bool>? onAdSuccess, string position) =>
-        RunTask(() => ShowAdsReplaceAsync(showSequence, result, onAdFail, onAdSuccess, position));
+        RunTask(async () =>
+        {
+            try { await ShowAdsReplaceAsync(showSequence, result, onAdFail, onAdSuccess, position); }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                InvokeEventLater(() => onAdFail?.Invoke(false));
+            }
+        });
 
     private async Task ShowAdsReplaceAsync(bool showSequence, AdShowResult result, Action<bool>? onAdFail, Action<bool>? onAdSuccess, string position)
     {
@@ -51,6 +60,8 @@ public partial class AdsController
                     }
                     if (result.secondResult is >= 1 and <= 4)
                         ShowRewardedVideo(_ => onAdFail?.Invoke(true), ctx.RewardFirstCloseCallback(result.secondResult), ctx.posR, false, true);
+                    else
+                        InvokeEventLater(() => onAdFail?.Invoke(false));   // no second ad of a known kind: nothing is shown
                     break;
             }
             return;
@@ -110,53 +121,60 @@ public partial class AdsController
                     float since = Time.realtimeSinceStartup - timeStartInterSeq;
                     int interSecond = AdsReplaceConfig.Instance?.GetInterSecond() ?? 0;
                     Log.Info("ShowAdsReplace phase 2 check overTime: " + Bool(since > interSecond));
-                    Host()?.PlayCoroutineH(SecondInterRoutine());
+                    RunRoutine(SecondInterRoutine());
                     break;
                 }
                 case 2:
                     Log.Info("ShowAdsReplace phase 2");
-                    Host()?.PlayCoroutineH(SecondRewardRoutine(_onAdFail, _onAdSuccess));
+                    RunRoutine(SecondRewardRoutine(_onAdFail, _onAdSuccess));
                     break;
                 case 3:
                     Log.Info("ShowAdsReplace phase 2");
                     _ads.ShowAppOpenAd(false, false);
+                    _onAdSuccess?.Invoke(true);   // the first ad closed: the request is done
                     break;
                 case 4:
                     Log.Info("ShowAdsReplace phase 2");
                     _ads.ShowAdsTemplate(true);
                     isAdTemplateShowing = true;
+                    _onAdSuccess?.Invoke(true);
                     break;
             }
         };
 
-        /// <summary>Close callback of a first rewarded ad: a second ad only after the reward was earned.</summary>
+        /// <summary>
+        /// Close callback of a first rewarded ad: a second ad only after the reward was earned. An
+        /// app-open or template second ad does not hold the reward back: the requester is paid at once.
+        /// </summary>
         public Action<bool> RewardFirstCloseCallback(int second) => earned =>
         {
             if (!earned) { _onAdFail?.Invoke(true); return; }
             switch (second)
             {
                 case 1:
-                    Host()?.PlayCoroutineH(AfterGameSeconds(0.2f, () =>
+                    After(0.2f, () =>
                     {
                         hasSequenceAd = true;
                         _ads.ShowInterstitial(_onAdSuccess, _onAdSuccess, posI, true, false, false);
-                    }));
+                    });
                     break;
                 case 2:
-                    Host()?.PlayCoroutineH(AfterGameSeconds(0.2f, () =>
+                    After(0.2f, () =>
                     {
                         hasSequenceAd = true;
                         _ads.ShowRewardedVideo(_onAdSuccess, _onAdSuccess, posR, true, false);
-                    }));
+                    });
                     break;
                 case 3:
                     hasSequenceAd = true;
                     _ads.ShowAppOpenAd(false, false);
+                    _onAdSuccess?.Invoke(true);
                     break;
                 case 4:
                     hasSequenceAd = true;
                     _ads.ShowAdsTemplate(true);
                     isAdTemplateShowing = true;
+                    _onAdSuccess?.Invoke(true);
                     break;
             }
         };
@@ -172,24 +190,44 @@ public partial class AdsController
             }
             int n = (int)RemoteConfigManager.GetDouble(StringConstants.RC_AOA_MEDIATION, 1);
             var list = _ads.mediationFormats.TryGetValue(AdType.app_open, out var l) ? l : null;
-            if (n > 0 && list != null && list.Contains((MediationType)(n - 1))
+            if (n > 0 && list != null && list.Contains((MediationType)(n - 1)) && !_ads.FullscreenAdUp()
                 && _ads.Network((MediationType)(n - 1)) is { } aoa && aoa.ShowOpenAdIfAvailable())
+            {
+                _onAdSuccess?.Invoke(true);   // the app-open ad stands in for the second: the request is done
                 yield break;
+            }
             _onAdFail?.Invoke(true);
         }
 
         private IEnumerator SecondRewardRoutine(Action<bool>? onAdFail, Action<bool>? onAdSuccess)
         {
-            yield return new WaitSeconds(0.2f);
+            yield return WaitAdSeconds(0.2f);
             _ads.ShowRewardedVideo(onAdFail, onAdSuccess, posR, true, false);
         }
 
-        private static IEnumerator AfterGameSeconds(float seconds, Action then)
+        /// <summary>
+        /// Runs the action after the seconds (game time at time scale 1, else real time, so a stopped
+        /// game never holds a request back); at once without a routine host.
+        /// </summary>
+        private static void After(float seconds, Action then)
         {
-            yield return new WaitSeconds(seconds);
+            if (Host() is { } host) host.PlayCoroutineH(AfterSeconds(seconds, then));
+            else then();
+        }
+
+        private static IEnumerator AfterSeconds(float seconds, Action then)
+        {
+            yield return WaitAdSeconds(seconds);
             then();
         }
 
         private static CoroutineHelper? Host() => CoroutineHelper.Instance;
+
+        /// <summary>Runs a routine on the routine host; without one, steps it through at once so its answer still comes.</summary>
+        private static void RunRoutine(IEnumerator routine)
+        {
+            if (Host() is { } host) { host.PlayCoroutineH(routine); return; }
+            while (routine.MoveNext()) { }
+        }
     }
 }

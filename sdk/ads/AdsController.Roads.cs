@@ -80,23 +80,58 @@ public partial class AdsController
         (Instance ?? this).ShowInterstitial(onAdClose, onAdClose, posI, false, false, false);
     }
 
+    /// <summary>
+    /// A rewarded request. The requester hears exactly once, paid or not: a draw that shows no rewarded
+    /// ad, and a failure inside the road, answer onAdFail(false) 50 ms later.
+    /// </summary>
     public void ShowReward2(Action<bool>? onAdFail, Action<bool>? onAdSuccess, string position)
     {
-        var result = AdsReplaceConfig.Instance?.CheckAdReplaceShow(position) ?? new AdShowResult(-1, 0, 0);
-        switch (result.firstResult)
+        var answer = new RewardAnswer(onAdFail, onAdSuccess);
+        try
         {
-            case 2:
-                Log.Info("remote config reward: can show ");
-                ShowAdsReplace(result.secondResult != 0, result, onAdFail, onAdSuccess, position);
-                return;
-            case 1:
-                Log.Info("remote config inter: wrong method ");
-                return;
-            case 0:
-                Log.Info("remote config noads here");
-                return;
+            var result = AdsReplaceConfig.Instance?.CheckAdReplaceShow(position) ?? new AdShowResult(-1, 0, 0);
+            switch (result.firstResult)
+            {
+                case 2:
+                    Log.Info("remote config reward: can show ");
+                    ShowAdsReplace(result.secondResult != 0, result, answer.Fail, answer.Success, position);
+                    return;
+                case 1:
+                    Log.Info("remote config inter: wrong method ");
+                    InvokeEventLater(() => answer.Fail(false));
+                    return;
+                case 0:
+                    Log.Info("remote config noads here");
+                    InvokeEventLater(() => answer.Fail(false));
+                    return;
+            }
+            (Instance ?? this).ShowRewardedVideo(answer.Fail, answer.Success, ParseReward(position), false, false);
         }
-        (Instance ?? this).ShowRewardedVideo(onAdFail, onAdSuccess, ParseReward(position), false, false);
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            InvokeEventLater(() => answer.Fail(false));
+        }
+    }
+
+    /// <summary>The callbacks of one rewarded request: only the first answer, either way, is passed on.</summary>
+    private sealed class RewardAnswer
+    {
+        private Action<bool>? _onFail, _onSuccess;
+
+        public RewardAnswer(Action<bool>? onFail, Action<bool>? onSuccess) { _onFail = onFail; _onSuccess = onSuccess; }
+
+        public void Fail(bool moveNext) => Take()?.fail?.Invoke(moveNext);
+
+        public void Success(bool earned) => Take()?.success?.Invoke(earned);
+
+        private (Action<bool>? fail, Action<bool>? success)? Take()
+        {
+            if (_onFail is null && _onSuccess is null) return null;
+            var both = (_onFail, _onSuccess);
+            _onFail = _onSuccess = null;
+            return both;
+        }
     }
 
     public bool ShowSplashInter()
@@ -127,6 +162,12 @@ public partial class AdsController
         onInterstitialClosed = closed;
         onInterstitialShowFailed = failed;
         var mainType = InterMainMed;
+        if (!splash && FullscreenAdUp())
+        {
+            // Asked to show it would fail and reset the state of the ad that is up.
+            OnInterstitialFail("AdsController full-screen ad up at" + name, false);
+            return;
+        }
         if (isSecond)
         {
             var main = Network(mainType);
@@ -143,6 +184,7 @@ public partial class AdsController
             if (haveSequence) AdCover?.TurnOnCover(false);
             if (splash)
             {
+                if (FullscreenAdUp()) return;
                 hasShowOpenAds = Network(InterSplashMed)?.ShowInterSplash() ?? false;
                 return;
             }
@@ -170,6 +212,11 @@ public partial class AdsController
         {
             Log.Error("Check internet connection!");
             OnRewardedAdsFail("AdsController_Check internet connection!", false);
+            return;
+        }
+        if (FullscreenAdUp())
+        {
+            OnRewardedAdsFail("AdsController_A full-screen ad is up!", false);
             return;
         }
         if (!isSecond)
@@ -259,10 +306,22 @@ public partial class AdsController
 
     public void SetupBeforeAds() => OnAdShowStart();
 
+    /// <summary>A full-screen ad of some network is up (asked to show, not yet hidden or failed).</summary>
+    public bool FullscreenAdUp()
+    {
+        foreach (var net in mediationList.Values)
+            if (net.IsFullscreenAdUp()) return true;
+        return false;
+    }
+
+    /// <summary>A full-screen ad of the ad controller's asset is up; false before the asset exists.</summary>
+    public static bool AnyFullscreenAdUp() => Instance is { } ads && ads.FullscreenAdUp();
+
     public void SetupAfterAds()
     {
         Log.Info("SetupAfterAds showing " + Bool(isShowing));
-        isShowing = false;
+        // A reset after a refused or failed show leaves the ad that is up showing.
+        isShowing = FullscreenAdUp();
         hasSequenceAd = false;
         OnAdShowEnd();
         if (!isAdTemplateShowing) TriggerSequenceAdStopEvent();

@@ -17,6 +17,7 @@ public partial class AdsController
         if (isCollapseOverlayShowing) AdCover?.TurnOnMask(false, false, AdScreenType.Default);
         if (currentAdScreenType != AdScreenType.Default) lastAdSceenType = currentAdScreenType;
         currentAdScreenType = type;
+        if (isMrecExtraShowing) _screenUnderTemplate = type;
         var info = AdScreenConfig.Instance?.GetCurrentConfig(type);
         currentBannerSingle = info?.banners ?? new List<int>();
         currentMrecSingle = info?.mrecs ?? new List<int>();
@@ -103,7 +104,7 @@ public partial class AdsController
     public void ShowExtraMrec(bool show)
     {
         Log.Info("show mrec extra " + Bool(show));
-        isShowing = show;
+        isShowing = show || FullscreenAdUp();
         var list = FormatList(AdType.mrec);
         if (list is null) return;
         foreach (var t in list) Network(t)?.ShowExtraMrec(show);
@@ -115,21 +116,26 @@ public partial class AdsController
         isMrecExtraShowing = true;
         var back = currentAdScreenType;
         ShowAdScreen(AdScreenType.Default);
+        _screenUnderTemplate = back;
         ShowExtraMrec(true);
         AdCover?.TurnOnCover(autoOff);
         if (!autoOff) return;
         float seconds = (float)AdDurations.TemplateSeconds(5);
-        CoroutineHelper.Instance?.PlayCoroutineH(TemplateRoutine(seconds, back));
+        CoroutineHelper.Instance?.PlayCoroutineH(TemplateRoutine(seconds));
     }
 
-    private IEnumerator TemplateRoutine(float seconds, AdScreenType back)
+    /// <summary>The screen up under the template: the one it began on, or the last a window asked for while it was up.</summary>
+    private AdScreenType _screenUnderTemplate;
+
+    /// <summary>The template's end lays out the screen now up, its medium rectangles included.</summary>
+    private IEnumerator TemplateRoutine(float seconds)
     {
         yield return WaitAdSeconds(seconds);
         ShowExtraMrec(false);
-        ShowAdScreen(back);
         isAdTemplateShowing = false;
         isMrecExtraShowing = false;
         hasSequenceAd = false;
+        ShowAdScreen(_screenUnderTemplate);
     }
 
     public void ShowBanner(bool visible, BannerShowMode mode)
@@ -159,7 +165,7 @@ public partial class AdsController
     public void ShowAppOpenAd(bool isBlock, bool splash)
     {
         Log.Info("show open ads from adscontroller: other isShowing " + Bool(isShowing) + ", isBlock " + Bool(isBlock));
-        if (!Online || (isShowing && isBlock))
+        if (!Online || (isShowing && isBlock) || FullscreenAdUp())
         {
             Log.Info("AOA not show: " + Bool(isBlock) + " " + Bool(isShowing) + " " + Bool(isInterShowing));
         }

@@ -1,14 +1,73 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
+using System.Text;
+using System.Text.Json.Serialization;
 using Engine;
 using Vandrik.Foundation;
+using VandrikMobileSDK.Backend;
 
 namespace VandrikMobileSDK;
 
 /// <summary>Weights of the results of one draw: index 0 for result 1, and so on; what is left to 100 weighs result 0 (no ad).</summary>
 public class AdShowPercent
 {
+    [JsonConverter(typeof(AdWeightsConverter))]
     public List<int> adsRates = new();
+
+    /// <summary>The sum of the weights, negative ones left out, in a type no list of ints overflows.</summary>
+    public long Sum() => adsRates?.Sum(r => r > 0 ? (long)r : 0) ?? 0;
+}
+
+/// <summary>
+/// Reads a list of weights: a negative weight, or one that is no finite number, is refused (it counts
+/// as 0) with one log line; a fraction is cut to its whole part and a number beyond the int range to
+/// its largest value.
+/// </summary>
+public sealed class AdWeightsConverter : JsonConverter<List<int>>
+{
+    public override List<int> Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        var list = new List<int>();
+        if (reader.TokenType == JsonTokenType.Null) return list;
+        if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException("adsRates is not an array");
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            list.Add(Weight(ref reader, list.Count));
+        return list;
+    }
+
+    private static int Weight(ref Utf8JsonReader reader, int index)
+    {
+        double value = double.NaN;
+        string text;
+        switch (reader.TokenType)
+        {
+            case JsonTokenType.Number:
+                if (reader.TryGetInt32(out int whole) && whole >= 0) return whole;
+                text = Encoding.UTF8.GetString(reader.HasValueSequence ? reader.ValueSequence.ToArray() : reader.ValueSpan.ToArray());
+                if (!reader.TryGetDouble(out value)) value = double.NaN;
+                break;
+            case JsonTokenType.String:
+                text = reader.GetString() ?? "";
+                if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value)) value = double.NaN;
+                break;
+            default:
+                text = reader.TokenType.ToString();
+                reader.Skip();
+                break;
+        }
+        if (double.IsFinite(value) && value >= 0) return value >= int.MaxValue ? int.MaxValue : (int)value;
+        Log.Warning(string.Format(CultureInfo.InvariantCulture, "Ad replacement weight {0} at {1} is refused (negative or not a finite number); it counts as 0",
+            RestClient.OneLine(Log.Cut(text)), index));
+        return 0;
+    }
+
+    public override void Write(Utf8JsonWriter writer, List<int> value, JsonSerializerOptions options)
+    {
+        writer.WriteStartArray();
+        foreach (var w in value) writer.WriteNumberValue(w);
+        writer.WriteEndArray();
+    }
 }
 
 /// <summary>What to show in place of the plain ad at one position.</summary>
@@ -59,7 +118,7 @@ public class AdsReplaceConfig : SingletonScriptableObject<AdsReplaceConfig>
         reLoadConfigCount += 1;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "LoadAdReplaceConfig v7 {0}", reLoadConfigCount));
         var text = RemoteConfigManager.GetString(RemoteConfigManagerI.RC_AD_REPLACE_CONFIG, "");
-        Log.Info("<color=cyan>----LoadAdReplaceConfig " + Log.Cut(text) + "</color>");
+        Log.Info("<color=cyan>----LoadAdReplaceConfig " + RestClient.OneLine(Log.Cut(text)) + "</color>");
         if (string.IsNullOrEmpty(text)) LoadDefaultConfig();
         else LoadAdConfig(text);
     }
@@ -87,7 +146,7 @@ public class AdsReplaceConfig : SingletonScriptableObject<AdsReplaceConfig>
         try { parsed = EngineJson.FromJson<AdShowData>(text); }
         catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
-            Log.Warning("Ad replacement configuration could not be read (" + e.Message + "); the loaded one stays.");
+            Log.Warning("Ad replacement configuration could not be read (" + RestClient.OneLine(Log.Cut(e.Message)) + "); the loaded one stays.");
             return;
         }
         if (parsed is null) return;
@@ -99,7 +158,10 @@ public class AdsReplaceConfig : SingletonScriptableObject<AdsReplaceConfig>
         {
             if (info is null) continue;
             // A position named twice: the first entry stands.
-            if (!adShowMap.TryAdd(info.position ?? "", info)) Log.Warning("Ad replacement position " + info.position + " is named twice; the first entry stands.");
+            if (!adShowMap.TryAdd(info.position ?? "", info))
+                Log.Warning("Ad replacement position " + RestClient.OneLine(Log.Cut(info.position)) + " is named twice; the first entry stands.");
+            WarnOver100(info, "L1", info.L1);
+            WarnOver100(info, "L2", info.L2);
         }
         adsConfigLoaded = true;
     }
@@ -111,7 +173,7 @@ public class AdsReplaceConfig : SingletonScriptableObject<AdsReplaceConfig>
         result.sureRate = info.sureRate;
         result.firstResult = GetAdShow(info.L1);
         result.secondResult = GetAdShow(info.L2);
-        if (result.secondResult == 0 && (info.L2?.adsRates?.Sum() ?? 0) > 0)
+        if (result.secondResult == 0 && (info.L2?.Sum() ?? 0) > 0)
         {
             firstShowOnlyCount += 1;
             if (firstShowOnlyCount != result.sureRate) return result;
@@ -121,12 +183,26 @@ public class AdsReplaceConfig : SingletonScriptableObject<AdsReplaceConfig>
         return result;
     }
 
+    /// <summary>One line for a list whose weights leave nothing to 100: "no ad" then never comes.</summary>
+    private static void WarnOver100(AdShowInfo info, string level, AdShowPercent? percent)
+    {
+        long sum = percent?.Sum() ?? 0;
+        if (sum <= 100) return;
+        Log.Warning(string.Format(CultureInfo.InvariantCulture, "Ad replacement weights of {0} {1} add up to {2}, over 100: no weight is left for no ad",
+            RestClient.OneLine(Log.Cut(info.position)), level, sum));
+    }
+
+    /// <summary>
+    /// One draw: the weight of no ad is what the weights leave to 100 (never below 0), then the weights
+    /// (negative ones count as 0); weights that add up to nothing answer 0 without a draw.
+    /// </summary>
     public int GetAdShow(AdShowPercent? percent)
     {
         var rates = percent?.adsRates ?? new List<int>();
         var weights = new float[rates.Count + 1];
-        weights[0] = 100 - rates.Sum();
-        for (int i = 0; i < rates.Count; i++) weights[i + 1] = rates[i];
+        weights[0] = Math.Max(0, 100 - (percent?.Sum() ?? 0));
+        for (int i = 0; i < rates.Count; i++) weights[i + 1] = Math.Max(0, rates[i]);
+        if (!(weights.Sum() > 0f)) return 0;
         int index = new RandomMagicBag(weights).Take();
         Log.Info(string.Format(CultureInfo.InvariantCulture, "GetAd rand {0} at {1}", index, index >= 0 && index < weights.Length ? weights[index] : 0));
         return index;

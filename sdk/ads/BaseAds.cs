@@ -70,6 +70,8 @@ public class BaseAds
     public virtual bool CanShowIntersAd() => false;
     public virtual bool CanShowSplashIntersAd() => false;
     public virtual bool CanShowRewardsAd() => false;
+    /// <summary>A full-screen ad of this network was asked to show and has not yet been hidden or failed to display.</summary>
+    public virtual bool IsFullscreenAdUp() => false;
     public virtual bool IsOpenAdsHasLoaded() => true;
 
     public virtual void InitAdsNetWork(IAdsListener adsListener, List<AdType>? formats)

@@ -234,6 +234,45 @@ public partial class MaxInstances
 
     public string PickInterSplashReady() => IntersSplashId;
 
+    /// <summary>The full-screen ad asked to show and not yet hidden or failed, with the real time it was asked at.</summary>
+    private (AdFormat format, string unit, double askedAt, bool displayed)? _fullscreenUp;
+
+    /// <summary>An ad asked to show that never comes on screen within this many real seconds is taken as gone.</summary>
+    public const double FullscreenDisplayTimeoutSeconds = 30;
+
+    public override bool IsFullscreenAdUp()
+    {
+        if (_fullscreenUp is not { } up) return false;
+        if (up.displayed || Time.realtimeSinceStartupAsDouble - up.askedAt < FullscreenDisplayTimeoutSeconds) return true;
+        Log.Warning("MaxSdk " + up.format + " " + up.unit + " never came on screen; it is taken as gone");
+        _fullscreenUp = null;
+        return false;
+    }
+
+    /// <summary>Asks the SDK to show a full-screen unit unless another full-screen ad is up (it would fail and reset the one up).</summary>
+    private bool AskShow(AdFormat format, string unit)
+    {
+        if (IsFullscreenAdUp())
+        {
+            Log.Info("MaxSdk " + format + " not shown: a full-screen ad is up");
+            return false;
+        }
+        _fullscreenUp = (format, unit, Time.realtimeSinceStartupAsDouble, false);
+        Sdk.ShowAd(format, unit);
+        return true;
+    }
+
+    private void FullscreenDisplayed(AdFormat format, string unit)
+    {
+        if (_fullscreenUp is { } up && up.format == format && up.unit == unit) _fullscreenUp = up with { displayed = true };
+    }
+
+    /// <summary>The ad asked to show ended (hidden, or its display failed); a report of another ad leaves the one up alone.</summary>
+    private void FullscreenEnded(AdFormat format, string unit)
+    {
+        if (_fullscreenUp is { } up && up.format == format && up.unit == unit) _fullscreenUp = null;
+    }
+
     public override bool ShowInterstitial()
     {
         var readyID = PickInterReady2();
@@ -248,14 +287,13 @@ public partial class MaxInstances
         {
             float now = Time.realtimeSinceStartup;
             timeShowInter = now > timeShowInter + 5 ? now : -1;
-            Sdk.ShowAd(AdFormat.Interstitial, readyID);
-            return true;
+            return AskShow(AdFormat.Interstitial, readyID);
         }
         float wait = (float)AdDurations.InterReloadBackupSeconds();
         LoadInterstitial(readyID);
         CallDelay(() =>
         {
-            if (IsInterstitialAvailable(readyID)) Sdk.ShowAd(AdFormat.Interstitial, readyID);
+            if (IsInterstitialAvailable(readyID)) AskShow(AdFormat.Interstitial, readyID);
         }, wait);
         return IsInterstitialAvailable(readyID);
     }
@@ -265,11 +303,7 @@ public partial class MaxInstances
         bool available = IsInterstitialAvailable(IntersSplashId);
         GameAnalyticsV2.VandrikLog(string.Format(CultureInfo.InvariantCulture, "ShowInterSplash Max {0}", BoolText(available)));
         GameAnalyticsV2.LogAdsShowRequest(Source, PositionOf(AdType.interstitial), nameof(AdType.interstitial), Phase, available, IntersSplashId);
-        if (available)
-        {
-            Sdk.ShowAd(AdFormat.Interstitial, IntersSplashId);
-            return true;
-        }
+        if (available) return AskShow(AdFormat.Interstitial, IntersSplashId);
         LoadInterstitial(IntersSplashId);
         return IsInterstitialAvailable(IntersSplashId);
     }
@@ -304,8 +338,7 @@ public partial class MaxInstances
         if (available)
         {
             Log.Info("ShowRewardedAd maxapplovin");
-            Sdk.ShowAd(AdFormat.Rewarded, readyID);
-            return true;
+            return AskShow(AdFormat.Rewarded, readyID);
         }
         Log.Info("RewadedVideo is Not Ready maxapplovin");
         CallDelay(() => LoadRewardedVideo(readyID), 1f);
@@ -322,8 +355,7 @@ public partial class MaxInstances
         if (ready)
         {
             Log.Info("Show app open ads");
-            Sdk.ShowAd(AdFormat.AppOpen, AppOpenAdUnitId);
-            return true;
+            return AskShow(AdFormat.AppOpen, AppOpenAdUnitId);
         }
         GameAnalyticsV2.LogAdsConditionFail(Source, PositionOf(AdType.app_open), nameof(AdType.app_open), ready, Phase);
         LoadOpenAds();
@@ -359,6 +391,7 @@ public partial class MaxInstances
     {
         Log.Info("MaxSdk Interstitial failed to display with error code: " + error.Code);
         SetInterState(unit, AdState.NotReady);
+        FullscreenEnded(AdFormat.Interstitial, unit);
         adsListener?.OnInterstitialFail(Source + " InterstitialAdShowFailed", false);
         adsListener?.OnAdsClose();
         GameAnalyticsV2.LogAdsDisplayFail(Source, PositionOf(AdType.interstitial), nameof(AdType.interstitial), Phase, error.Code.ToString());
@@ -368,6 +401,7 @@ public partial class MaxInstances
     private void OnInterstitialDisplayed(string unit, AdInfo info)
     {
         SetInterState(unit, AdState.Showing);
+        FullscreenDisplayed(AdFormat.Interstitial, unit);
         lastInterIDshow = unit;
         adsListener?.OnAdsOpen();
         GameAnalyticsV2.LogAdsDisplay(Source, info.AdUnitIdentifier, PositionOf(AdType.interstitial), nameof(AdType.interstitial), Phase);
@@ -387,6 +421,7 @@ public partial class MaxInstances
     {
         Log.Info("MaxSdk Interstitial dismissed");
         SetInterState(unit, AdState.NotReady);
+        FullscreenEnded(AdFormat.Interstitial, unit);
         adsListener?.OnInterstitialSuccess(Source);
         adsListener?.OnAdsClose();
         GameAnalyticsV2.LogAdsDismiss(Source, info.NetworkName, nameof(AdType.interstitial), info.AdUnitIdentifier, PositionOf(AdType.interstitial), timeShowInter);
@@ -424,6 +459,7 @@ public partial class MaxInstances
     {
         Log.Info("MaxSdk_OnRewardedAdFailedToDisplayEvent");
         SetRewardState(unit, AdState.NotReady);
+        FullscreenEnded(AdFormat.Rewarded, unit);
         adsListener?.OnRewardedAdsFail(Source + "_RewardedVideoAdShowFailed", false);
         adsListener?.OnAdsClose();
         GameAnalyticsV2.LogAdsDisplayFail(Source, RewardPosition, nameof(AdType.rewarded_video), Phase, error.Code.ToString());
@@ -435,6 +471,7 @@ public partial class MaxInstances
         Log.Info("MaxSdk_OnRewardedAdDisplayedEvent");
         lastRewardIDshow = unit;
         SetRewardState(unit, AdState.Showing);
+        FullscreenDisplayed(AdFormat.Rewarded, unit);
         adsListener?.OnAdsOpen();
         GameAnalyticsV2.LogAdsDisplay(Source, info.AdUnitIdentifier, RewardPosition, nameof(AdType.rewarded_video), Phase);
     }
@@ -462,6 +499,7 @@ public partial class MaxInstances
     {
         Log.Info("MaxSdk_OnRewardedAdDismissedEvent");
         SetRewardState(unit, AdState.NotReady);
+        FullscreenEnded(AdFormat.Rewarded, unit);
         adsListener?.OnRewardedAdsClose(Source, gotRewarded);
         adsListener?.OnAdsClose();
         CallDelay(() => LoadRewardedVideo(unit), 0.2f);
@@ -487,6 +525,7 @@ public partial class MaxInstances
 
     private void OnAppOpenDisplayFailed(string unit, AdErrorInfo error, AdInfo info)
     {
+        FullscreenEnded(AdFormat.AppOpen, unit);
         adsListener?.OnOpenAdsClose();
         adsListener?.OnAdsClose();
         GameAnalyticsV2.LogAdsDisplayFail(Source, PositionOf(AdType.app_open), nameof(AdType.app_open), Phase, error.Code.ToString());
@@ -494,6 +533,7 @@ public partial class MaxInstances
 
     private void OnAppOpenDisplayed(string unit, AdInfo info)
     {
+        FullscreenDisplayed(AdFormat.AppOpen, unit);
         adsListener?.OnAdsOpen();
         GameAnalyticsV2.LogAdsDisplay(Source, info.AdUnitIdentifier, PositionOf(AdType.app_open), nameof(AdType.app_open), Phase);
     }
@@ -507,6 +547,7 @@ public partial class MaxInstances
 
     private void OnAppOpenDismissed(string unit, AdInfo info)
     {
+        FullscreenEnded(AdFormat.AppOpen, unit);
         adsListener?.OnOpenAdsClose();
         adsListener?.OnAdsClose();
         LoadOpenAds();

@@ -149,7 +149,7 @@ public class OpenAdsController : Component
     {
         MainThreadDispatcher.ExecuteInUpdate(() =>
         {
-            if (AdsController.isShowing || !_sessionStart || AOAShowing) return;
+            if (AdsController.isShowing || AdsController.AnyFullscreenAdUp() || !_sessionStart || AOAShowing) return;
             OpenAppCount += 1;
             int interval = (int)AdDurations.AppOpenIntervalSeconds();
             double elapsed = Now().DeltaSecond(_lastTimeWatchOpenAds);
@@ -161,8 +161,10 @@ public class OpenAdsController : Component
         });
     }
 
+    /// <summary>A return to the app, not the close of a full-screen ad the game showed (the app resumes under it).</summary>
     public virtual bool CheckConditionAOA() =>
         !AdsController.isShowing
+        && !AdsController.AnyFullscreenAdUp()
         && SDKInitializer.isAllSdkInitialized
         && PlayerDataModel.StageCurrent >= stageCheckAt;
 }

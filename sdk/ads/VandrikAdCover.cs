@@ -157,8 +157,13 @@ public class VandrikAdCover : Component
         if (interReady) TurnOnCountDown();
     }
 
+    /// <summary>
+    /// The ad-break countdown. Its start value is read now, as the ad controller reads the wait it is
+    /// about to make (remote values may have come since the first frame), so the panel counts that wait.
+    /// </summary>
     public void TurnOnCountDown()
     {
+        _waitTime = (float)AdDurations.AdBreakSeconds(1);
         adBreak?.SetActive(true);
         adBreakTxt?.sceneObject.SetActive(true);
         StartRoutine(CountDownTimer(_waitTime, adBreakTxt));

@@ -50,6 +50,7 @@ public sealed class RoadAutoplayTests : IDisposable
         // Watched: the ads stay until the driver closes them; the locked weapon of level 2 is paid.
         _road.AutoCloseAds = false;
         var driver = _road.Drive(2);
+        driver.boosterEveryLevels = 0;   // the booster's ad has its own road test
         _road.Until(() => driver.completed, 600, "two levels won");
         Assert.Equal(1, driver.rewardedWatched);
         Assert.Equal(1, driver.rewardedPaid);
@@ -81,7 +82,8 @@ public sealed class RoadAutoplayTests : IDisposable
         ads.ShowAd(Vandrik.Platform.AdFormat.Interstitial, "road-test");
         _road.Frames(2);
         Assert.Equal(RoadScreen.Ad, _road.Screen);
-        Assert.Equal(0f, Time.timeScale);
+        Assert.True(Time.appPaused);
+        Assert.Equal(1f, Time.timeScale);
 
         _road.Until(() => _road.Screen != RoadScreen.Ad, 3, "the ad closed");
         Assert.Single(_road.LogLines("Autoplay: closed an advertisement."));

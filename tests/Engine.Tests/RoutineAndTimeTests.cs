@@ -46,6 +46,33 @@ public class RoutineAndTimeTests
         Assert.Single(game);
     }
 
+    [Fact]
+    public void The_apps_pause_stops_game_time_keeps_the_time_scale_and_nests()
+    {
+        using var t = new TestHost();
+        Time.timeScale = 0.5f;
+        var h = new SceneObject("h").AddComponent<Host>();
+        var game = new List<double>(); var real = new List<double>();
+        h.StartRoutine(Waiter(() => new WaitSeconds(0.5f), game));
+        h.StartRoutine(Waiter(() => new WaitRealSeconds(0.5f), real));
+        t.Host.Pause(true);
+        t.Host.Pause(true);   // a second source (an ad over a minimised window)
+        double gameTime = Time.timeAsDouble;
+        t.Host.RunSeconds(2);
+        Assert.Equal(gameTime, Time.timeAsDouble);
+        Assert.Equal(0.5f, Time.timeScale);
+        Assert.Empty(game);
+        Assert.Single(real);
+        t.Host.Pause(false);
+        Assert.True(Time.appPaused);
+        t.Host.Pause(false);
+        t.Host.Pause(false);  // a resume with no pause left is no pause of its own
+        Assert.False(Time.appPaused);
+        t.Host.RunSeconds(1.1);
+        Assert.Single(game);
+        Assert.InRange(Time.timeAsDouble - gameTime, 0.54, 0.56);
+    }
+
     private static IEnumerator Outer(List<string> log)
     {
         log.Add("start");

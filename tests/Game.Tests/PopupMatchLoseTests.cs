@@ -47,7 +47,8 @@ public class PopupMatchLoseTests
     {
         using var t = new MatchPopupHost();
         var popup = t.Open<PopupLose>();
-        t.RunSeconds(6.9);
+        // Pressed just in time: the fill completes in the frame before the ad comes on screen (which then pauses the game).
+        t.RunSeconds(6.93);
         t.PayNextAd();
         Assert.True(t.Press("OnClick_ButtonRevive"));
         t.RunSeconds(0.04);

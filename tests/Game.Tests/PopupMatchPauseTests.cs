@@ -58,6 +58,38 @@ public class PopupMatchPauseTests
         Assert.Equal(new[] { request }, t.AdRequests);
     }
 
+    /// <summary>
+    /// The booster road through the real desktop ad stand-in: the HUD button stops the game, the watch
+    /// button sets it going while the ad is up, and after the ad closes the fight runs (paid or not).
+    /// </summary>
+    [Theory]
+    [InlineData(EBoosterType.invisible, true)]
+    [InlineData(EBoosterType.speed, true)]
+    [InlineData(EBoosterType.show, true)]
+    [InlineData(EBoosterType.speed, false)]
+    public void A_booster_bought_through_the_real_ad_overlay_leaves_the_fight_running(EBoosterType type, bool watched)
+    {
+        using var t = new MatchPopupHost(desktopAds: true);
+        t.Hud.ShowPopupBooster(type);
+        t.Host.RunFrames(3);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.True(t.Press("OnClick_WatchAds"));
+        Assert.NotNull(t.DesktopAds!.Overlay);
+        Assert.True(Time.appPaused);
+
+        t.CloseDesktopAd(watched);
+        t.RunSeconds(1);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(Time.appPaused);
+        double gameTime = Time.timeAsDouble;
+        t.RunSeconds(1);
+        Assert.True(Time.timeAsDouble > gameTime + 0.9, "the game is frozen after the ad");
+        Assert.Equal(!watched, t.Showing<PopupNoVideo>());
+        var button = type switch { EBoosterType.speed => t.Hud.speedUpBtn!, EBoosterType.show => t.Hud.showEnemyBtn!, _ => t.Hud.inviBtn! };
+        if (type == EBoosterType.invisible) Assert.Equal(!watched, button.interactable);
+        else Assert.Equal(!watched, button.sceneObject.activeSelf);
+    }
+
     [Fact]
     public void The_booster_popup_declined_resumes_and_asks_for_the_interstitial_and_keeps_its_content_for_another_parameter()
     {

@@ -11,14 +11,15 @@ namespace Game.Tests;
 /// A headless host at 1920x1080 for the match popups: the game manager with the authored data, the
 /// window manager, the HUD, and light stand-in map scenes ("map1" … "map20") with "map1" loaded.
 /// The network counts as online; the ad controller serves ads from the scripted mediation SDK, where a
-/// shown ad is closed early unless <see cref="PayNextAd"/> queued a watched one.
+/// shown ad is closed early unless <see cref="PayNextAd"/> queued a watched one, or, with desktopAds,
+/// from the real desktop stand-in, whose overlay pauses the app until its close button is pressed.
 /// </summary>
 internal sealed class MatchPopupHost : IDisposable
 {
     private readonly int _oldW = Screen.width, _oldH = Screen.height;
     private readonly Action<int, int, int, ResourceChangePos>? _oldLogger = PlayerProfile.ResourceChangeLogger;
 
-    public MatchPopupHost(int seed = 1, int storedLevel = 0)
+    public MatchPopupHost(int seed = 1, int storedLevel = 0, bool desktopAds = false)
     {
         Screen.width = 1920;
         Screen.height = 1080;
@@ -28,7 +29,9 @@ internal sealed class MatchPopupHost : IDisposable
         Log.Capture = true;
         Network.OverrideOffline = false;
         Ads = new ScriptedAdMediation { DefaultShow = ScriptedShow.ClosedEarly };
-        AdMediation.Sdk = Ads;
+        // Short loads; nobody closes an ad by itself: the test presses its close button.
+        if (desktopAds) DesktopAds = new DesktopAdMediation(new DesktopAdSettings { LoadDelaySeconds = 0.25, HeadlessCloseSeconds = 0 });
+        AdMediation.Sdk = DesktopAds ?? (IAdMediationSdk)Ads;
         var units = SDKDataAssets.Instance!;
         units.MAXRewardedAdUnitId = "kit-rewarded";
         units.MAXInterstitialAdUnitId = "kit-interstitial";
@@ -69,6 +72,19 @@ internal sealed class MatchPopupHost : IDisposable
 
     /// <summary>The scripted mediation SDK: a shown ad closes early (no reward) unless <see cref="PayNextAd"/> queued otherwise.</summary>
     public ScriptedAdMediation Ads { get; }
+
+    /// <summary>The real desktop stand-in, when the host was made with it.</summary>
+    public DesktopAdMediation? DesktopAds { get; }
+
+    /// <summary>Presses the close button of the desktop stand-in's ad on screen, once its reward has been earned when watched.</summary>
+    public void CloseDesktopAd(bool watched = true)
+    {
+        var overlay = DesktopAds?.Overlay;
+        Assert.True(overlay != null, "no ad overlay is up");
+        if (watched) Host.RunUntil(() => overlay!.RewardEarned || overlay.Format != AdFormat.Rewarded, 10);
+        Assert.True(UiInput.Click("AdClose"));
+        Host.Step();
+    }
 
     /// <summary>The next ad shown is watched to its end, so a rewarded one pays.</summary>
     public void PayNextAd()
@@ -117,6 +133,7 @@ internal sealed class MatchPopupHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        DesktopAds?.Dispose();
         PlayerProfile.ResourceChangeLogger = _oldLogger;
         Screen.width = _oldW;
         Screen.height = _oldH;

@@ -70,4 +70,27 @@ public sealed class RewardedPaysTests
         Assert.Equal(watched ? 1 : 0, Log.Captured.Count(e => e.Message.EndsWith("gotRewarded True", StringComparison.Ordinal)));
         Assert.Equal(!watched, t.Showing<PopupNoVideo>());
     }
+
+    /// <summary>The same roads through the real desktop ad overlay: once it closes the game runs at the time scale its popup left.</summary>
+    [Theory]
+    [InlineData("revive")]
+    [InlineData("booster")]
+    [InlineData("multiplier")]
+    public void After_the_real_overlay_closes_the_game_runs_at_the_time_scale_its_popup_left(string road)
+    {
+        using var t = new MatchPopupHost(desktopAds: true);
+        t.Game.currentLevelData!.faction = 0;
+        float left = 1f;
+        var paid = Ask(t, road, watched: true);
+        // The ad comes on screen (and pauses the app) a frame after it is asked for.
+        Assert.True(t.Host.RunUntil(() => t.DesktopAds!.Overlay != null && Time.appPaused, 2), "no ad came");
+        Assert.Equal(left, Time.timeScale);
+        t.CloseDesktopAd();
+        t.RunSeconds(1);
+        Assert.True(paid());
+        Assert.Equal(left, Time.timeScale);
+        double gameTime = Time.timeAsDouble;
+        t.RunSeconds(1);
+        Assert.True(Time.timeAsDouble > gameTime + 0.9, "the game is frozen after the ad");
+    }
 }

@@ -92,7 +92,8 @@ public sealed class AdsMediationTests : IDisposable
         Assert.Equal(new[] { "Displayed:i1" }, _events);
         _t.Host.Step();
         Assert.Equal("Revenue:i1:0.012", _events.Last());
-        Assert.Equal(0f, Time.timeScale);
+        Assert.True(Time.appPaused);
+        Assert.Equal(1f, Time.timeScale);
 
         float gameTime = Time.time;
         Input.SetKey(Key.W, true);
@@ -103,6 +104,7 @@ public sealed class AdsMediationTests : IDisposable
         Assert.True(UiInput.IsVisible("AdClose"));
 
         Assert.True(UiInput.Click("AdClose"));
+        Assert.False(Time.appPaused);
         Assert.Equal(1f, Time.timeScale);
         Assert.Equal(new[] { "Focused:False", "Paused:True", "Paused:False", "Focused:True" }, _probe.Steps);
         Assert.DoesNotContain("Hidden:i1", _events);
@@ -111,6 +113,54 @@ public sealed class AdsMediationTests : IDisposable
         _t.Host.Step();
         Assert.False(UiInput.IsVisible("AdClose"));
         Assert.Null(_sdk.Overlay);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]     // a popup stopped the game, its watch button sets 1 while the ad is up
+    [InlineData(0f, -1f)]    // the game stays stopped
+    [InlineData(1f, -1f)]
+    [InlineData(0.4f, -1f)]  // the slow win camera
+    [InlineData(1f, 0f)]     // a popup opened under the ad
+    [InlineData(2f, 0.5f)]
+    public void The_overlay_never_writes_the_time_scale_and_game_time_runs_after_it_closes(float before, float setWhileUp)
+    {
+        Load(AdFormat.Rewarded, "r1");
+        Time.timeScale = before;
+        _sdk.ShowAd(AdFormat.Rewarded, "r1");
+        _t.Host.RunFrames(2);
+        Assert.True(Time.appPaused);
+        Assert.Equal(before, Time.timeScale);
+        if (setWhileUp >= 0) Time.timeScale = setWhileUp;
+        double gameTime = Time.timeAsDouble;
+        _t.Host.RunSeconds(1);
+        Assert.Equal(gameTime, Time.timeAsDouble);
+
+        Assert.True(UiInput.Click("AdClose"));
+        float expected = setWhileUp >= 0 ? setWhileUp : before;
+        Assert.Equal(expected, Time.timeScale);
+        Assert.False(Time.appPaused);
+        _t.Host.RunSeconds(1);
+        Assert.Equal(expected, Time.timeScale);
+        if (expected > 0) Assert.True(Time.timeAsDouble > gameTime + 0.9 * expected, "game time did not run after the ad");
+        else Assert.Equal(gameTime, Time.timeAsDouble);
+    }
+
+    [Fact]
+    public void An_ad_over_a_minimised_window_stays_paused_until_both_have_resumed()
+    {
+        Load(AdFormat.Interstitial, "i1");
+        _sdk.ShowAd(AdFormat.Interstitial, "i1");
+        _t.Host.RunFrames(2);
+        _t.Host.Pause(true);    // minimised under the ad
+        Assert.True(UiInput.Click("AdClose"));
+        Assert.True(Time.appPaused);
+        double gameTime = Time.timeAsDouble;
+        _t.Host.RunSeconds(0.5);
+        Assert.Equal(gameTime, Time.timeAsDouble);
+        _t.Host.Pause(false);   // restored
+        Assert.False(Time.appPaused);
+        _t.Host.RunSeconds(0.5);
+        Assert.True(Time.timeAsDouble > gameTime);
     }
 
     [Fact]
@@ -216,5 +266,46 @@ public sealed class AdsMediationTests : IDisposable
         _t.Host.Step();
         Assert.Equal("hidden", seen.Last());
         Assert.Equal(new[] { "Load:Interstitial:i", "Load:Interstitial:i", "Show:Interstitial:i" }, s.Calls);
+    }
+}
+
+/// <summary>The scripted SDK covers the app as the desktop stand-in does: focus and pause on display, resume and focus on close.</summary>
+public sealed class ScriptedAdPauseTests : IDisposable
+{
+    private readonly PlatformTestHost _t = new();
+    private readonly ScriptedAdMediation _sdk = new() { DefaultShow = ScriptedShow.StaysOpen };
+
+    public void Dispose() => _t.Dispose();
+
+    [Fact]
+    public void A_shown_ad_pauses_the_app_when_it_displays_and_resumes_it_when_it_closes()
+    {
+        AdMediation.Sdk = _sdk;
+        var probe = new SceneObject("Probe").AddComponent<AppProbe>();
+        var seen = new List<string>();
+        _sdk.Events(AdFormat.Rewarded).OnAdDisplayedEvent += (_, _) => seen.Add("Displayed paused:" + Time.appPaused);
+        _sdk.Events(AdFormat.Rewarded).OnAdHiddenEvent += (_, _) => seen.Add("Hidden paused:" + Time.appPaused);
+        _sdk.LoadAd(AdFormat.Rewarded, "r1");
+        _t.Host.RunFrames(2);
+        _sdk.ShowAd(AdFormat.Rewarded, "r1");
+        _t.Host.RunFrames(3);
+        Assert.Equal(new[] { "Focused:False", "Paused:True" }, probe.Steps);
+        Assert.Equal(new[] { "Displayed paused:True" }, seen);
+        _sdk.CloseShowing(true);
+        Assert.Equal(new[] { "Focused:False", "Paused:True", "Paused:False", "Focused:True" }, probe.Steps);
+        _t.Host.Step();
+        Assert.Equal(new[] { "Displayed paused:True", "Hidden paused:False" }, seen);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void A_show_that_fails_to_display_never_pauses_the_app()
+    {
+        AdMediation.Sdk = _sdk;
+        var probe = new SceneObject("Probe").AddComponent<AppProbe>();
+        _sdk.ShowAd(AdFormat.Interstitial, "not-loaded");
+        _t.Host.RunFrames(3);
+        Assert.Empty(probe.Steps);
+        Assert.False(Time.appPaused);
     }
 }

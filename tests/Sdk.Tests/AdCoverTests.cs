@@ -45,6 +45,22 @@ public sealed class AdCoverTests : IDisposable
     }
 
     [Fact]
+    public void The_ad_break_counts_the_remote_wait_that_came_after_the_covers_first_frame()
+    {
+        var c = Place();   // placed on the default table
+        _t.P.RemoteConfig.FetchOutcomes.Enqueue(FetchOutcome.Success(new Dictionary<string, string> { ["vandrik_adbreak_ingame"] = "3" }));
+        RemoteConfigManager.InitializeRemoteConfig();
+        Assert.True(_t.RunUntil(() => RemoteConfigManager.IsFetchAndActivateCompleted, 5));
+        c.onInterPrepare(true);
+        Assert.Equal(3f, c.WaitTime);
+        Assert.Equal("3", c.adBreakTxt!.text);
+        _t.RunSeconds(3.02);
+        Assert.Equal("0", c.adBreakTxt.text);
+        _t.RunSeconds(1.0);
+        Assert.False(c.adBreak!.activeSelf);
+    }
+
+    [Fact]
     public void A_not_ready_prepare_shows_no_countdown()
     {
         var c = Place();

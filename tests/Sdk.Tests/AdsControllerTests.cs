@@ -10,9 +10,10 @@ public sealed class AdsControllerTests : IDisposable
     private AdsHost _h = null!;
     private AdsController _ads = null!;
 
-    private void Start(bool online = true, bool network = true, bool pacingOpen = true)
+    private void Start(bool online = true, bool network = true, bool pacingOpen = true, IAdMediationSdk? sdk = null)
     {
         _h = new AdsHost(online);
+        if (sdk != null) AdMediation.Sdk = sdk;
         Log.Capture = true;
         var d = SDKDataAssets.Instance!;
         d.MAXInterstitialAdUnitId = "i1";
@@ -192,16 +193,112 @@ public sealed class AdsControllerTests : IDisposable
         Assert.Equal(new[] { true }, results);
     }
 
-    [Fact]
-    public void A_replacement_draw_of_no_ad_runs_neither_rewarded_callback()
+    /// <summary>A network whose show throws, as a fault inside the road would.</summary>
+    private sealed class ThrowingNetwork : BaseAds
+    {
+        public override bool CanShowRewardsAd() => true;
+        public override bool ShowRewardedVideo() => throw new InvalidOperationException("network fault");
+    }
+
+    [Theory]
+    [InlineData("[]")]        // the plain road
+    [InlineData("[0,100]")]   // through the replacement road
+    public void A_fault_inside_the_rewarded_road_answers_the_request_once_as_not_paid(string first)
     {
         Start();
-        AdsReplaceConfig.Instance!.LoadAdConfig("{\"data\":[{\"position\":\"Revive\",\"sureRate\":0,\"L1\":{\"adsRates\":[0,0]},\"L2\":{\"adsRates\":[]}}],\"interSecond\":25}");
-        bool called = false;
-        _ads.ShowReward2(_ => called = true, _ => called = true, "Revive");
+        AdsReplaceConfig.Instance!.LoadAdConfig("{\"data\":[{\"position\":\"" + (first == "[]" ? "None" : "Revive")
+            + "\",\"sureRate\":0,\"L1\":{\"adsRates\":" + first + "},\"L2\":{\"adsRates\":[]}}],\"interSecond\":25}");
+        _ads.mediationList[MediationType.MaxApplovin] = new ThrowingNetwork();
+        var answers = new List<string>();
+        _ads.ShowReward2(b => answers.Add("fail " + b), b => answers.Add("success " + b), "Revive");
+        _h.RunSeconds(2);
+        Assert.Equal(new[] { "fail False" }, answers);
+        Assert.True(Log.Contains("network fault"));
+    }
+
+    /// <summary>What the app-open controller would see on the resume: an ad of the game's is still up.</summary>
+    private sealed class ResumeProbe : Component
+    {
+        public readonly List<bool> AdUpOnResume = new();
+        protected override void Paused(bool paused)
+        {
+            if (!paused) AdUpOnResume.Add(AdsController.isShowing && AdsController.AnyFullscreenAdUp());
+        }
+    }
+
+    [Fact]
+    public void Over_the_real_overlay_no_second_full_screen_ad_is_asked_for_and_the_resume_at_its_close_is_no_return()
+    {
+        var desktop = new DesktopAdMediation(new DesktopAdSettings { LoadDelaySeconds = 0.25, HeadlessCloseSeconds = 0 });
+        Start(sdk: desktop);
+        var probe = new SceneObject("Probe").AddComponent<ResumeProbe>();
+        var answers = new List<string>();
+        _ads.ShowReward2(b => answers.Add("fail " + b), b => answers.Add("success " + b), "Revive");
+        Assert.True(_h.RunUntil(() => desktop.Overlay != null, 1));
+        var inter = new List<bool>();
+        _ads.ShowInters2(inter.Add, "Endlevel");   // due while the rewarded ad is up
+        AdsController.Instance!.ShowAppOpenAd(false, false);
+        _h.RunSeconds(2);
+        Assert.Equal(1, desktop.Calls.Count(c => c.StartsWith("Show:", StringComparison.Ordinal)));
+        Assert.DoesNotContain(Log.Captured, e => e.Message.Contains("FullscreenAdAlreadyShowing", StringComparison.Ordinal));
+        Assert.True(AdsController.isShowing, "a refused show reset the ad that is up");
+        Assert.Equal(new[] { false }, inter);
+
+        Assert.True(_h.RunUntil(() => desktop.Overlay!.RewardEarned, 10));
+        Assert.True(UiInput.Click("AdClose"));
+        Assert.Equal(new[] { true }, probe.AdUpOnResume);
         _h.RunSeconds(1);
-        Assert.False(called);
-        Assert.True(Log.Contains("remote config noads here"));
-        Assert.Equal(0, Shows("Rewarded"));
+        Assert.Equal(new[] { "success True" }, answers);
+        Assert.False(AdsController.isShowing);
+        Assert.False(AdsController.AnyFullscreenAdUp());
+    }
+
+    [Theory]
+    [InlineData(null, AdScreenType.Endlevel)]
+    [InlineData(AdScreenType.Home, AdScreenType.Home)]
+    [InlineData(AdScreenType.Default, AdScreenType.Default)]
+    public void The_templates_end_lays_out_the_screen_now_up(AdScreenType? askedDuring, AdScreenType expected)
+    {
+        Start();
+        _ads.ShowAdScreen(AdScreenType.Endlevel);
+        _ads.ShowAdsTemplate(true);
+        AdsController.isAdTemplateShowing = true;
+        if (askedDuring is { } screen) _ads.ShowAdScreen(screen);   // a window came up under the template
+        Log.ClearCaptured();
+        _h.RunSeconds(6);
+        Assert.False(_ads.isMrecExtraShowing);
+        Assert.Equal(expected, _ads.currentAdScreenType);
+        Assert.True(Log.Contains("Show AdScreen " + expected));
+        if (expected != AdScreenType.Endlevel) Assert.False(Log.Contains("Show AdScreen Endlevel"));
+    }
+
+    /// <summary>Every replacement outcome of a rewarded request answers it exactly once; "paid" is the success answer with true.</summary>
+    [Theory]
+    [InlineData("[]", "[]", false)]                  // the draw gives no ad
+    [InlineData("[0,0]", "[]", false)]
+    [InlineData("[100,0]", "[]", false)]             // an interstitial first: the wrong road
+    [InlineData("[0,100]", "[]", true)]              // a single rewarded ad
+    [InlineData("[0,100]", "[100]", true)]           // then an interstitial
+    [InlineData("[0,100]", "[0,100]", true)]         // then a second rewarded ad
+    [InlineData("[0,100]", "[0,0,100]", true)]       // then an app-open ad
+    [InlineData("[0,100]", "[0,0,0,100]", true)]     // then the template
+    [InlineData("[0,100]", "[0,0,0,0,100]", false)]  // a second ad of no known kind
+    [InlineData("[2147483647,1]", "[]", false)]      // weights over the int range
+    [InlineData("[-50,150]", "[]", true)]            // a negative weight is refused
+    public void Every_replacement_draw_answers_a_rewarded_request_exactly_once(string first, string second, bool paid)
+    {
+        Start();
+        AdsReplaceConfig.Instance!.LoadAdConfig("{\"data\":[{\"position\":\"Revive\",\"sureRate\":0,\"L1\":{\"adsRates\":" + first
+            + "},\"L2\":{\"adsRates\":" + second + "}}],\"interSecond\":25}");
+        var answers = new List<string>();
+        _ads.ShowReward2(b => answers.Add("fail " + b), b => answers.Add("success " + b), "Revive");
+        _h.RunSeconds(1);
+        // A second ad, when one comes, has been asked for: ready units for it, then let it run.
+        _ads.mediationList[MediationType.MaxApplovin].LoadInterstitial("i1");
+        _ads.mediationList[MediationType.MaxApplovin].LoadRewardedVideo("r1");
+        _h.RunSeconds(6);
+        Assert.Single(answers);
+        Assert.Equal(paid, answers[0] == "success True");
+        Assert.DoesNotContain(Log.Captured, e => e.Message.Contains("Exception", StringComparison.Ordinal));
     }
 }

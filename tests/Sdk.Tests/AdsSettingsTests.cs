@@ -92,6 +92,40 @@ public sealed class AdsSettingsTests : IDisposable
         Assert.Equal(7, r.GetInterSecond());
     }
 
+    /// <summary>Weights out of range: each refused one with one log line, sums that never overflow, no weight left for no ad said once.</summary>
+    [Theory]
+    [InlineData("[-50,100]", new[] { 2 }, 1, 0)]
+    [InlineData("[\"NaN\",100]", new[] { 2 }, 1, 0)]
+    [InlineData("[\"Infinity\",-1,100]", new[] { 3 }, 2, 0)]
+    [InlineData("[1e999,100]", new[] { 2 }, 1, 0)]
+    [InlineData("[null,{},100]", new[] { 3 }, 2, 0)]
+    [InlineData("[2147483647,1]", new[] { 1, 2 }, 0, 1)]
+    [InlineData("[150]", new[] { 1 }, 0, 1)]
+    [InlineData("[12.7,0]", new[] { 0, 1 }, 0, 0)]
+    [InlineData("[0,0]", new[] { 0 }, 0, 0)]
+    [InlineData("[]", new[] { 0 }, 0, 0)]
+    public void Replacement_weights_are_read_within_range(string rates, int[] possible, int refusedLines, int over100Lines)
+    {
+        Log.Capture = true;
+        Log.ClearCaptured();
+        var r = Replace("{\"data\":[{\"position\":\"Endlevel\",\"sureRate\":0,\"L1\":{\"adsRates\":" + rates + "},\"L2\":{\"adsRates\":[]}}],\"interSecond\":7}");
+        Assert.True(r.adShowMap.ContainsKey("Endlevel"), "the table was not read");
+        for (int i = 0; i < 50; i++) Assert.Contains(r.CheckAdReplaceShow("Endlevel").firstResult, possible);
+        Assert.Equal(refusedLines, Log.Captured.Count(e => e.Message.StartsWith("Ad replacement weight ", StringComparison.Ordinal) && e.Message.Contains("is refused", StringComparison.Ordinal)));
+        Assert.Equal(over100Lines, Log.Captured.Count(e => e.Message.Contains("over 100", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Outside_text_in_a_replacement_log_line_stays_on_one_line()
+    {
+        Log.Capture = true;
+        Log.ClearCaptured();
+        Replace("{\"data\":[{\"position\":\"a\\nb\",\"sureRate\":0,\"L1\":{\"adsRates\":[\"x\\ny\",200]},\"L2\":{\"adsRates\":[]}}],\"interSecond\":7}");
+        var lines = Log.Captured.Where(e => e.Message.StartsWith("Ad replacement", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.All(lines, e => Assert.DoesNotContain('\n', e.Message));
+    }
+
     [Fact]
     public void Draws_without_a_second_ad_count_up_to_the_sure_rate_across_positions()
     {
