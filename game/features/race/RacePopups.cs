@@ -92,13 +92,21 @@ public class PopupRacePrepare : Window
 
     public void UpdateTime(object? sender, EventArgs e) => UpdateTime();
 
-    public void UpdateTime() => raceEventTime?.SetTime(RaceManager.Time?.EventPrepareTimeRemaining ?? 0);
 
-    /// <summary>Joins while the offer stands and opens the progress popup over this one.</summary>
+    /// <summary>The countdown, and the join button live only while the offer stands.</summary>
+    public void UpdateTime()
+    {
+        raceEventTime?.SetTime(RaceManager.Time?.EventPrepareTimeRemaining ?? 0);
+        joinButton?.SetInteract(RaceManager.EventState == EventState.Preparing);
+    }
+
+    /// <summary>Joins while the offer stands: the offer closes and the progress popup opens in its place.</summary>
     public void Join()
     {
         if (RaceManager.EventState != EventState.Preparing) return;
         RaceManager.EventJoin();
+        // A taken offer does not wait under the progress popup with a dead join button.
+        if (IsShowing) GameService.ClosePopup<PopupRacePrepare>();
         GameService.ShowPopup<PopupRaceProcessing>();
     }
 }
