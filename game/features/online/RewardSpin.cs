@@ -79,12 +79,12 @@ public class PopupRewardSpin : Window
         var title = Ui.NewLabel(panel.transform, "Title", "<b>YOU WON</b>", 60, new Color(1f, 0.82f, 0.25f));
         title.rectTransform.Place(Anchor.Top, 0, -40, 700, 90);
         imgItem = Ui.NewImage(panel.transform, "imgItem", Color.white, "circle");
-        imgItem.rectTransform.Place(Anchor.Center, 0, 40, 220, 220);
+        imgItem.rectTransform.Place(Anchor.Center, 0, 85, 190, 190);
         imgItem.raycastTarget = false;
         textTotal = Ui.NewLabel(panel.transform, "textTotal", "0", 56);
-        textTotal.rectTransform.Place(Anchor.Center, 0, -100, 500, 80);
+        textTotal.rectTransform.Place(Anchor.Center, 0, -45, 500, 76);
         textCaption = Ui.NewLabel(panel.transform, "textCaption", "", 36, new Color(0.85f, 0.88f, 0.95f));
-        textCaption.rectTransform.Place(Anchor.Center, 0, -165, 700, 50);
+        textCaption.rectTransform.Place(Anchor.Center, 0, -105, 700, 50);
         textCaption.sceneObject.SetActive(false);
         var close = WindowLayout.Button(panel.transform, "OnClick_Close", "Claim", ClosePopup, new Color(0.3f, 0.75f, 0.35f));
         close.GetComponent<RectTransform>()!.Place(Anchor.Bottom, 0, 40, 360, 100);
