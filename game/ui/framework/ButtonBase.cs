@@ -44,8 +44,10 @@ namespace Vandrik.UI
             if (dim == _dimmed) return;
             _dimmed = dim;
             var tint = dim ? button.colors.disabledColor : Color.white;
+            // A child widget with states of its own keeps them.
             foreach (var g in sceneObject.GetComponentsInChildren<Graphic>(includeInactive: true))
-                if (!ReferenceEquals(g, button.targetGraphic)) g.CrossFadeTint(tint, button.colors.fadeDuration);
+                if (!ReferenceEquals(g, button.targetGraphic) && g.GetComponent<Selectable>() == null)
+                    g.CrossFadeTint(tint, button.colors.fadeDuration);
         }
 
         protected virtual void CleanUp() => button?.onClick.RemoveAllListeners();
