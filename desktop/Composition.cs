@@ -22,6 +22,7 @@ public static class Composition
         Vandrik.UI.HomeTestScene.Register(scenes);
         Vandrik.UI.HudFightScene.Register(scenes);
         Vandrik.UI.PopupTestScene.Register(scenes);
+        Vandrik.Features.FeatureTestScene.Register(scenes);
     }
 
     /// <summary>With --autoplay: the built-in player of the road, started on the opened start scene; else null.</summary>

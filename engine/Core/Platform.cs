@@ -84,12 +84,21 @@ public static class Application
 
     public static void Quit() => QuitRequested = true;
 
-    /// <summary>Opens an http or https link with the desktop's handler, without a shell. Other schemes are refused.</summary>
+    /// <summary>
+    /// Opens an http or https link with the desktop's handler, without a shell. A link without a scheme names a
+    /// document shipped under the program's Resources folder; it opens as a file link only when it resolves to an
+    /// existing file inside that folder (links and ".." that lead out are refused). Other schemes are refused.
+    /// </summary>
     public static bool OpenURL(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        Uri? uri;
+        if (Uri.TryCreate(url, UriKind.Absolute, out var absolute) && (absolute.Scheme == Uri.UriSchemeHttp || absolute.Scheme == Uri.UriSchemeHttps))
+            uri = absolute;
+        else if (!Uri.TryCreate(url, UriKind.Absolute, out _) && ShippedDocument(url) is { } path)
+            uri = new Uri(path);
+        else
         {
-            Log.Warning("Link refused (only http and https open): " + url);
+            Log.Warning("Link refused (only http, https and documents shipped under Resources open): " + url);
             return false;
         }
         lock (s_opened) s_opened.Add(uri.AbsoluteUri);
@@ -107,6 +116,48 @@ public static class Application
             Log.Warning("No link handler: " + e.Message);
             return false;
         }
+    }
+
+    /// <summary>The full path of an existing file under the Resources folder named by a relative path, or null.</summary>
+    public static string? ShippedDocument(string relative)
+    {
+        if (string.IsNullOrWhiteSpace(relative) || Path.IsPathRooted(relative) || relative.IndexOf('\0') >= 0) return null;
+        try
+        {
+            var root = Path.GetFullPath(Assets.ResourcesDir);
+            var rootReal = new DirectoryInfo(root).ResolveLinkTarget(true)?.FullName ?? root;
+            var full = Path.GetFullPath(Path.Combine(root, relative));
+            if (!File.Exists(full)) return null;
+            // Every link on the way is followed: the file itself must lie inside the folder.
+            var real = new FileInfo(full).ResolveLinkTarget(true)?.FullName ?? full;
+            real = Path.GetFullPath(Path.Combine(RealDirectory(Path.GetDirectoryName(real)!), Path.GetFileName(real)));
+            var inside = Path.TrimEndingDirectorySeparator(RealDirectory(rootReal)) + Path.DirectorySeparatorChar;
+            return real.StartsWith(inside, StringComparison.Ordinal) ? real : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>A directory's path with every link along it resolved.</summary>
+    private static string RealDirectory(string dir)
+    {
+        var d = new DirectoryInfo(dir);
+        var parts = new Stack<string>();
+        while (d != null)
+        {
+            if (d.LinkTarget != null)
+            {
+                var target = d.ResolveLinkTarget(true)!.FullName;
+                var rest = parts.Count == 0 ? "" : Path.Combine(parts.ToArray());
+                return RealDirectory(Path.Combine(target, rest));
+            }
+            if (d.Parent == null) { parts.Push(d.FullName); break; }
+            parts.Push(d.Name);
+            d = d.Parent;
+        }
+        return Path.GetFullPath(Path.Combine(parts.ToArray()));
     }
 
     internal static void ResetForTests()

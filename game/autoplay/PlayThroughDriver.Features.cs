@@ -185,8 +185,6 @@ public sealed partial class PlayThroughDriver
     private static string RaceStandings()
     {
         var data = RaceManager.Data;
-        if (data == null) return "-";
-        var racers = new[] { data.player }.Concat(data.Bots);
-        return string.Join(", ", racers.Select(r => $"{(r.IsPlayer ? "you" : r.Name)} {r.CurrentStage - data.StartStage}/{RaceData.Length}"));
+        return data == null ? "-" : RaceManager.Standings(data);
     }
 }

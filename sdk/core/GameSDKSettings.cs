@@ -5,8 +5,8 @@ namespace VandrikMobileSDK;
 /// <summary>Static copies of a few SDK identifiers, filled at start-up from the SDK data asset.</summary>
 public static class GameSDKSettings
 {
-    public static string policyUrl = "https://example.com/privacy-policy";
-    public static string termOfUseUrl = "https://example.com/terms-of-use";
+    public static string policyUrl = "docs/privacy-policy.html";
+    public static string termOfUseUrl = "docs/terms-of-use.html";
     public static string appsflyerKey = "PLACEHOLDERDEVKEY00000";
     public static string appleAppId = "";
     public static string admobAppId = "";
@@ -22,8 +22,8 @@ public static class GameSDKSettings
     {
         Runtime.OnReset(() =>
         {
-            policyUrl = "https://example.com/privacy-policy";
-            termOfUseUrl = "https://example.com/terms-of-use";
+            policyUrl = "docs/privacy-policy.html";
+            termOfUseUrl = "docs/terms-of-use.html";
             appsflyerKey = "PLACEHOLDERDEVKEY00000";
             appleAppId = "";
         });

@@ -11,8 +11,8 @@ public class SDKDataAssets : SingletonScriptableObject<SDKDataAssets>
 {
     public const string ConfigTextName = "SDKDataConfig";
 
-    public string policyUrl = "https://example.com/privacy-policy";
-    public string termOfUseUrl = "https://example.com/terms-of-use";
+    public string policyUrl = "docs/privacy-policy.html";
+    public string termOfUseUrl = "docs/terms-of-use.html";
     public string storeID = "0000000000000000000";
     public string appsflyerKey = "PLACEHOLDERDEVKEY00000";
     public string maxAdReviewKey = new('0', 86);
@@ -104,7 +104,7 @@ public class SDKDataAssets : SingletonScriptableObject<SDKDataAssets>
                 foreach (var key in o.Select(kv => kv.Key).ToList())
                 {
                     var child = o[key];
-                    if (child is JsonValue v && v.TryGetValue<string>(out var s)) o[key] = MaskText(s);
+                    if (child is JsonValue v && v.TryGetValue<string>(out var s)) o[key] = PublicLinkKeys.Contains(key) ? s : MaskText(s);
                     else if (child != null) MaskNode(child);
                 }
                 break;
@@ -117,6 +117,9 @@ public class SDKDataAssets : SingletonScriptableObject<SDKDataAssets>
                 break;
         }
     }
+
+    /// <summary>Fields that hold the public documents' links (shipped documents, not secrets): shown as they are.</summary>
+    private static readonly HashSet<string> PublicLinkKeys = new(StringComparer.Ordinal) { "policyUrl", "termOfUseUrl" };
 
     private static string MaskText(string s) =>
         s.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || s.StartsWith("https://", StringComparison.OrdinalIgnoreCase)

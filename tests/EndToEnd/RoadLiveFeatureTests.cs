@@ -54,7 +54,9 @@ public sealed class RoadLiveFeatureTests : IDisposable
         Assert.False(spin.IsOpen);
         _road.Press(PopupUpgrade.RewardSpinButtonName);
         Assert.True(spin.IsOpen);
-        Assert.True(_road.Visible("btnSpinWatchAds"));
+        // The first day's free turn: the spin button, not the watch-ads one.
+        Assert.True(_road.Visible("btnSpin"));
+        Assert.False(_road.Visible("btnSpinWatchAds"));
         _road.Press("btnClose");
         Assert.False(spin.IsOpen);
         Assert.Equal(RoadScreen.Home, _road.Screen);
@@ -74,7 +76,7 @@ public sealed class RoadLiveFeatureTests : IDisposable
         Assert.Single(_road.LogLines("Autoplay: claimed the daily gift of day 1: 100 coins"));
         Assert.Single(_road.LogLines("Autoplay: joined the race against "));
         Assert.Single(_road.LogLines("Autoplay: looked at the race: you 0/12"));
-        Assert.Single(_road.LogLines("Autoplay: opened the bonus wheel (8 sectors, 0 turn(s) left) and closed it."));
+        Assert.Single(_road.LogLines("Autoplay: opened the bonus wheel (8 sectors, 1 turn(s) left) and closed it."));
         Assert.DoesNotContain(_road.LogLines("Autoplay: "), e => e.Level >= LogLevel.Warning);
         Assert.Contains(RoadScreen.Other, driver.history);
     }

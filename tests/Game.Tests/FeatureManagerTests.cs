@@ -243,6 +243,38 @@ public class FeatureManagerTests
     }
 
     [Fact]
+    public void Won_levels_raise_the_user_level_and_the_win_that_reaches_the_unlock_level_starts_the_event_in_the_same_run()
+    {
+        using var t = new FeatureHost();
+        var e = NewEvent(t, unlockLevel: 2);
+        var wins = new List<int>();
+        var levels = new List<int>();
+        VandrikEventManager.WinEvent.AddListener(null, wins.Add);
+        VandrikEventManager.LeveUpEvent.AddListener(null, levels.Add);
+        t.StartClock();
+        t.Run(e, e.StartFeature());
+
+        Vandrik.Game.LevelResults.PostWin(1);
+        t.RunSeconds(2);
+        Assert.Equal((1, 0, 0), (UserManager.Level, e.Ticks, e.ListenersAdded));
+        Vandrik.Game.LevelResults.PostWin(2);
+        Assert.Equal((2, 1), (UserManager.Level, e.ListenersAdded));
+        t.RunSeconds(2.1);
+        Assert.InRange(e.Ticks, 2, 3);
+        Assert.Equal(new[] { 1, 2 }, wins);
+        Assert.Equal(new[] { 1, 2 }, levels);
+    }
+
+    [Fact]
+    public void A_failing_result_listener_is_logged_and_does_not_reach_the_level_flow()
+    {
+        using var t = new FeatureHost();
+        VandrikEventManager.LoseEvent.AddListener(null, _ => throw new InvalidOperationException("broken"));
+        Vandrik.Game.LevelResults.PostLose(3);
+        Assert.Contains(Log.Captured, l => l.Message.Contains("LoseEvent 3: a listener failed"));
+    }
+
+    [Fact]
     public void Each_transition_sets_the_state_its_date_and_countdown_and_saves()
     {
         using var t = new FeatureHost(new DateTime(2026, 5, 1, 9, 30, 0));

@@ -105,7 +105,7 @@ public class PopupHomeGiftSettingTests
     }
 
     [Fact]
-    public void The_links_open_the_settings_addresses_and_only_http_or_https_ones()
+    public void The_links_open_the_documents_shipped_with_the_game_and_only_those_or_web_links()
     {
         using var h = new HomeHost();
         GameService.ShowPopup<PopupSetting>();
@@ -114,7 +114,11 @@ public class PopupHomeGiftSettingTests
 
         HomeHost.Click("OnClickPolicy");
         HomeHost.Click("OnClickTern");
-        Assert.Equal(new[] { new Uri(assets.policyUrl).AbsoluteUri, new Uri(assets.termOfUseUrl).AbsoluteUri }, Application.OpenedLinks);
+        var docs = new[] { Application.ShippedDocument(assets.policyUrl), Application.ShippedDocument(assets.termOfUseUrl) };
+        Assert.All(docs, d => Assert.True(File.Exists(d)));
+        Assert.Equal(docs.Select(d => new Uri(d!).AbsoluteUri), Application.OpenedLinks);
+        Assert.Contains("Privacy Policy", File.ReadAllText(docs[0]!));
+        Assert.Contains("Terms of Use", File.ReadAllText(docs[1]!));
 
         assets.policyUrl = "file:///etc/passwd";
         HomeHost.Click("OnClickPolicy");

@@ -12,8 +12,14 @@ public class PopupMatchLoseTests
     public void The_revive_button_locks_when_the_seven_second_fill_completes_and_a_reopen_restarts_it()
     {
         using var t = new MatchPopupHost();
+        var audio = new SceneObject("AudioManager").AddComponent<Vandrik.Audio.AudioManager>();
+        audio.m_Sounds = Vandrik.Audio.SoundLibrary.LoadAll();
+        t.Step();
         var popup = t.Open<PopupLose>();
         Assert.True(popup.reviveBtn!.interactable);
+        var music = audio.m_MusicSource!;
+        Assert.True(music.isPlaying);
+        Assert.Equal(PopupLose.OfferHint, popup.hintText!.text);
         t.RunSeconds(3.45);
         Assert.InRange(popup.fillImg!.fillAmount, 0.49f, 0.51f);
         t.RunSeconds(3.45);
@@ -22,11 +28,25 @@ public class PopupMatchLoseTests
         Assert.Equal(1f, popup.fillImg.fillAmount);
         Assert.False(popup.reviveBtn.interactable);
         Assert.False(t.Press("OnClick_ButtonRevive"));
+        // The expired offer looks it: the button, its label and its AD badge take the disabled colour; the
+        // line says so and the countdown loop has stopped.
+        t.RunSeconds(0.3);
+        var disabled = popup.reviveBtn.colors.disabledColor;
+        Assert.Equal(SelectionState.Disabled, popup.reviveBtn.currentState);
+        Assert.Equal(disabled, popup.reviveBtn.targetGraphic!.tint);
+        Assert.All(popup.reviveBtn.GetComponentsInChildren<Graphic>().Where(g => g != popup.reviveBtn.targetGraphic),
+            g => Assert.Equal(disabled, g.tint));
+        Assert.Equal(PopupLose.ExpiredHint, popup.hintText.text);
+        Assert.False(music.isPlaying);
 
         GameService.ClosePopup<PopupLose>();
         t.Open<PopupLose>();
         Assert.True(popup.reviveBtn.interactable);
         Assert.InRange(popup.fillImg.fillAmount, 0f, 0.02f);
+        t.RunSeconds(0.3);
+        Assert.Equal(Color.white, popup.reviveBtn.GetComponentInChildren<Label>()!.tint);
+        Assert.Equal(PopupLose.OfferHint, popup.hintText.text);
+        Assert.True(music.isPlaying);
     }
 
     [Fact]

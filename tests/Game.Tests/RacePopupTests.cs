@@ -94,7 +94,7 @@ public class RacePopupTests
     }
 
     [Fact]
-    public void Prepare_popup_counts_down_while_shown_and_joins_over_itself()
+    public void Prepare_popup_counts_down_while_shown_and_joining_closes_it_for_the_progress_popup()
     {
         using var h = FeatureHost.Live(windows: true);
         RaceTests.Race(h);
@@ -109,7 +109,15 @@ public class RacePopupTests
         Assert.True(popup.joinButton!.button!.Press());
         Assert.Equal(EventState.Processing, RaceManager.EventState);
         var processing = h.Manager!.GetPopup<PopupRaceProcessing>()!;
-        Assert.Equal(new Window[] { popup, processing }, h.Manager.PopupHistory);
+        // The taken offer is gone: nothing of it waits under the progress popup.
+        Assert.Equal(new Window[] { processing }, h.Manager.PopupHistory);
+        h.RunSeconds(PopupEntrance.Seconds);
+        Assert.False(popup.IsShowing);
+        GameService.ClosePopup<PopupRaceProcessing>();
+        h.RunSeconds(0.5);
+        Assert.Empty(h.Manager.PopupHistory);
+        Assert.False(popup.IsShowing);
+        GameService.ShowPopup<PopupRaceProcessing>();
         Assert.Equal("Be the first to finish 12 levels and win the grand prize", processing.description!.text);
         Assert.Equal("10:00:00", processing.timer!.timeText!.text);
         h.Step();
@@ -135,6 +143,17 @@ public class RacePopupTests
         popup.Join();
         Assert.Equal(EventState.Deactivated, RaceManager.EventState);
         Assert.Null(h.Manager!.GetPopup<PopupRaceProcessing>());
+
+        // On the next second the lapsed offer's button locks and looks it, its label too.
+        h.RunTicks(1);
+        h.Step();
+        var join = popup.joinButton!.button!;
+        Assert.False(join.IsInteractable());
+        Assert.Equal(SelectionState.Disabled, join.currentState);
+        h.RunSeconds(0.2);
+        Assert.Equal(join.colors.disabledColor, join.targetGraphic!.tint);
+        Assert.Equal(join.colors.disabledColor, join.GetComponentInChildren<Label>()!.tint);
+        Assert.False(join.Press());
     }
 
     [Fact]

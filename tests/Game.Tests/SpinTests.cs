@@ -19,14 +19,16 @@ public class SpinTests
 
     private static DataSpin Coins(int n) => Wheel(Enumerable.Range(1, n).Select(i => (RewardSpin.Coin, 10 * i)).ToArray());
 
-    private static PopupSpin Boot(FeatureHost t, DataSpin data, int? turns)
+    private static PopupSpin Boot(FeatureHost t, DataSpin data, int? turns, bool isNewDay = false)
     {
         if (turns != null) Prefs.SetString(PlayerPrefsKey.SPIN, "{\"AmountTurnSpin\":" + turns + "}");
         var spin = SpinScreen.Build(data);
         t.Host.Step();
-        t.Boot(spin, isNewDay: false);
+        t.Boot(spin, isNewDay);
         return spin;
     }
+
+    private static int StoredTurns() => EngineJson.FromJson<SpinPlayerData>(Prefs.GetString(PlayerPrefsKey.SPIN, "{}")).AmountTurnSpin;
 
     private static bool Shown(Button? b) => b != null && b.sceneObject.activeSelf;
 
@@ -77,26 +79,85 @@ public class SpinTests
         Assert.Equal(10 * (id + 1), UserManager.Coin);
         Assert.False(spin.popupReward!.IsShowing);
         t.RunSeconds(0.5);
-        Assert.True(spin.btnSpin.interactable && spin.btnClose!.interactable && Shown(spin.btnSpin));
+        Assert.True(spin.btnSpinWatchAds!.interactable && spin.btnClose!.interactable);
         Assert.Equal(Quaternion.Identity, spin.circle!.transform.localRotation);
         Assert.True(spin.popupReward.IsShowing);
         Assert.Equal((10 * (id + 1)).ToString(), spin.popupReward.textTotal!.text);
-        // The turns are not used up.
+        Assert.Equal($"+{10 * (id + 1)} coins", spin.popupReward.textCaption!.text);
+        // The turn is used up (and stored): the watch-ads button takes the spin button's place.
+        Assert.Equal(0, spin.playerDataSpin.AmountTurnSpin);
+        Assert.Equal(0, StoredTurns());
+        Assert.False(Shown(spin.btnSpin));
+        Assert.True(Shown(spin.btnSpinWatchAds) && spin.btnSpinWatchAds!.interactable);
+    }
+
+    [Fact]
+    public void Every_sector_of_the_shipped_wheel_pays_the_coins_it_shows_and_the_popup_says_so()
+    {
+        using var t = new FeatureHost();
+        var spin = Boot(t, SpinScreen.LoadData(), turns: 0);
+        Assert.Equal(8, spin.lstItem.Count);
+        Assert.Equal(spin.dataSpin.amountItem, spin.lstItem.Count);
+        for (int i = 0; i < spin.lstItem.Count; i++)
+        {
+            var sector = spin.lstItem[i];
+            Assert.Equal(RewardSpin.Coin, sector.itemInfo!.type);
+            Assert.StartsWith("+", sector.txtTotal!.text);
+            int shown = int.Parse(sector.txtTotal.text[1..]);
+            int before = UserManager.Coin;
+            spin.ReciveItem(i);
+            Assert.Equal(before + shown, UserManager.Coin);
+            t.RunSeconds(PopupSpin.ShowDelay + 0.1);
+            Assert.True(spin.popupReward!.IsShowing);
+            Assert.Equal($"+{shown} coins", spin.popupReward.textCaption!.text);
+            spin.popupReward.ClosePopup();
+            t.RunSeconds(0.5);
+        }
+    }
+
+    [Fact]
+    public void A_new_day_brings_one_free_turn_that_does_not_pile_up_and_midnight_brings_the_next_while_running()
+    {
+        using var t = new FeatureHost(new DateTime(2026, 3, 10, 23, 59, 0));
+        var spin = Boot(t, Coins(8), turns: 0, isNewDay: true);
         Assert.Equal(1, spin.playerDataSpin.AmountTurnSpin);
+        Assert.Equal(1, StoredTurns());
+        Assert.True(Shown(spin.btnSpin) && !Shown(spin.btnSpinWatchAds));
+        Assert.Equal("Free turns: 1", spin.turnsText!.text);
+
+        spin.EventButtonSpin();
+        Assert.True(t.Host.RunUntil(() => spin.popupReward!.IsShowing, 10));
+        Assert.Equal(0, StoredTurns());
+        t.Host.Step();
+        Assert.StartsWith("Next free turn in 00:00:5", spin.turnsText.text);
+        Assert.True(Shown(spin.btnSpinWatchAds) && !Shown(spin.btnSpin));
+
+        t.RunSeconds(60);
+        Assert.Equal(1, spin.playerDataSpin.AmountTurnSpin);
+        Assert.Equal(1, StoredTurns());
+        Assert.True(Shown(spin.btnSpin) && !Shown(spin.btnSpinWatchAds));
+
+        // Another start the same day with the turn unused: still one.
+        using var again = new FeatureHost(new DateTime(2026, 3, 11, 8, 0, 0));
+        var next = Boot(again, Coins(8), turns: 1, isNewDay: true);
+        Assert.Equal(1, next.playerDataSpin.AmountTurnSpin);
     }
 
     [Theory]
-    [InlineData(RewardSpin.Diamond, true)]
-    [InlineData(RewardSpin.Bomb, false)]
-    [InlineData(RewardSpin.Skin, false)]
-    public void Other_sectors_pay_no_coins_and_only_a_diamond_is_shown_yet_the_wheel_is_usable_again(RewardSpin type, bool shown)
+    [InlineData(RewardSpin.Diamond)]
+    [InlineData(RewardSpin.Bomb)]
+    [InlineData(RewardSpin.Skin)]
+    public void A_sector_of_a_kind_the_game_lacks_pays_nothing_and_says_so_and_the_wheel_is_usable_again(RewardSpin type)
     {
         using var t = new FeatureHost();
         var spin = Boot(t, Wheel((type, 5)), turns: 2);
         spin.EventButtonSpin();
         Assert.True(t.Host.RunUntil(() => spin.btnSpin!.interactable, 10));
         Assert.Equal(0, UserManager.Coin);
-        Assert.Equal(shown, spin.popupReward!.IsShowing);
+        Assert.True(spin.popupReward!.IsShowing);
+        Assert.Equal("Nothing this time", spin.popupReward.textCaption!.text);
+        Assert.False(spin.popupReward.textTotal!.sceneObject.activeSelf);
+        Assert.True(Log.Contains("which this game does not have"));
         Assert.Equal(Quaternion.Identity, spin.circle!.transform.localRotation);
     }
 

@@ -114,7 +114,8 @@ public sealed class IdentityTests : IDisposable
         Assert.Matches("^[0-9]{19}$", asset.storeID);
         Assert.Equal(VandrikMRECPosition.Bot, asset.MAXMrecDefaultPos);
         Assert.Equal("", asset.backendHost);
-        Assert.StartsWith("https://", asset.policyUrl);
+        Assert.Equal("docs/privacy-policy.html", asset.policyUrl);
+        Assert.Equal("docs/terms-of-use.html", asset.termOfUseUrl);
 
         asset.appsflyerKey = "K"; asset.appleAppId = "A"; asset.policyUrl = "https://p"; asset.termOfUseUrl = "https://t";
         asset.ParseData();
@@ -132,7 +133,7 @@ public sealed class IdentityTests : IDisposable
         Assert.Contains("PLAC***", line);
         Assert.DoesNotContain("PLACEHOLDERDEVKEY00000", line);
         Assert.DoesNotContain(SDKDataAssets.PlaceholderSdkKey, line);
-        Assert.Contains("https://example.com/privacy-policy", line);
+        Assert.Contains("docs/privacy-policy.html", line);
     }
 
     [Fact]

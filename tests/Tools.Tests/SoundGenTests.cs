@@ -60,6 +60,27 @@ public class SoundGenTests
     }
 
     [Fact]
+    public void Effects_sound_at_most_6_dB_over_the_music_and_the_revive_loop_no_louder_than_it()
+    {
+        double Loud(string name)
+        {
+            var (_, rate, build) = Sounds.All.Single(s => s.name == name);
+            return Sounds.Loudness(Sounds.Build(name, rate, build), rate);
+        }
+        double music = Sounds.MusicNames.Max(Loud);
+        foreach (var (name, _, _) in Sounds.All.Where(s => !Sounds.MusicNames.Contains(s.name)))
+        {
+            double limit = Sounds.LoopNames.Contains(name) ? music + 0.5 : music + 6.5;
+            Assert.True(Loud(name) <= limit, $"{name}: {Loud(name):0.0} dBFS against the music's {music:0.0}");
+        }
+        // The countdown loops one tick a second: a second of sound, most of it silence.
+        var (_, r, b) = Sounds.All.Single(s => s.name == "ReviveCD");
+        var tick = Sounds.Build("ReviveCD", r, b);
+        Assert.Equal(r, tick.Length);
+        Assert.True(tick.Skip(r / 4).All(v => MathF.Abs(v) < 1e-3f), "the tick's pause is silent");
+    }
+
+    [Fact]
     public void Shipped_sounds_are_the_generators_output()
     {
         var shipped = Directory.GetFiles(ShippedDir, "*.wav").Select(Path.GetFileNameWithoutExtension).Order().ToArray();

@@ -12,17 +12,59 @@ public static class Sounds
     /// <summary>Loudest sample of a music loop.</summary>
     public const float MusicPeak = 0.35f;
 
+    /// <summary>Loudest an effect may sound (dBFS, RMS over its sounding part): about 6 dB over the music loops.</summary>
+    public const double FxLoudnessCap = -15;
+    /// <summary>Loudest a clip that plays on the music's source in its place may sound: as loud as the music.</summary>
+    public const double LoopLoudnessCap = -21;
+    /// <summary>Length (s) of the windows loudness is measured in, and the level (RMS) under which a window is silence.</summary>
+    public const double LoudnessWindow = 0.05;
+    public const float SilenceGate = 0.01f;
+
     /// <summary>The names of the two music loops.</summary>
     public static readonly IReadOnlySet<string> MusicNames = new HashSet<string> { "BG_Gameplay", "BG_Home" };
 
-    /// <summary>Builds one sound as it is written: without a DC offset and within its peak.</summary>
+    /// <summary>Clips the game loops on the music's source in place of the music (the revive countdown).</summary>
+    public static readonly IReadOnlySet<string> LoopNames = new HashSet<string> { "ReviveCD" };
+
+    /// <summary>Builds one sound as it is written: without a DC offset, within its peak and its loudness cap.</summary>
     public static float[] Build(string name, int rate, Func<int, float[]> build)
     {
         var s = build(rate);
         RemoveOffset(s);
         bool music = MusicNames.Contains(name);
         Level(s, music ? MusicPeak : FxPeak, scaleUp: music);
+        if (!music) CapLoudness(s, rate, LoopNames.Contains(name) ? LoopLoudnessCap : FxLoudnessCap);
         return s;
+    }
+
+    /// <summary>
+    /// Loudness in dBFS: the RMS over the windows of <see cref="LoudnessWindow"/> that are not silence, so a
+    /// short sound or a tick followed by a pause is judged by how it sounds, not by its length.
+    /// </summary>
+    public static double Loudness(float[] s, int rate)
+    {
+        int win = Math.Max(1, (int)(rate * LoudnessWindow));
+        double sum = 0;
+        int windows = 0;
+        for (int i = 0; i < s.Length; i += win)
+        {
+            int n = Math.Min(win, s.Length - i);
+            double e = 0;
+            for (int k = 0; k < n; k++) e += s[i + k] * (double)s[i + k];
+            e /= n;
+            if (Math.Sqrt(e) < SilenceGate) continue;
+            sum += e;
+            windows++;
+        }
+        return windows == 0 ? double.NegativeInfinity : 10 * Math.Log10(sum / windows);
+    }
+
+    private static void CapLoudness(float[] s, int rate, double capDb)
+    {
+        double l = Loudness(s, rate);
+        if (!(l > capDb)) return;
+        float g = (float)Math.Pow(10, (capDb - l) / 20);
+        for (int i = 0; i < s.Length; i++) s[i] *= g;
     }
 
     public static readonly IReadOnlyList<(string name, int rate, Func<int, float[]> build)> All = new (string, int, Func<int, float[]>)[]
@@ -35,7 +77,7 @@ public static class Sounds
         ("MeleeSplash", Fx, r => Whoosh(r, 0.22, 0.25f, 0.6f, 7)),
         ("VandrikRoar", Fx, Roar),
         ("Reload", Fx, Reload),
-        ("ReviveCD", Fx, r => Beep(r, 0.12, 880, 0.5)),
+        ("ReviveCD", Fx, r => Tick(r, 1.0, 0.12, 880, 0.5)),
         ("Step", Fx, r => Thud(r, 0.07, 0.12f, 70, 0.5)),
         ("Upgrade", Fx, r => Notes(r, new[] { 523.25, 659.25, 783.99, 1046.5 }, 0.1, 0.1, 0.45)),
         ("Win", Fx, Win),
@@ -216,6 +258,15 @@ public static class Sounds
             s[i] = (float)(gain * Sine(freq * t) * env);
         }
         return Tail(s, rate);
+    }
+
+    /// <summary>A beep at the start of a longer silence: looped, one tick a period (a countdown's seconds).</summary>
+    private static float[] Tick(int rate, double period, double beep, double freq, double gain)
+    {
+        var b = Beep(rate, beep, freq, gain);
+        var s = Buffer(rate, period);
+        Array.Copy(b, s, Math.Min(b.Length, s.Length));
+        return s;
     }
 
     private static float[] Thud(int rate, double seconds, float darkness, double freq, double gain)

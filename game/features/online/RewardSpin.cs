@@ -69,6 +69,8 @@ public class PopupRewardSpin : Window
 {
     public Image? imgItem;
     public Label? textTotal;
+    /// <summary>What the spin paid, in words ("+150 coins", "Nothing this time").</summary>
+    public Label? textCaption;
 
     protected internal override void BuildTemplate()
     {
@@ -77,23 +79,42 @@ public class PopupRewardSpin : Window
         var title = Ui.NewLabel(panel.transform, "Title", "<b>YOU WON</b>", 60, new Color(1f, 0.82f, 0.25f));
         title.rectTransform.Place(Anchor.Top, 0, -40, 700, 90);
         imgItem = Ui.NewImage(panel.transform, "imgItem", Color.white, "circle");
-        imgItem.rectTransform.Place(Anchor.Center, 0, 40, 220, 220);
+        imgItem.rectTransform.Place(Anchor.Center, 0, 85, 190, 190);
         imgItem.raycastTarget = false;
         textTotal = Ui.NewLabel(panel.transform, "textTotal", "0", 56);
-        textTotal.rectTransform.Place(Anchor.Center, 0, -120, 500, 80);
+        textTotal.rectTransform.Place(Anchor.Center, 0, -45, 500, 76);
+        textCaption = Ui.NewLabel(panel.transform, "textCaption", "", 36, new Color(0.85f, 0.88f, 0.95f));
+        textCaption.rectTransform.Place(Anchor.Center, 0, -105, 700, 50);
+        textCaption.sceneObject.SetActive(false);
         var close = WindowLayout.Button(panel.transform, "OnClick_Close", "Claim", ClosePopup, new Color(0.3f, 0.75f, 0.35f));
         close.GetComponent<RectTransform>()!.Place(Anchor.Bottom, 0, 40, 360, 100);
     }
 
     public void ShowUi(Sprite? sprite, int total, bool isSkin)
     {
-        if (imgItem != null) imgItem.sprite = sprite;
+        textCaption?.sceneObject.SetActive(false);
+        if (imgItem != null)
+        {
+            imgItem.sprite = sprite;
+            imgItem.sceneObject.SetActive(true);
+        }
         if (textTotal != null)
         {
             textTotal.sceneObject.SetActive(!isSkin);
             if (!isSkin) textTotal.text = total.ToString(CultureInfo.InvariantCulture);
         }
         Show(null, null);
+    }
+
+    /// <summary>A spin's payout: its picture (none when nothing was paid), the amount and the caption that says it.</summary>
+    public void ShowPaid(Sprite? sprite, int total, string caption)
+    {
+        ShowUi(sprite, total, false);
+        if (imgItem != null) imgItem.sceneObject.SetActive(sprite != null);
+        if (textTotal != null) textTotal.sceneObject.SetActive(total > 0);
+        if (textCaption == null) return;
+        textCaption.text = caption;
+        textCaption.sceneObject.SetActive(true);
     }
 
     public void ClosePopup() => Hide(null);

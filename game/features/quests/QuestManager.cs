@@ -195,7 +195,7 @@ public class QuestManager : FeatureBase
     /// <summary>Advances the open objectives of that type in the open quests; completes quests whose objectives are all met; saves on a change.</summary>
     public void UpdateQuestProgress(QuestObjectiveType type, int amount)
     {
-        bool changed = false;
+        var moved = new List<string>();
         foreach (var quest in _data.ListQuests)
         {
             if (quest == null || quest.QuestStatus != QuestStatus.Incomplete) continue;
@@ -205,7 +205,7 @@ public class QuestManager : FeatureBase
                 if (o.ObjectiveType == type && o.Current < o.Target)
                 {
                     o.Current += amount;
-                    changed = true;
+                    moved.Add($"\"{o.Name}\" {Math.Min(o.Current, o.Target)}/{o.Target}");
                 }
                 if (o.Current >= o.Target) done++;
             }
@@ -215,7 +215,9 @@ public class QuestManager : FeatureBase
                 Bug.Log("Quest " + quest.Name + " completed");
             }
         }
-        if (changed) SaveData();
+        if (moved.Count == 0) return;
+        SaveData();
+        Log.Info($"Quests: {type} counted: {string.Join(", ", moved)}.");
     }
 
     /// <summary>The one-second step: the countdown, and once it has run out a new set until the next midnight.</summary>

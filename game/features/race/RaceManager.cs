@@ -132,10 +132,12 @@ public class RaceManager : EventManagerBase
         {
             if (!data.HasFinished(data.player)) data.ListCompletedCompetitor.Add(data.player);
             OnEventComplete();
+            Log.Info($"Race: a win; {Standings(data)}; you finished in place {Place(data)}.");
             return;
         }
         UpdateBotData();
         SaveData();
+        Log.Info($"Race: a win; {Standings(data)}{Outcome(data)}.");
     }
 
     public void OnPlayerLose(int value)
@@ -143,7 +145,21 @@ public class RaceManager : EventManagerBase
         if (!Racing) return;
         UpdateBotData();
         SaveData();
+        Log.Info($"Race: a loss; {Standings(data: Race)}{Outcome(Race)}.");
     }
+
+    /// <summary>Each racer's stages run out of the race's length, the player first.</summary>
+    public static string Standings(RaceData data)
+    {
+        var racers = new[] { data.player }.Concat(data.Bots);
+        return string.Join(", ", racers.Select(r => $"{(r.IsPlayer ? "you" : r.Name)} {r.CurrentStage - data.StartStage}/{RaceData.Length}"));
+    }
+
+    private static string Outcome(RaceData data) =>
+        data.State == EventState.Completed ? $"; the race is over, your place {Place(data)}" : "";
+
+    /// <summary>The player's place as shown, 1 to 4 (4 for anyone off the podium).</summary>
+    public static int Place(RaceData data) => Math.Min(data.GetPlayerFinishPosition(), 3) + 1;
 
     /// <summary>Each competitor's chance to move on, then the new finishers; three finishers end the race.</summary>
     public void UpdateBotData()

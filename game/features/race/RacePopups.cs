@@ -92,13 +92,21 @@ public class PopupRacePrepare : Window
 
     public void UpdateTime(object? sender, EventArgs e) => UpdateTime();
 
-    public void UpdateTime() => raceEventTime?.SetTime(RaceManager.Time?.EventPrepareTimeRemaining ?? 0);
 
-    /// <summary>Joins while the offer stands and opens the progress popup over this one.</summary>
+    /// <summary>The countdown, and the join button live only while the offer stands.</summary>
+    public void UpdateTime()
+    {
+        raceEventTime?.SetTime(RaceManager.Time?.EventPrepareTimeRemaining ?? 0);
+        joinButton?.SetInteract(RaceManager.EventState == EventState.Preparing);
+    }
+
+    /// <summary>Joins while the offer stands: the offer closes and the progress popup opens in its place.</summary>
     public void Join()
     {
         if (RaceManager.EventState != EventState.Preparing) return;
         RaceManager.EventJoin();
+        // A taken offer does not wait under the progress popup with a dead join button.
+        if (IsShowing) GameService.ClosePopup<PopupRacePrepare>();
         GameService.ShowPopup<PopupRaceProcessing>();
     }
 }
@@ -121,6 +129,8 @@ public class PopupRaceProcessing : Window
     public Button? loseButton;
     /// <summary>Each racer's name and stages won, in the bars' order.</summary>
     public List<Label> competitorNames = new(), competitorStages = new();
+    /// <summary>The ring around each avatar, in its racer's frame colour.</summary>
+    public List<Image> frames = new();
 
     private readonly List<Tween> _bars = new();
 
@@ -133,8 +143,14 @@ public class PopupRaceProcessing : Window
         for (int i = 0; i < rows.Length; i++)
         {
             float y = -330 - i * 95;
-            var avatar = Ui.NewImage(panel.transform, "Avatar" + rows[i], new Color(0.6f, 0.65f, 0.75f), "circle");
-            avatar.rectTransform.Place(Anchor.Top, -510, y, 70, 70);
+            var frame = Ui.NewImage(panel.transform, "Frame" + rows[i], RaceArt.Frame(0, i == 0), "circle");
+            frame.rectTransform.Place(Anchor.Top, -510, y, 84, 84);
+            frame.raycastTarget = false;
+            frames.Add(frame);
+            var avatar = Ui.NewImage(frame.transform, "Avatar" + rows[i], Color.white);
+            avatar.sprite = RaceArt.Avatar(i);
+            avatar.rectTransform.Stretch(6, 6, 6, 6);
+            avatar.raycastTarget = false;
             avatars.Add(avatar);
             var name = Ui.NewLabel(panel.transform, "Name" + rows[i], "", 30, i == 0 ? RaceLayout.Gold : Color.white, TextAnchor.MiddleLeft);
             name.rectTransform.Place(Anchor.Top, -315, y, 250, 70);
@@ -201,7 +217,7 @@ public class PopupRaceProcessing : Window
         Invoke(UpdateCompetitorProgress, RefreshDelay);
     }
 
-    /// <summary>Each row's name ("YOU" for the player), stages won and avatar colour (from its avatar index).</summary>
+    /// <summary>Each row's name ("YOU" for the player), stages won, face (its avatar index) and frame colour.</summary>
     public void ShowRacers()
     {
         var data = RaceManager.Data;
@@ -213,8 +229,8 @@ public class PopupRaceProcessing : Window
             if (i < competitorNames.Count) competitorNames[i].text = racers[i].IsPlayer ? "YOU" : racers[i].Name;
             if (i < competitorStages.Count)
                 competitorStages[i].text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Math.Max(0, racers[i].CurrentStage - data.StartStage), length);
-            if (i < avatars.Count && avatars[i] != null)
-                avatars[i].color = HomeArt.SectorColors[Math.Abs(racers[i].Icon) % HomeArt.SectorColors.Length];
+            if (i < avatars.Count && avatars[i] != null) avatars[i].sprite = RaceArt.Avatar(racers[i].Icon);
+            if (i < frames.Count && frames[i] != null) frames[i].color = RaceArt.Frame(racers[i].Frame, racers[i].IsPlayer);
         }
     }
 

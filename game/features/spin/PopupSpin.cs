@@ -19,13 +19,17 @@ public struct SpinPlayerData
 }
 
 /// <summary>
-/// The feature spin wheel: while turns are left, a spin turns the wheel to a random sector, pays it
-/// and shows the reward. A live feature, so its turns are loaded with the others at start-up.
+/// The feature spin wheel: while turns are left, a spin uses one, turns the wheel to a random sector, pays
+/// it and shows the reward. Each new day brings one free turn (they do not pile up); without a turn the
+/// wheel says when the next one comes, and a rewarded ad gives a spin. A live feature, so its turns are
+/// loaded with the others at start-up.
 /// </summary>
 public class PopupSpin : FeatureBase
 {
     public const float PayoutDelay = 0.5f;
     public const float ShowDelay = 0.5f;
+    /// <summary>The free turns a new day tops the wheel up to.</summary>
+    public const int FreeTurnsPerDay = 1;
 
     public DataSpin dataSpin = DataAsset.CreateInstance<DataSpin>();
     /// <summary>Object template of one sector (an object with an <see cref="InitItemSpin"/>).</summary>
@@ -49,6 +53,9 @@ public class PopupSpin : FeatureBase
     public WaitSeconds wait = new(2f);
     private Routine? _payoutRoutine;
     private Tween? _turn;
+    /// <summary>The local day the turns were last looked at; a later day brings the free turn.</summary>
+    private DateTime _day;
+    private bool _spinning;
 
     /// <summary>The wheel's running turn, if any.</summary>
     public Tween? Turn => _turn;
@@ -85,6 +92,29 @@ public class PopupSpin : FeatureBase
         hours = (int)Math.Floor(left.TotalHours);
         minutes = (int)Math.Floor(left.TotalMinutes) % 60;
         seconds = (int)Math.Floor(left.TotalSeconds) % 60;
+        // Midnight while the game runs: the new day's free turn.
+        if (_day != default && FeatureClock.Today > _day) GrantDailyTurn();
+        ShowTurns();
+    }
+
+    /// <summary>Tops the turns up to the day's free turn (stored), and the buttons follow unless a spin is under way.</summary>
+    public void GrantDailyTurn()
+    {
+        _day = FeatureClock.Today;
+        if (playerDataSpin.AmountTurnSpin >= FreeTurnsPerDay) return;
+        playerDataSpin.AmountTurnSpin = FreeTurnsPerDay;
+        SaveData();
+        Log.Info($"Spin: a new day's free turn ({playerDataSpin.AmountTurnSpin} left).");
+        if (!_spinning) ActiveButton(true);
+    }
+
+    /// <summary>The turns left, or when the next free one comes.</summary>
+    private void ShowTurns()
+    {
+        if (turnsText == null) return;
+        turnsText.text = playerDataSpin.AmountTurnSpin > 0
+            ? string.Format(CultureInfo.InvariantCulture, "Free turns: {0}", playerDataSpin.AmountTurnSpin)
+            : string.Format(CultureInfo.InvariantCulture, "Next free turn in {0:D2}:{1:D2}:{2:D2}, or watch an ad for a spin", hours, minutes, seconds);
     }
 
     public override void SaveData() => Prefs.SetString(PlayerPrefsKey.SPIN, EngineJson.ToJson(playerDataSpin));
@@ -102,14 +132,15 @@ public class PopupSpin : FeatureBase
             Log.Warning($"Stored spin record could not be read ({e.Message}); no turns.");
             playerDataSpin = default;
         }
+        _day = FeatureClock.Today;
         ActiveButton(true);
     }
 
-    /// <summary>No day behaviour: one frame.</summary>
+    /// <summary>One frame; the first start of a day brings its free turn.</summary>
     public override IEnumerator CheckNewDays(bool isNewDay)
     {
-        _ = isNewDay;
         yield return null;
+        if (isNewDay) GrantDailyTurn();
     }
 
     /// <summary>No start behaviour: one frame.</summary>
@@ -133,11 +164,13 @@ public class PopupSpin : FeatureBase
         if (GetComponent<Canvas>() is { } c) c.enabled = false;
     }
 
-    /// <summary>Spins when a turn is left; otherwise nothing.</summary>
+    /// <summary>Spins when a turn is left, using it (stored); otherwise nothing.</summary>
     public void EventButtonSpin()
     {
-        if (playerDataSpin.AmountTurnSpin <= 0) return;
+        if (playerDataSpin.AmountTurnSpin <= 0 || _spinning) return;
         ActiveButton(false);
+        playerDataSpin.AmountTurnSpin--;
+        SaveData();
         RotateCircle();
     }
 
@@ -148,15 +181,19 @@ public class PopupSpin : FeatureBase
         RotateCircle();
     }
 
-    /// <summary>The close button, and the spin button (or with no turn left the watch-ads button), usable and shown or not.</summary>
+    /// <summary>
+    /// The close button, and the spin button (or with no turn left the watch-ads button), usable and shown or
+    /// not; the other of the two is hidden when one is shown, so they never lie on top of each other.
+    /// </summary>
     public void ActiveButton(bool active)
     {
+        _spinning = !active;
         if (btnClose != null) btnClose.interactable = active;
-        if (turnsText != null)
-            turnsText.text = playerDataSpin.AmountTurnSpin > 0
-                ? string.Format(CultureInfo.InvariantCulture, "Turns left: {0}", playerDataSpin.AmountTurnSpin)
-                : "No turns left: watch an ad for a spin";
-        var b = playerDataSpin.AmountTurnSpin <= 0 ? btnSpinWatchAds : btnSpin;
+        ShowTurns();
+        bool free = playerDataSpin.AmountTurnSpin > 0;
+        var b = free ? btnSpin : btnSpinWatchAds;
+        var other = free ? btnSpinWatchAds : btnSpin;
+        if (active && other != null) other.sceneObject.SetActive(false);
         if (b == null) return;
         b.interactable = active;
         b.sceneObject.SetActive(active);
@@ -213,39 +250,37 @@ public class PopupSpin : FeatureBase
     }
 
     /// <summary>
-    /// Pays the sector: coins go to the user's resources; a diamond is not paid yet. Coins and diamonds
-    /// are shown in the reward popup; a bomb or a skin gives and shows nothing, and the wheel is usable again.
+    /// Pays the sector: coins go to the user's resources (the live features' purse). The game has no diamonds,
+    /// bombs or skins to give, so such a sector pays nothing and says so. Either way the reward popup says
+    /// what the spin paid, and the wheel is usable again.
     /// </summary>
     public void ReciveItem(int index)
     {
         var item = index >= 0 && index < lstItem.Count ? lstItem[index].itemInfo : null;
-        if (item == null)
+        int paid = 0;
+        if (item == null) Log.Warning($"Spin: no sector {index} on the wheel.");
+        else if (item.type == RewardSpin.Coin)
         {
-            Log.Warning($"Spin: no sector {index} on the wheel.");
-            StopRoutine(_displayRoutine);
-            _displayRoutine = StartRoutine(Display(null));
-            return;
+            UserManager.ClaimResource(ResourceType.Coin, item.total, null);
+            paid = item.total;
+            Log.Info($"Spin: sector {index} paid {paid} coins ({UserManager.Coin} in the live features' purse).");
         }
-        switch (item.type)
-        {
-            case RewardSpin.Coin:
-                UserManager.ClaimResource(ResourceType.Coin, item.total, null);
-                break;
-            case RewardSpin.Diamond:
-                Bug.Log("Claim not implement");
-                break;
-        }
+        else Log.Warning($"Spin: sector {index} holds a {item.type}, which this game does not have; it pays nothing.");
         StopRoutine(_displayRoutine);
-        _displayRoutine = StartRoutine(Display(item.type is RewardSpin.Coin or RewardSpin.Diamond ? item : null));
+        _displayRoutine = StartRoutine(Display(item, paid));
     }
 
-    /// <summary>Half a second, then the wheel usable and back at rest, and the reward shown when there is one.</summary>
-    private IEnumerator Display(ItemSpin? shown)
+    /// <summary>The reward popup's caption for a spin that paid this many coins.</summary>
+    public static string PaidCaption(int coins) =>
+        coins > 0 ? string.Format(CultureInfo.InvariantCulture, "+{0} coins", coins) : "Nothing this time";
+
+    /// <summary>Half a second, then the wheel usable and back at rest, and what the spin paid shown.</summary>
+    private IEnumerator Display(ItemSpin? item, int paid)
     {
         yield return new WaitSeconds(ShowDelay);
         ActiveButton(true);
         if (circle != null) circle.transform.localRotation = Quaternion.Identity;
-        if (shown != null) popupReward?.ShowUi(shown.img, shown.total, false);
+        popupReward?.ShowPaid(paid > 0 ? item?.img : null, paid, PaidCaption(paid));
     }
 
     /// <summary>The time from now to the next local midnight.</summary>

@@ -42,11 +42,11 @@ public static class SpinScreen
         title.rectTransform.Place(Anchor.Top, 0, -50, 800, 100);
 
         int count = data.ListItemSpins.Count;
-        // The painted wheel has eight coloured sectors; another count gets a plain disc.
+        // The painted bonus wheel has eight sectors; another count gets a plain disc.
         var wheel = count == HomeArt.SectorColors.Length
             ? Ui.NewImage(root.transform, "Circle", Color.white)
             : Ui.NewImage(root.transform, "Circle", new Color(0.2f, 0.26f, 0.4f), "circle");
-        if (count == HomeArt.SectorColors.Length) wheel.sprite = HomeArt.Wheel;
+        if (count == HomeArt.SectorColors.Length) wheel.sprite = HomeArt.BonusWheel;
         wheel.rectTransform.Place(Anchor.Center, 0, 20, 2 * WheelRadius + 140, 2 * WheelRadius + 140);
         foreach (var item in data.ListItemSpins)
             if (item != null && item.img == null) item.img = DefaultPicture(item.type);

@@ -35,6 +35,8 @@ public class LevelController : Component
     public GamesState gamesState;
     public LevelData? levelData;
     public PlayerProfile? playerProfile;
+    /// <summary>Whether this level's loss has been told to the live features (a revived player may fall again).</summary>
+    private bool _lossPosted;
 
     protected override void Init()
     {
@@ -206,10 +208,12 @@ public class LevelController : Component
         UpdatePlayerRemain();
     }
 
-    /// <summary>The win: stored at once (the raised level and, past the table, the next map's draw), then the end sequence.</summary>
+    /// <summary>The win: stored at once (the raised level and, past the table, the next map's draw), told to the live
+    /// features, then the end sequence.</summary>
     private void Win(BotController? lastBot)
     {
         gamesState = GamesState.win;
+        int levelWon = playerProfile?.level ?? 0;
         if (playerProfile != null)
         {
             playerProfile.level++;
@@ -218,6 +222,7 @@ public class LevelController : Component
             if (manager != null && assets != null) manager.nextLevelData = assets.GetCurrentPlayerLevel(playerProfile);
             playerProfile.SaveData();
         }
+        LevelResults.PostWin(levelWon);
         StartRoutine(IeEndGame(true, lastBot));
         OnBotEndGame();
     }
@@ -233,11 +238,16 @@ public class LevelController : Component
         return false;
     }
 
-    /// <summary>Called by the player's death.</summary>
+    /// <summary>Called by the player's death: the loss (told to the live features once per level), then the end sequence.</summary>
     public void Lose()
     {
         if (gamesState != GamesState.inGame) return;
         gamesState = GamesState.lose;
+        if (!_lossPosted)
+        {
+            _lossPosted = true;
+            LevelResults.PostLose(playerProfile?.level ?? 0);
+        }
         StartRoutine(IeEndGame(false, null));
         OnBotEndGame();
     }

@@ -28,9 +28,26 @@ namespace Vandrik.UI
             {
                 // The engine's animator has no unscaled update mode yet; it advances on game time.
                 animator = GetComponent<Animator>();
-                if (button != null) button.transition = Transition.Animation;
+                // Without an animator to play the states, the button keeps its colour states.
+                if (button != null && animator != null) button.transition = Transition.Animation;
             }
             button?.onClick.AddListener(OnClick);
+        }
+
+        private bool _dimmed;
+
+        /// <summary>A disabled button's label and badges take its disabled colour too, so all of it looks disabled.</summary>
+        protected override void LateFrame()
+        {
+            if (button == null || button.transition != Transition.ColorTint) return;
+            bool dim = button.currentState == SelectionState.Disabled;
+            if (dim == _dimmed) return;
+            _dimmed = dim;
+            var tint = dim ? button.colors.disabledColor : Color.white;
+            // A child widget with states of its own keeps them.
+            foreach (var g in sceneObject.GetComponentsInChildren<Graphic>(includeInactive: true))
+                if (!ReferenceEquals(g, button.targetGraphic) && g.GetComponent<Selectable>() == null)
+                    g.CrossFadeTint(tint, button.colors.fadeDuration);
         }
 
         protected virtual void CleanUp() => button?.onClick.RemoveAllListeners();

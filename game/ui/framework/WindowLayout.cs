@@ -25,6 +25,9 @@ public static class WindowLayout
         return img;
     }
 
+    /// <summary>The largest size of a popup button's label.</summary>
+    public const float ButtonFontSize = 40;
+
     /// <summary>
     /// A button with a label that sounds on click (a <see cref="ButtonBase"/> with a colour tint), named
     /// after its handler, e.g. "OnClick_Close". The handler, when given, is added after the sound.
@@ -35,8 +38,10 @@ public static class WindowLayout
     /// <summary>The same with a button class of its own (a feature's home button).</summary>
     public static T Button<T>(Transform parent, string name, string text, Action? onClick = null, Color? color = null) where T : ButtonBase, new()
     {
-        var b = Ui.NewButton(parent, name, text, null, color);
+        var b = Ui.NewButton(parent, name, text, null, color, fontSize: ButtonFontSize);
         b.transition = Transition.ColorTint;
+        // One label style for every popup's buttons: bold, at the match popups' size (fitted down when long).
+        if (b.GetComponentInChildren<Label>(true) is { } label) label.fontStyle = FontStyle.Bold;
         var sounding = b.sceneObject.AddComponent<T>();
         sounding.transition = ButtonTransitionType.ColorTint;
         if (onClick != null) b.onClick.AddListener(onClick);

@@ -87,6 +87,30 @@ public static class HomeArt
         b.Star(c, 26, 12, 5, PaleGold);
     });
 
+    /// <summary>The colours of the bonus wheel's sectors: two blues in turn, so it never passes for the lucky spin.</summary>
+    public static readonly Color[] BonusSectorColors = { new(0.16f, 0.36f, 0.78f), new(0.1f, 0.62f, 0.72f) };
+
+    /// <summary>The bonus wheel: eight sectors like the lucky spin's, in cool blues within a silver rim with a blue hub.</summary>
+    public static Sprite BonusWheel => PaintedArt.Get("bonus_wheel", 512, 512, b =>
+    {
+        var c = b.center;
+        var silver = new Color(0.8f, 0.84f, 0.9f);
+        var steel = new Color(0.32f, 0.36f, 0.46f);
+        b.Circle(c + new Vector2(0, 6), 252, new Color(0, 0, 0, 0.3f));
+        b.Circle(c, 252, steel);
+        b.Circle(c, 240, silver);
+        for (int i = 0; i < 8; i++)
+        {
+            b.Wedge(c, 0, 224, i * 45 - 22.5f, i * 45 + 22.5f, BonusSectorColors[i % 2]);
+            b.Wedge(c, 60, 224, i * 45 - 3f, i * 45 + 3f, Color.white.WithAlpha(0.1f));
+        }
+        for (int i = 0; i < 8; i++) b.Line(c, Brush.Polar(c, 226, i * 45 + 22.5f), 4, silver);
+        for (int i = 0; i < 8; i++) b.Star(Brush.Polar(c, 246, i * 45 + 22.5f), 10, 4, 4, Color.white);
+        b.Circle(c, 52, steel);
+        b.Circle(c, 44, new Color(0.22f, 0.48f, 0.95f));
+        b.Star(c, 30, 13, 4, silver);
+    });
+
     /// <summary>The wheel's pointer, pointing down.</summary>
     public static Sprite Pointer => PaintedArt.Get("pointer", 96, 120, b =>
     {

@@ -117,10 +117,10 @@ public class PopupSetting : Window
         UpdateConfig();
     }
 
-    /// <summary>Opens the privacy policy (http and https links only).</summary>
+    /// <summary>Opens the privacy policy (a document shipped under Resources, or a web link).</summary>
     public void OnClickPolicy() => Application.OpenURL(SDKDataAssets.Instance?.policyUrl ?? GameSDKSettings.policyUrl);
 
-    /// <summary>Opens the terms of use (http and https links only).</summary>
+    /// <summary>Opens the terms of use (a document shipped under Resources, or a web link).</summary>
     public void OnClickTern() => Application.OpenURL(SDKDataAssets.Instance?.termOfUseUrl ?? GameSDKSettings.termOfUseUrl);
 
     public void OnClick_Close()

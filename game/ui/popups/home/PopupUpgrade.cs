@@ -98,7 +98,7 @@ public class PopupUpgrade : Window
         var right = rightColumn.transform;
         raceButton = SideButton(WindowLayout.Button<RaceButton>(right, RaceButtonName, "", null, HomeWidgets.Red), HomeArt.Trophy, "RACE", FeatureButtonSize, FeatureRowStep);
         dailyGiftButton = SideButton(WindowLayout.Button<DailyGiftButton>(right, DailyGiftButtonName, "", null, HomeWidgets.Blue), HomeArt.Calendar, "DAILY GIFT", FeatureButtonSize, 0);
-        rewardSpinButton = SideButton(WindowLayout.Button(right, RewardSpinButtonName, "", OnClick_RewardSpin, HomeWidgets.Green), HomeArt.Wheel, "BONUS SPIN", FeatureButtonSize, -FeatureRowStep);
+        rewardSpinButton = SideButton(WindowLayout.Button(right, RewardSpinButtonName, "", OnClick_RewardSpin, HomeWidgets.Green), HomeArt.BonusWheel, "BONUS SPIN", FeatureButtonSize, -FeatureRowStep);
 
         upgradeBlock = Ui.NewRect(transform, "UpgradeBlock").Place(Anchor.Center, 0, 0, UpgradeBlockWidth, 0);
         // On a plate of its own: readable over every map's sky and ground, pale ones included.

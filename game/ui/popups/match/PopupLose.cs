@@ -21,6 +21,11 @@ public class PopupLose : Window
     public Label? vandrikRemainText;
     public Label? humanRemainText;
     public Tween? moveTween;
+    /// <summary>The line under the ring: the offer, or that it has run out.</summary>
+    public Label? hintText;
+
+    public const string OfferHint = "Watch a video to fight on where you fell.";
+    public const string ExpiredHint = "The revive offer has run out.";
 
     protected internal override void BuildTemplate()
     {
@@ -44,8 +49,8 @@ public class PopupLose : Window
         inner.raycastTarget = false;
         var caption = Ui.NewLabel(inner.transform, "Caption", "<b>REVIVE?</b>", 40);
         caption.rectTransform.Stretch();
-        var hint = Ui.NewLabel(panel.transform, "Hint", "Watch a video to fight on where you fell.", 30, ItemArt.TextDim);
-        hint.rectTransform.Place(Anchor.Center, 0, -80, 900, 44);
+        hintText = Ui.NewLabel(panel.transform, "Hint", OfferHint, 30, ItemArt.TextDim);
+        hintText.rectTransform.Place(Anchor.Center, 0, -80, 900, 44);
 
         var revive = PopupParts.Button(panel.transform, "OnClick_ButtonRevive", "Revive", Anchor.Bottom, 0, 150, 480, 116, ItemArt.Green, 50).button;
         revive.AddListener(OnClick_ButtonRevive);
@@ -70,6 +75,7 @@ public class PopupLose : Window
     {
         base.Show(onComplete, param);
         if (reviveBtn != null) reviveBtn.interactable = true;
+        if (hintText != null) hintText.text = OfferHint;
         moveTween?.Kill();
         if (fillImg != null)
         {
@@ -78,13 +84,21 @@ public class PopupLose : Window
             moveTween = Tweens.To(() => fill.fillAmount, v => fill.fillAmount = v, 1f, ReviveSeconds)
                 .WithEase(Ease.Linear)
                 .LinkTo(sceneObject)
-                .OnDone(() => { if (reviveBtn != null) reviveBtn.interactable = false; });
+                .OnDone(ExpireOffer);
         }
         var level = GamePlayManager.instance?.levelController;
         if (vandrikRemainText != null) vandrikRemainText.text = (level?.vandrikRemain ?? 0).ToString(CultureInfo.InvariantCulture);
         if (humanRemainText != null) humanRemainText.text = (level?.humanRemain ?? 0).ToString(CultureInfo.InvariantCulture);
         GameService.StopMusic();
         GameService.PlayMusic(SoundID.ReviveCD, true);
+    }
+
+    /// <summary>The 7 s are up: the button locks (and looks it), the line says so and the countdown loop stops.</summary>
+    public void ExpireOffer()
+    {
+        if (reviveBtn != null) reviveBtn.interactable = false;
+        if (hintText != null) hintText.text = ExpiredHint;
+        GameService.StopMusic();
     }
 
     /// <summary>A rewarded ad; when it paid the player is revived and the popup closes (even if the ring filled meanwhile).</summary>

@@ -13,7 +13,10 @@ public static class PopupTestScene
 {
     public const string Name = "popup-test";
 
-    public static readonly string[] Kinds = { "select", "weapons", "vandriks", "win", "lose", "pause", "booster", "novideo", "internet" };
+    /// <summary>"lose-heard" has the game's sounds: the fight's music for <see cref="MusicLead"/> s, then the lose popup.</summary>
+    public static readonly string[] Kinds = { "select", "weapons", "vandriks", "win", "lose", "lose-heard", "pause", "booster", "novideo", "internet" };
+
+    public const float MusicLead = 3f;
 
     public static void Register(SceneSystem scenes)
     {
@@ -48,6 +51,18 @@ public static class PopupTestScene
             yield return new WaitSeconds(0.5f);
             GameService.CloseAllPopup(false);
             GamePlayView.Current?.SetHidden(false);
+            if (kind == "lose-heard")
+            {
+                var audio = FindFirst<Vandrik.Audio.AudioManager>() ?? new SceneObject("AudioManager").AddComponent<Vandrik.Audio.AudioManager>();
+                // One made on first use has an empty table: the game's sounds go into it.
+                audio.m_Sounds = Vandrik.Audio.SoundLibrary.LoadAll();
+                foreach (var pair in audio.m_Sounds)
+                    if (pair.m_AudioClip != null) audio.m_Clips[pair.m_SoundID] = pair.m_AudioClip;
+                yield return null;
+                GameService.PlayMusic(Vandrik.Audio.SoundID.BG_Gameplay, true);
+                yield return new WaitSeconds(MusicLead);
+                kind = "lose";
+            }
             switch (kind)
             {
                 case "weapons":
