@@ -80,11 +80,13 @@ public static partial class Log
             s_failureReported = false;
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                if (File.Exists(path)) File.Move(path, PreviousPathOf(path), true);
+                DataFiles.CreateFolder(Path.GetDirectoryName(path)!);
+                if (RefusedLinkLocked(path)) { s_filePath = null; return; }
+                if (File.Exists(path) && !RefusedLinkLocked(PreviousPathOf(path))) File.Move(path, PreviousPathOf(path), true);
                 // The previous run's older part goes with it.
                 var older = path + OlderSuffix;
-                if (File.Exists(older)) File.Move(older, PreviousPathOf(path) + OlderSuffix, true);
+                if (File.Exists(older) && !RefusedLinkLocked(older) && !RefusedLinkLocked(PreviousPathOf(path) + OlderSuffix))
+                    File.Move(older, PreviousPathOf(path) + OlderSuffix, true);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -110,7 +112,15 @@ public static partial class Log
     /// <summary>Tests: how the file sink opens its stream (a full disk stand-in, for one).</summary>
     internal static void SetStreamOpener(Func<string, Stream>? open) { lock (s_lock) s_openStream = open ?? DefaultOpen; }
 
-    private static Stream DefaultOpen(string path) => new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+    private static Stream DefaultOpen(string path) => DataFiles.OpenAppend(path, FileShare.Read);
+
+    /// <summary>A log file that is a link is not followed, moved or written: the console says so once.</summary>
+    private static bool RefusedLinkLocked(string path)
+    {
+        if (!DataFiles.IsLink(path)) return false;
+        ConsoleLine($"Log: {path} is a link; it is not followed and is left as it is.");
+        return true;
+    }
 
     /// <summary>Appends: the previous run's file was moved aside, and one that could not be moved is kept.</summary>
     private static void TryOpenLocked()
@@ -200,6 +210,7 @@ public static partial class Log
     private static void RotateLocked()
     {
         CloseFileLocked();
+        if (DataFiles.IsLink(s_filePath + OlderSuffix)) throw new LinkRefusedException(s_filePath + OlderSuffix);
         File.Move(s_filePath!, s_filePath + OlderSuffix, true);
         TryOpenLocked();
         if (s_file is null) throw new IOException("the log file could not be begun anew after its rotation");

@@ -132,7 +132,7 @@ public class AdScreenConfig : SingletonScriptableObject<AdScreenConfig>
     public void SaveConfigToJson(string text)
     {
         var path = Path.Combine(Application.persistentDataPath, "Resources", BuiltInTextName + ".json");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, JsonHelper.JsonPrettify(text));
+        DataFiles.CreateFolder(Path.GetDirectoryName(path)!);
+        DataFiles.WriteAllText(path, JsonHelper.JsonPrettify(text));
     }
 }

@@ -38,13 +38,14 @@ public static class SdkSettings
             s_file = new FileValues();
             if (!Runtime.HasWorld) return s_file;
             var path = Path.Combine(Runtime.Options.DataDir, FileName);
-            if (!System.IO.File.Exists(path)) return s_file;
             try
             {
-                s_file = JsonSerializer.Deserialize<FileValues>(System.IO.File.ReadAllText(path),
+                var text = DataFiles.ReadAllText(path);
+                if (text is null) return s_file;
+                s_file = JsonSerializer.Deserialize<FileValues>(text,
                     new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) ?? new FileValues();
             }
-            catch (Exception e) when (e is JsonException or IOException)
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
             {
                 Log.Error("SDK settings file " + FileName + " could not be read (" + e.Message + "); the built-in settings are used.");
             }
