@@ -153,15 +153,59 @@ public static partial class Log
         ConsoleLine($"Log: {s_filePath} cannot be written ({e.Message}); going on with the console only.");
     }
 
+    /// <summary>Where a line of a multi-line entry goes on: a break and an indent no line head begins with.</summary>
+    private const string ContinuationBreak = "\n    ";
+
+    /// <summary>
+    /// The text with every line break, control, escape and direction-override character as a visible escape
+    /// ("\n", "\r", "\u001b" ...), so a logged value can neither start a line of its own nor drive a terminal.
+    /// Tabs stay as they are.
+    /// </summary>
+    public static string Escape(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        StringBuilder? sb = null;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char ch = text[i];
+            string? escaped = ch switch
+            {
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => null,
+                _ when char.IsControl(ch) || IsBreakOrOverride(ch) =>
+                    "\\u" + ((int)ch).ToString("x4", System.Globalization.CultureInfo.InvariantCulture),
+                _ => null,
+            };
+            if (escaped is null) { sb?.Append(ch); continue; }
+            sb ??= new StringBuilder(text.Length + 16).Append(text, 0, i);
+            sb.Append(escaped);
+        }
+        return sb?.ToString() ?? text;
+    }
+
+    private static bool IsBreakOrOverride(char ch) =>
+        ch is '\u0085' or '\u2028' or '\u2029' or (>= '\u202a' and <= '\u202e') or (>= '\u2066' and <= '\u2069');
+
+    /// <summary>
+    /// One entry of several lines (a reply with its headers, for one): each line escaped, the lines after
+    /// the first indented under it.
+    /// </summary>
+    public static void Lines(LogLevel level, IEnumerable<string> lines) =>
+        Write(level, string.Join("\n", lines.Select(Escape)), LineLimit, multiLine: true);
+
     public static void Debug(string m) => Write(LogLevel.Debug, m);
     public static void Info(string m) => Write(LogLevel.Info, m);
     public static void Warning(string m) => Write(LogLevel.Warning, m);
     public static void Error(string m) => Write(LogLevel.Error, m);
-    public static void Exception(Exception e) => Write(LogLevel.Error, e.ToString(), ExceptionLimit);
+    /// <summary>An error with its stack: each line of it escaped, the stack's lines indented under the first.</summary>
+    public static void Exception(Exception e) =>
+        Write(LogLevel.Error, string.Join("\n", e.ToString().Split('\n').Select(l => Escape(l.TrimEnd('\r')))), ExceptionLimit, multiLine: true);
 
-    public static void Write(LogLevel level, string message) => Write(level, message, LineLimit);
+    public static void Write(LogLevel level, string message) => Write(level, message, LineLimit, multiLine: false);
 
-    private static void Write(LogLevel level, string message, int limit)
+    /// <summary>Every entry passes here: the message escaped (or, for a multi-line entry, its lines already escaped and joined by breaks).</summary>
+    private static void Write(LogLevel level, string message, int limit, bool multiLine)
     {
         if (!Enabled) return;
         double t = Runtime.HasWorld ? Runtime.World.Clock.Now : 0;
@@ -170,7 +214,8 @@ public static partial class Log
         {
             if (Capture) s_recent.Add(entry);
             var head = $"[{t,9:0.000}] {level.ToString().ToUpperInvariant(),-7} ";
-            var body = Cut(message, limit);
+            var cut = Cut(message, limit);
+            var body = multiLine ? cut.Replace("\n", ContinuationBreak) : Escape(cut);
             if (s_filePath != null) WriteFileLocked(head + StripMarkup(body));
             if (ConsoleEnabled && level >= ConsoleMinimum)
                 ConsoleLine(head + ((ConsoleColours ?? !Console.IsErrorRedirected) ? RenderMarkup(body) : StripMarkup(body)));
