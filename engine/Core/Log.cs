@@ -198,9 +198,22 @@ public static partial class Log
     public static void Info(string m) => Write(LogLevel.Info, m);
     public static void Warning(string m) => Write(LogLevel.Warning, m);
     public static void Error(string m) => Write(LogLevel.Error, m);
-    /// <summary>An error with its stack: each line of it escaped, the stack's lines indented under the first.</summary>
-    public static void Exception(Exception e) =>
-        Write(LogLevel.Error, string.Join("\n", e.ToString().Split('\n').Select(l => Escape(l.TrimEnd('\r')))), ExceptionLimit, multiLine: true);
+    /// <summary>An error with its stack: the stack's frames on lines indented under the first, any other break (in a message) escaped.</summary>
+    public static void Exception(Exception e)
+    {
+        var sb = new StringBuilder();
+        foreach (var part in e.ToString().Split('\n'))
+        {
+            var line = part.TrimEnd('\r');
+            if (sb.Length > 0) sb.Append(IsStackLine(line) ? "\n" : "\\n");
+            sb.Append(Escape(line));
+        }
+        Write(LogLevel.Error, sb.ToString(), ExceptionLimit, multiLine: true);
+    }
+
+    private static bool IsStackLine(string line) =>
+        line.StartsWith("   at ", StringComparison.Ordinal) || line.StartsWith("   --- ", StringComparison.Ordinal)
+        || line.StartsWith("--- End of", StringComparison.Ordinal) || line.StartsWith(" ---> ", StringComparison.Ordinal);
 
     public static void Write(LogLevel level, string message) => Write(level, message, LineLimit, multiLine: false);
 
@@ -209,13 +222,14 @@ public static partial class Log
     {
         if (!Enabled) return;
         double t = Runtime.HasWorld ? Runtime.World.Clock.Now : 0;
-        var entry = new LogEntry(t, level, message);
+        // Listeners and the capture see the text as the sinks write it, uncut.
+        var entry = new LogEntry(t, level, multiLine ? message : Escape(message));
         lock (s_lock)
         {
             if (Capture) s_recent.Add(entry);
             var head = $"[{t,9:0.000}] {level.ToString().ToUpperInvariant(),-7} ";
-            var cut = Cut(message, limit);
-            var body = multiLine ? cut.Replace("\n", ContinuationBreak) : Escape(cut);
+            var cut = Cut(entry.Message, limit);
+            var body = multiLine ? cut.Replace("\n", ContinuationBreak) : cut;
             if (s_filePath != null) WriteFileLocked(head + StripMarkup(body));
             if (ConsoleEnabled && level >= ConsoleMinimum)
                 ConsoleLine(head + ((ConsoleColours ?? !Console.IsErrorRedirected) ? RenderMarkup(body) : StripMarkup(body)));
