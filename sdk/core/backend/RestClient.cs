@@ -84,13 +84,12 @@ public static partial class RestClient
         var pn = Application.identifier;
         const string p = "1";
 
-        var sb = new StringBuilder("[Rest client] request");
-        sb.Append("url: ").Append(shownAddress).Append('\n');
-        sb.Append("method: ").Append(method).Append('\n');
-        if (method == "POST" || method == "PUT") sb.Append("body: ").Append(MaskJson(sJson ?? "")).Append('\n');
-        sb.Append("header pn: ").Append(pn).Append('\n');
-        sb.Append("header p: ").Append(p).Append('\n');
-        Log.Info(sb.ToString());
+        var lines = new List<string> { "[Rest client] requesturl: " + shownAddress, "method: " + method };
+        if (method == "POST" || method == "PUT") lines.Add("body: " + MaskJson(sJson ?? ""));
+        lines.Add("header pn: " + pn);
+        lines.Add("header p: " + p);
+        lines.Add("");
+        Log.Lines(LogLevel.Info, lines);
 
         var ctx = MainThreadPost.Capture();
         if (domain.Length == 0 || !Uri.TryCreate(address, UriKind.Absolute, out var uri))
