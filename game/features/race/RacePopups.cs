@@ -214,7 +214,7 @@ public class PopupRaceProcessing : Window
             if (i < competitorStages.Count)
                 competitorStages[i].text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Math.Max(0, racers[i].CurrentStage - data.StartStage), length);
             if (i < avatars.Count && avatars[i] != null)
-                avatars[i].color = HomeArt.SectorColors[Math.Abs(racers[i].Icon) % HomeArt.SectorColors.Length];
+                avatars[i].color = HomeArt.SectorColors[RaceEventCompetitor.PictureIndex(racers[i].Icon) % HomeArt.SectorColors.Length];
         }
     }
 
