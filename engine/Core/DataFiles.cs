@@ -58,6 +58,7 @@ public static class DataFiles
     /// <summary>Opens an existing file for reading; null when it is missing or a link (refused with one line).</summary>
     public static FileStream? OpenRead(string path)
     {
+        if (Directory.Exists(path) && !IsLink(path)) return null;
         try { return Open(path, FileAccess.Read, System.IO.FileMode.Open, FileShare.ReadWrite); }
         catch (LinkRefusedException) { return null; }
         catch (FileNotFoundException) { return null; }
@@ -111,13 +112,14 @@ public static class DataFiles
         var flags = NoFollowFlags.Current;
         if (flags is null)
         {
-            // No O_NOFOLLOW here: check, then open (a race remains, which the systems above close).
+            // No known O_NOFOLLOW open on this system: check, then open (a link swapped in between is not caught).
             RefuseLink(path);
             var options = new FileStreamOptions { Access = access, Mode = mode, Share = share };
             if (!OperatingSystem.IsWindows() && mode is not System.IO.FileMode.Open and not System.IO.FileMode.Truncate)
                 options.UnixCreateMode = FileMode;
             return new FileStream(path, options);
         }
+        if (Directory.Exists(path) && !IsLink(path)) throw new UnauthorizedAccessException($"{path} is a folder, not a file.");
         var f = flags.Value;
         int bits = f.CloseOnExec | f.NoFollow | (access switch
         {
@@ -146,7 +148,7 @@ public static class DataFiles
         {
             if (share == FileShare.None && Native.Flock(fd, LockExclusive | LockNonBlocking) != 0)
                 throw new IOException($"{path} is in use by another process.");
-            return new FileStream(handle, access == FileAccess.Read ? FileAccess.Read : access);
+            return new FileStream(handle, access);
         }
         catch
         {

@@ -129,8 +129,12 @@ public sealed class AssetCollection : DataAsset
         return fallback;
     }
 
+    /// <summary>A map of the enumeration whose scene is registered (any map of it, where no map scene is registered yet).</summary>
     private static bool IsPlayable(int number) =>
-        Enum.IsDefined((MapType)number) && (!Runtime.HasWorld || Scenes.Exists(((MapType)number).ToString()));
+        Enum.IsDefined((MapType)number) && (!AnyMapRegistered() || Scenes.Exists(((MapType)number).ToString()));
+
+    private static bool AnyMapRegistered() =>
+        Runtime.HasWorld && Enum.GetValues<MapType>().Any(m => Scenes.Exists(m.ToString()));
 
     private LevelData FallbackMaxLevel()
     {

@@ -14,7 +14,7 @@ namespace VandrikMobileSDK.Backend;
 /// on the main thread, only while the app is playing. No time-out, no retry. With no backend host
 /// configured a request fails at once, as a connection failure does. A redirect is not followed
 /// and a reply body above <see cref="MaxResponseBytes"/> is refused unread: both are failed
-/// requests. Log lines show identifier, token and key members shortened and server text on one line.
+/// requests. Log lines show identifier, token and key members, secret headers and secret pairs shortened.
 /// </summary>
 public static partial class RestClient
 {
