@@ -18,14 +18,15 @@ public sealed class DataFolderLock : IDisposable
     public static DataFolderLock? TryAcquire(string dataDir)
     {
         var path = Path.Combine(dataDir, FileName);
-        try { Directory.CreateDirectory(dataDir); }
+        try { DataFiles.CreateFolder(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         foreach (var access in new[] { FileAccess.ReadWrite, FileAccess.Read })
         {
             try
             {
-                return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, access, FileShare.None));
+                return new DataFolderLock(DataFiles.Open(path, access, FileMode.OpenOrCreate, FileShare.None));
             }
+            catch (LinkRefusedException) { break; }
             catch (UnauthorizedAccessException) { }
             catch (IOException) when (File.Exists(path)) { return null; }
             catch (IOException) { }

@@ -60,6 +60,7 @@ public sealed class KeyValueStore : IDisposable
         Path = System.IO.Path.GetFullPath(path);
         if (Directory.Exists(Path))
             throw new StoreUnavailableException($"The store path {Path} is a folder, not a file; move it away and start again.");
+        if (LinkedFile() is { } link) { RefuseLinked(link); return; }
         var deadline = DateTime.UtcNow + OpenLockWait;
         bool movedAside = false, waited = false;
         while (true)
@@ -68,6 +69,12 @@ public sealed class KeyValueStore : IDisposable
             {
                 OpenAndLoad();
                 break;
+            }
+            catch (LinkRefusedException e)
+            {
+                Close();
+                RefuseLinked(e.LinkPath);
+                return;
             }
             catch (SqliteException e) when (IsBusy(e))
             {
@@ -99,6 +106,34 @@ public sealed class KeyValueStore : IDisposable
             }
         }
         ProbeWrite();
+    }
+
+    /// <summary>A link in place of the store is not followed and left as it is: the run plays from memory, and saves keep refusing it.</summary>
+    private void RefuseLinked(string link)
+    {
+        WritableAtStart = false;
+        Log.Error($"The store file {link} is a link; it is not followed and is left as it is. Progress is kept in memory and saving is retried.");
+    }
+
+    /// <summary>The store's file or a side file of it that is a link; null when none is.</summary>
+    private string? LinkedFile()
+    {
+        foreach (var p in SideFiles.Select(ext => Path + ext).Prepend(Path))
+            if (DataFiles.IsLink(p)) return p;
+        return null;
+    }
+
+    /// <summary>Makes the folder and an empty store file, both private, before SQLite opens it (SQLite's side files take its mode).</summary>
+    private void PrepareFile()
+    {
+        if (LinkedFile() is { } link) throw new LinkRefusedException(link);
+        try
+        {
+            DataFiles.CreateFolder(System.IO.Path.GetDirectoryName(Path)!);
+            if (!File.Exists(Path)) DataFiles.EnsurePrivateFile(Path);
+        }
+        catch (LinkRefusedException) { throw; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the open reports it */ }
     }
 
     /// <summary>A file with content that could not be read must not be written over from memory.</summary>
@@ -156,9 +191,7 @@ public sealed class KeyValueStore : IDisposable
 
     private void OpenAndLoad()
     {
-        var folder = System.IO.Path.GetDirectoryName(Path)!;
-        try { Directory.CreateDirectory(folder); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the open below reports it */ }
+        PrepareFile();
         _conn = Connect(create: true);
         // Reads force SQLite to check the header, so a damaged file is found here and not at the first save.
         if (Scalar("SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'kv';") is 0L)
@@ -336,8 +369,7 @@ public sealed class KeyValueStore : IDisposable
     /// <summary>A store that could not be opened at start is opened (and created) at a later save.</summary>
     private SqliteConnection Reconnect()
     {
-        var folder = System.IO.Path.GetDirectoryName(Path)!;
-        Directory.CreateDirectory(folder);
+        PrepareFile();
         var conn = Connect(create: true);
         try
         {

@@ -80,11 +80,13 @@ public static partial class Log
             s_failureReported = false;
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                if (File.Exists(path)) File.Move(path, PreviousPathOf(path), true);
+                DataFiles.CreateFolder(Path.GetDirectoryName(path)!);
+                if (RefusedLinkLocked(path)) { s_filePath = null; return; }
+                if (File.Exists(path) && !RefusedLinkLocked(PreviousPathOf(path))) File.Move(path, PreviousPathOf(path), true);
                 // The previous run's older part goes with it.
                 var older = path + OlderSuffix;
-                if (File.Exists(older)) File.Move(older, PreviousPathOf(path) + OlderSuffix, true);
+                if (File.Exists(older) && !RefusedLinkLocked(older) && !RefusedLinkLocked(PreviousPathOf(path) + OlderSuffix))
+                    File.Move(older, PreviousPathOf(path) + OlderSuffix, true);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -110,7 +112,15 @@ public static partial class Log
     /// <summary>Tests: how the file sink opens its stream (a full disk stand-in, for one).</summary>
     internal static void SetStreamOpener(Func<string, Stream>? open) { lock (s_lock) s_openStream = open ?? DefaultOpen; }
 
-    private static Stream DefaultOpen(string path) => new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+    private static Stream DefaultOpen(string path) => DataFiles.OpenAppend(path, FileShare.Read);
+
+    /// <summary>A log file that is a link is not followed, moved or written: the console says so once.</summary>
+    private static bool RefusedLinkLocked(string path)
+    {
+        if (!DataFiles.IsLink(path)) return false;
+        ConsoleLine($"Log: {path} is a link; it is not followed and is left as it is.");
+        return true;
+    }
 
     /// <summary>Appends: the previous run's file was moved aside, and one that could not be moved is kept.</summary>
     private static void TryOpenLocked()
@@ -143,24 +153,83 @@ public static partial class Log
         ConsoleLine($"Log: {s_filePath} cannot be written ({e.Message}); going on with the console only.");
     }
 
+    /// <summary>Where a line of a multi-line entry goes on: a break and an indent no line head begins with.</summary>
+    private const string ContinuationBreak = "\n    ";
+
+    /// <summary>
+    /// The text with every line break, control, escape and direction-override character as a visible escape
+    /// ("\n", "\r", "\u001b" ...), so a logged value can neither start a line of its own nor drive a terminal.
+    /// Tabs stay as they are.
+    /// </summary>
+    public static string Escape(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        StringBuilder? sb = null;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char ch = text[i];
+            string? escaped = ch switch
+            {
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => null,
+                _ when char.IsControl(ch) || IsBreakOrOverride(ch) =>
+                    "\\u" + ((int)ch).ToString("x4", System.Globalization.CultureInfo.InvariantCulture),
+                _ => null,
+            };
+            if (escaped is null) { sb?.Append(ch); continue; }
+            sb ??= new StringBuilder(text.Length + 16).Append(text, 0, i);
+            sb.Append(escaped);
+        }
+        return sb?.ToString() ?? text;
+    }
+
+    private static bool IsBreakOrOverride(char ch) =>
+        ch is '\u0085' or '\u2028' or '\u2029' or (>= '\u202a' and <= '\u202e') or (>= '\u2066' and <= '\u2069');
+
+    /// <summary>
+    /// One entry of several lines (a reply with its headers, for one): each line escaped, the lines after
+    /// the first indented under it.
+    /// </summary>
+    public static void Lines(LogLevel level, IEnumerable<string> lines) =>
+        Write(level, string.Join("\n", lines.Select(Escape)), LineLimit, multiLine: true);
+
     public static void Debug(string m) => Write(LogLevel.Debug, m);
     public static void Info(string m) => Write(LogLevel.Info, m);
     public static void Warning(string m) => Write(LogLevel.Warning, m);
     public static void Error(string m) => Write(LogLevel.Error, m);
-    public static void Exception(Exception e) => Write(LogLevel.Error, e.ToString(), ExceptionLimit);
+    /// <summary>An error with its stack: the stack's frames on lines indented under the first, any other break (in a message) escaped.</summary>
+    public static void Exception(Exception e)
+    {
+        var sb = new StringBuilder();
+        foreach (var part in e.ToString().Split('\n'))
+        {
+            var line = part.TrimEnd('\r');
+            if (sb.Length > 0) sb.Append(IsStackLine(line) ? "\n" : "\\n");
+            sb.Append(Escape(line));
+        }
+        Write(LogLevel.Error, sb.ToString(), ExceptionLimit, multiLine: true);
+    }
 
-    public static void Write(LogLevel level, string message) => Write(level, message, LineLimit);
+    private static bool IsStackLine(string line) =>
+        line.StartsWith("   at ", StringComparison.Ordinal) || line.StartsWith("   --- ", StringComparison.Ordinal)
+        || line.StartsWith("--- End of", StringComparison.Ordinal) || line.StartsWith(" ---> ", StringComparison.Ordinal);
 
-    private static void Write(LogLevel level, string message, int limit)
+    public static void Write(LogLevel level, string message) => Write(level, message, LineLimit, multiLine: false);
+
+    /// <summary>Every entry passes here: the message escaped (or, for a multi-line entry, its lines already escaped and joined by breaks).</summary>
+    private static void Write(LogLevel level, string message, int limit, bool multiLine)
     {
         if (!Enabled) return;
         double t = Runtime.HasWorld ? Runtime.World.Clock.Now : 0;
-        var entry = new LogEntry(t, level, message);
+        // Listeners and the capture see the text as the sinks write it, uncut.
+        var entry = new LogEntry(t, level, multiLine ? message : Escape(message));
         lock (s_lock)
         {
             if (Capture) s_recent.Add(entry);
             var head = $"[{t,9:0.000}] {level.ToString().ToUpperInvariant(),-7} ";
-            var body = Cut(message, limit);
+            var cut = Cut(entry.Message, limit);
+            var body = multiLine ? cut.Replace("\n", ContinuationBreak) : cut;
             if (s_filePath != null) WriteFileLocked(head + StripMarkup(body));
             if (ConsoleEnabled && level >= ConsoleMinimum)
                 ConsoleLine(head + ((ConsoleColours ?? !Console.IsErrorRedirected) ? RenderMarkup(body) : StripMarkup(body)));
@@ -200,6 +269,7 @@ public static partial class Log
     private static void RotateLocked()
     {
         CloseFileLocked();
+        if (DataFiles.IsLink(s_filePath + OlderSuffix)) throw new LinkRefusedException(s_filePath + OlderSuffix);
         File.Move(s_filePath!, s_filePath + OlderSuffix, true);
         TryOpenLocked();
         if (s_file is null) throw new IOException("the log file could not be begun anew after its rotation");

@@ -46,6 +46,11 @@ public static class DeviceInfo
     public static int systemMemorySize => (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
     public static string systemLanguage => System.Globalization.CultureInfo.CurrentUICulture.EnglishName;
 
+    /// <summary>The identifier of a run whose device-id file is a link (refused): it lives for the run only.</summary>
+    private static string? s_unkept;
+
+    static DeviceInfo() { Runtime.OnReset(() => s_unkept = null); }
+
     /// <summary>A stable identifier of this installation, kept in the data folder.</summary>
     public static string deviceUniqueIdentifier
     {
@@ -54,12 +59,14 @@ public static class DeviceInfo
             var path = Path.Combine(Runtime.Options.DataDir, "device-id");
             try
             {
-                if (File.Exists(path)) { var id = File.ReadAllText(path).Trim(); if (id.Length > 0) return id; }
+                var id = DataFiles.ReadAllText(path)?.Trim();
+                if (!string.IsNullOrEmpty(id)) return id;
+                if (DataFiles.IsLink(path)) return s_unkept ??= Guid.NewGuid().ToString("N");
                 var fresh = Guid.NewGuid().ToString("N");
-                File.WriteAllText(path, fresh);
+                DataFiles.WriteAllText(path, fresh);
                 return fresh;
             }
-            catch (IOException) { return "00000000000000000000000000000000"; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "00000000000000000000000000000000"; }
         }
     }
 }

@@ -68,7 +68,7 @@ public static class Runtime
     {
         Reset();
         Options = options;
-        try { Directory.CreateDirectory(options.DataDir); }
+        try { DataFiles.CreateFolder(options.DataDir); DataFiles.WarnIfShared(options.DataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The store then runs from memory and the game says it cannot save.

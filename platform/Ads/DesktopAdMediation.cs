@@ -55,9 +55,12 @@ public sealed class DesktopAdSettings
         var s = new DesktopAdSettings();
         if (!Runtime.HasWorld) return s;
         var path = Path.Combine(Runtime.Options.DataDir, "ad_mediation.json");
-        if (!File.Exists(path)) return s;
-        try { return EngineJson.FromJson<DesktopAdSettings>(File.ReadAllText(path)) ?? s; }
-        catch (Exception e) when (e is JsonException or IOException or NotSupportedException)
+        try
+        {
+            var text = DataFiles.ReadAllText(path);
+            return text is null ? s : EngineJson.FromJson<DesktopAdSettings>(text) ?? s;
+        }
+        catch (Exception e) when (e is JsonException or IOException or NotSupportedException or UnauthorizedAccessException)
         {
             Log.Warning("ad_mediation.json could not be read (" + e.Message + "); the built-in ad settings are used.");
             return s;

@@ -79,21 +79,18 @@ public sealed class DesktopAttribution : AttributionServiceBase
         var path = DataFolderRecord.PathOf(IdFileName);
         try
         {
-            if (File.Exists(path))
-            {
-                var text = File.ReadAllText(path).Trim();
-                if (text.Length > 0) { _id = text; return; }
-            }
+            var text = Engine.DataFiles.ReadAllText(path)?.Trim();
+            if (!string.IsNullOrEmpty(text)) { _id = text; return; }
             _firstLaunch = true;
             _id = new DateTimeOffset(DeviceClock.UtcNow).ToUnixTimeMilliseconds().ToString(System.Globalization.CultureInfo.InvariantCulture)
                   + "-" + Random.Shared.NextInt64(1_000_000_000_000_000_000, long.MaxValue).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(path, _id);
+            Engine.DataFiles.CreateFolder(Path.GetDirectoryName(path)!);
+            Engine.DataFiles.WriteAllText(path, _id);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _id ??= "desktop-install";
-            Engine.Log.Warning("Attribution id could not be kept: " + e.Message);
+            if (e is not Engine.LinkRefusedException) Engine.Log.Warning("Attribution id could not be kept: " + e.Message);
         }
     }
 

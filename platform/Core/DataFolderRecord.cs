@@ -33,16 +33,21 @@ public static class DataFolderRecord
             var path = PathOf(fileName);
             try
             {
-                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+                DataFiles.CreateFolder(System.IO.Path.GetDirectoryName(path)!);
+                DataFiles.RefuseLink(path);
                 var info = new FileInfo(path);
                 if (info.Exists && info.Length > 0 && info.Length + System.Text.Encoding.UTF8.GetByteCount(line) > RotateAtBytes)
+                {
+                    DataFiles.RefuseLink(path + OlderSuffix);
                     File.Move(path, path + OlderSuffix, overwrite: true);
-                File.AppendAllText(path, line);
+                }
+                DataFiles.AppendAllText(path, line);
                 if (s_failing.Remove(path)) Log.Info("Records are written to " + fileName + " again.");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                if (s_failing.Add(path)) Log.Warning("Record could not be written to " + fileName + ": " + e.Message);
+                // A link was refused with its own line.
+                if (s_failing.Add(path) && e is not LinkRefusedException) Log.Warning("Record could not be written to " + fileName + ": " + e.Message);
             }
         }
     }
@@ -52,8 +57,9 @@ public static class DataFolderRecord
     {
         var list = new List<JsonElement>();
         var path = PathOf(fileName);
-        if (!File.Exists(path)) return list;
-        foreach (var line in File.ReadAllLines(path))
+        var text = DataFiles.ReadAllText(path);
+        if (text is null) return list;
+        foreach (var line in text.Split('\n'))
         {
             if (line.Length == 0) continue;
             using var doc = JsonDocument.Parse(line);

@@ -16,17 +16,18 @@ public sealed class DesktopRemoteConfig : RemoteConfigStore
     public override Task FetchAsync(TimeSpan cacheExpiration)
     {
         var path = DataFolderRecord.PathOf(FileName);
-        if (!File.Exists(path))
-        {
-            CompleteFetch(LastFetchStatus.Success, null);
-            return Task.CompletedTask;
-        }
         try
         {
-            var values = ReadValues(File.ReadAllText(path));
+            var text = DataFiles.ReadAllText(path);
+            if (text is null)
+            {
+                CompleteFetch(LastFetchStatus.Success, null);
+                return Task.CompletedTask;
+            }
+            var values = ReadValues(text);
             CompleteFetch(LastFetchStatus.Success, values);
         }
-        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or UnauthorizedAccessException)
         {
             Log.Warning("Remote values in " + FileName + " could not be read: " + e.Message);
             CompleteFetch(LastFetchStatus.Failure, null);

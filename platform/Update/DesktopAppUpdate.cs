@@ -33,7 +33,8 @@ public sealed class DesktopAppUpdate : IAppUpdateService
         {
             try
             {
-                var f = JsonSerializer.Deserialize<UpdateFile>(File.ReadAllText(path));
+                var text = DataFiles.ReadAllText(path);
+                var f = text is null ? null : JsonSerializer.Deserialize<UpdateFile>(text);
                 if (f != null)
                 {
                     info = new AppUpdateInfo

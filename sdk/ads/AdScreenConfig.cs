@@ -86,9 +86,49 @@ public class AdScreenConfig : SingletonScriptableObject<AdScreenConfig>
             }
             return;
         }
+        Bound(parsed);
         _adScreenData = parsed;
         _adScreenInfo = parsed.data;
         adsConfigLoaded = true;
+    }
+
+    /// <summary>Layouts kept per screen; a longer remote table is cut at load.</summary>
+    public const int MaxLayoutsPerScreen = 300;
+
+    /// <summary>
+    /// Cuts what no screen change could use: slot entries past the defined banner and medium-rectangle
+    /// positions, and layouts past <see cref="MaxLayoutsPerScreen"/> per screen. What is cut is said in one line.
+    /// </summary>
+    private static void Bound(AdScreenData parsed)
+    {
+        int bannerSlots = Enum.GetValues<VandrikBannerPosition>().Length, mrecSlots = Enum.GetValues<VandrikMRECPosition>().Length;
+        int layoutsCut = 0, entriesCut = 0;
+        foreach (var info in parsed.data.Values)
+        {
+            if (info?.screenInfos is null) continue;
+            if (info.screenInfos.Count > MaxLayoutsPerScreen)
+            {
+                layoutsCut += info.screenInfos.Count - MaxLayoutsPerScreen;
+                info.screenInfos = info.screenInfos.Take(MaxLayoutsPerScreen).ToDictionary(kv => kv.Key, kv => kv.Value);
+            }
+            foreach (var layout in info.screenInfos.Values)
+            {
+                if (layout is null) continue;
+                entriesCut += Trim(layout.banners, bannerSlots) + Trim(layout.mrecs, mrecSlots);
+            }
+        }
+        if (layoutsCut + entriesCut > 0)
+            Log.Warning(string.Format(CultureInfo.InvariantCulture,
+                "Ad screen configuration: {0} layout(s) past {1} per screen and {2} slot entr(ies) past the defined positions dropped",
+                layoutsCut, MaxLayoutsPerScreen, entriesCut));
+    }
+
+    private static int Trim(List<int>? list, int max)
+    {
+        if (list is null || list.Count <= max) return 0;
+        int cut = list.Count - max;
+        list.RemoveRange(max, cut);
+        return cut;
     }
 
     public void LoadDefaultConfig() => LoadAdConfig(LoadConfigFromJson(), allowFallback: false);
@@ -132,7 +172,7 @@ public class AdScreenConfig : SingletonScriptableObject<AdScreenConfig>
     public void SaveConfigToJson(string text)
     {
         var path = Path.Combine(Application.persistentDataPath, "Resources", BuiltInTextName + ".json");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, JsonHelper.JsonPrettify(text));
+        DataFiles.CreateFolder(Path.GetDirectoryName(path)!);
+        DataFiles.WriteAllText(path, JsonHelper.JsonPrettify(text));
     }
 }

@@ -58,7 +58,7 @@ public sealed class AdWeightsConverter : JsonConverter<List<int>>
         }
         if (double.IsFinite(value) && value >= 0) return value >= int.MaxValue ? int.MaxValue : (int)value;
         Log.Warning(string.Format(CultureInfo.InvariantCulture, "Ad replacement weight {0} at {1} is refused (negative or not a finite number); it counts as 0",
-            RestClient.OneLine(Log.Cut(text)), index));
+            Log.Cut(text), index));
         return 0;
     }
 
@@ -118,7 +118,7 @@ public class AdsReplaceConfig : SingletonScriptableObject<AdsReplaceConfig>
         reLoadConfigCount += 1;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "LoadAdReplaceConfig v7 {0}", reLoadConfigCount));
         var text = RemoteConfigManager.GetString(RemoteConfigManagerI.RC_AD_REPLACE_CONFIG, "");
-        Log.Info("<color=cyan>----LoadAdReplaceConfig " + RestClient.OneLine(Log.Cut(text)) + "</color>");
+        Log.Info("<color=cyan>----LoadAdReplaceConfig " + Log.Cut(text) + "</color>");
         if (string.IsNullOrEmpty(text)) LoadDefaultConfig();
         else LoadAdConfig(text);
     }
@@ -146,7 +146,7 @@ public class AdsReplaceConfig : SingletonScriptableObject<AdsReplaceConfig>
         try { parsed = EngineJson.FromJson<AdShowData>(text); }
         catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
-            Log.Warning("Ad replacement configuration could not be read (" + RestClient.OneLine(Log.Cut(e.Message)) + "); the loaded one stays.");
+            Log.Warning("Ad replacement configuration could not be read (" + Log.Cut(e.Message) + "); the loaded one stays.");
             return;
         }
         if (parsed is null) return;
@@ -159,7 +159,7 @@ public class AdsReplaceConfig : SingletonScriptableObject<AdsReplaceConfig>
             if (info is null) continue;
             // A position named twice: the first entry stands.
             if (!adShowMap.TryAdd(info.position ?? "", info))
-                Log.Warning("Ad replacement position " + RestClient.OneLine(Log.Cut(info.position)) + " is named twice; the first entry stands.");
+                Log.Warning("Ad replacement position " + Log.Cut(info.position) + " is named twice; the first entry stands.");
             WarnOver100(info, "L1", info.L1);
             WarnOver100(info, "L2", info.L2);
         }
@@ -189,7 +189,7 @@ public class AdsReplaceConfig : SingletonScriptableObject<AdsReplaceConfig>
         long sum = percent?.Sum() ?? 0;
         if (sum <= 100) return;
         Log.Warning(string.Format(CultureInfo.InvariantCulture, "Ad replacement weights of {0} {1} add up to {2}, over 100: no weight is left for no ad",
-            RestClient.OneLine(Log.Cut(info.position)), level, sum));
+            Log.Cut(info.position), level, sum));
     }
 
     /// <summary>

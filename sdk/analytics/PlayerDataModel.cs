@@ -175,7 +175,9 @@ public class PlayerDataModel
             return Task.CompletedTask;
         }
         var done = new TaskCompletionSource();
-        var queries = Task.Run(() => (first: firstRun ? QueryNetworkTime() : default, now: QueryNetworkTime()));
+        // The settings are read here, on the main thread: the worker only queries.
+        var (host, port) = (SdkSettings.NtpHost, SdkSettings.NtpPort);
+        var queries = Task.Run(() => (first: firstRun ? QueryNetworkTime(host, port) : default, now: QueryNetworkTime(host, port)));
         s_queries = queries;
         MainThreadPost.ContinueOnMain(queries, t =>
         {
@@ -236,12 +238,14 @@ public class PlayerDataModel
     /// <summary>The current UTC time by network time; the unbiased clock's when network time fails. Blocks for the query.</summary>
     public static DateTime GetNtpCurrentTime() => ResolveTime(QueryNetworkTime(), SDKLogsPrefs.UnbiasedUtcNow());
 
+    private static (DateTime? Time, string? Error) QueryNetworkTime() => QueryNetworkTime(SdkSettings.NtpHost, SdkSettings.NtpPort);
+
     /// <summary>One network-time query; any thread. The time, or the failure's message.</summary>
-    private static (DateTime? Time, string? Error) QueryNetworkTime()
+    private static (DateTime? Time, string? Error) QueryNetworkTime(string host, int port)
     {
         try
         {
-            using var client = new NtpClient();
+            using var client = new NtpClient(host, port);
             return (client.GetNetworkTime(), null);
         }
         catch (Exception e)

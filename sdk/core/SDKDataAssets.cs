@@ -76,8 +76,8 @@ public class SDKDataAssets : SingletonScriptableObject<SDKDataAssets>
         var node = JsonNode.Parse(config);
         var pretty = node?.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) ?? "null";
         var path = Path.Combine(Application.persistentDataPath, "Resources", ConfigTextName + ".json");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, pretty);
+        DataFiles.CreateFolder(Path.GetDirectoryName(path)!);
+        DataFiles.WriteAllText(path, pretty);
     }
 
     /// <summary>Every text value except links shortened to a prefix; a text that is no JSON shows only its length.</summary>

@@ -181,9 +181,10 @@ public partial class SDKInitializer
     public void HandleAttributionData(IReadOnlyDictionary<string, object?> data)
     {
         Log.Info("[OnDeepLink] \U0001F50D attributionData BEGIN ------------");
-        var dump = new StringBuilder("[OnDeepLink] Dump data:\n");
-        foreach (var kv in data) dump.Append("  ").Append(kv.Key).Append(" = ").Append(Convert.ToString(kv.Value, CultureInfo.InvariantCulture)).Append('\n');
-        Log.Info(dump.ToString());
+        var dump = new List<string> { "[OnDeepLink] Dump data:" };
+        foreach (var kv in data) dump.Add("  " + kv.Key + " = " + Convert.ToString(kv.Value, CultureInfo.InvariantCulture));
+        dump.Add("");
+        Log.Lines(LogLevel.Info, dump);
 
         var campaign = TextOf(data, campaignId) ?? "unknown_campaign";
         var network = TextOf(data, networkId) ?? "unknown_network";

@@ -19,36 +19,54 @@ public static class SdkSettings
         public int? ntpPort { get; set; }
     }
 
-    private static FileValues? s_file;
-    private static string? s_backendHost;
-    private static string? s_ntpHost;
+    private static readonly object s_lock = new();
+    /// <summary>The file's values, published only once read completely (the network-time worker reads them too).</summary>
+    private static volatile FileValues? s_file;
+    private static volatile string? s_backendHost;
+    private static volatile string? s_ntpHost;
     private static int? s_ntpPort;
 
-    static SdkSettings() { Runtime.OnReset(() => { s_file = null; s_backendHost = null; s_ntpHost = null; s_ntpPort = null; }); }
+    static SdkSettings()
+    {
+        Runtime.OnReset(() => { lock (s_lock) { s_file = null; s_backendHost = null; s_ntpHost = null; s_ntpPort = null; } });
+    }
 
     public static string BackendHost { get => s_backendHost ?? File.backendHost ?? SDKDataAssets.Instance?.backendHost ?? ""; set => s_backendHost = value; }
     public static string NtpHost { get => s_ntpHost ?? File.ntpHost ?? SDKDataAssets.Instance?.ntpHost ?? "pool.ntp.org"; set => s_ntpHost = value; }
-    public static int NtpPort { get => s_ntpPort ?? File.ntpPort ?? SDKDataAssets.Instance?.ntpPort ?? 123; set => s_ntpPort = value; }
+    public static int NtpPort
+    {
+        get { int? port; lock (s_lock) port = s_ntpPort; return port ?? File.ntpPort ?? SDKDataAssets.Instance?.ntpPort ?? 123; }
+        set { lock (s_lock) s_ntpPort = value; }
+    }
 
     private static FileValues File
     {
         get
         {
-            if (s_file != null) return s_file;
-            s_file = new FileValues();
-            if (!Runtime.HasWorld) return s_file;
-            var path = Path.Combine(Runtime.Options.DataDir, FileName);
-            if (!System.IO.File.Exists(path)) return s_file;
-            try
+            if (s_file is { } read) return read;
+            lock (s_lock)
             {
-                s_file = JsonSerializer.Deserialize<FileValues>(System.IO.File.ReadAllText(path),
-                    new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) ?? new FileValues();
+                return s_file ??= Read();
             }
-            catch (Exception e) when (e is JsonException or IOException)
-            {
-                Log.Error("SDK settings file " + FileName + " could not be read (" + e.Message + "); the built-in settings are used.");
-            }
-            return s_file;
+        }
+    }
+
+    /// <summary>The settings file's values; empty when there is none, or it cannot be read (logged).</summary>
+    private static FileValues Read()
+    {
+        if (!Runtime.HasWorld) return new FileValues();
+        var path = Path.Combine(Runtime.Options.DataDir, FileName);
+        try
+        {
+            var text = DataFiles.ReadAllText(path);
+            if (text is null) return new FileValues();
+            return JsonSerializer.Deserialize<FileValues>(text,
+                new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) ?? new FileValues();
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error("SDK settings file " + FileName + " could not be read (" + e.Message + "); the built-in settings are used.");
+            return new FileValues();
         }
     }
 }

@@ -51,6 +51,45 @@ public sealed class LogSinkTests : IDisposable
         Assert.Contains("line(s) could not be written", _console.ToString());
     }
 
+    [Theory]
+    [InlineData("\n", "\\n")]
+    [InlineData("\r", "\\r")]
+    [InlineData("\u001b]0;owned\u0007", "\\u001b]0;owned\\u0007")]
+    [InlineData("\u001b[31m", "\\u001b[31m")]
+    [InlineData("\u2028", "\\u2028")]
+    public void A_logged_value_with_breaks_and_escapes_stays_on_one_line_in_file_and_console(string raw, string shown)
+    {
+        Log.ConsoleColours = false;
+        var path = Path.Combine(_dir, "player.log");
+        Log.OpenFile(path);
+        Log.Warning("stored value: a" + raw + "[   0.000] ERROR   Stored settings could not be saved");
+        Log.CloseFile();
+
+        var expected = "stored value: a" + shown + "[   0.000] ERROR   Stored settings could not be saved";
+        var fileLines = File.ReadAllLines(path);
+        Assert.Single(fileLines);
+        Assert.EndsWith(expected, fileLines[0]);
+        var consoleLine = Assert.Single(_console.ToString().Split(Environment.NewLine), l => l.Contains("stored value"));
+        Assert.Equal(fileLines[0], consoleLine);
+        Assert.DoesNotContain(consoleLine, ch => char.IsControl(ch));
+    }
+
+    [Fact]
+    public void An_error_keeps_its_stack_on_indented_lines_no_head_can_be_forged_in()
+    {
+        var path = Path.Combine(_dir, "player.log");
+        Log.OpenFile(path);
+        Log.Exception(new InvalidOperationException("bad\n[   1.000] INFO    forged"));
+        Log.Lines(LogLevel.Info, new[] { "head", "second\r\n[   2.000] ERROR   x" });
+        Log.CloseFile();
+        var lines = File.ReadAllLines(path);
+        var heads = lines.Where(l => l.StartsWith('[')).ToList();
+        Assert.Equal(2, heads.Count);
+        Assert.Contains("bad\\n[   1.000] INFO    forged", heads[0]);
+        Assert.Contains("    second\\r\\n[   2.000] ERROR   x", lines);
+        Assert.All(lines.Where(l => !l.StartsWith('[')), l => Assert.StartsWith("    ", l));
+    }
+
     [Fact]
     public void The_previous_run_is_kept_and_long_values_are_cut_with_their_length()
     {

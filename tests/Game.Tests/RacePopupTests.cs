@@ -156,6 +156,28 @@ public class RacePopupTests
         Assert.False(join.Press());
     }
 
+    [Theory]
+    [InlineData(int.MinValue, int.MaxValue)]
+    [InlineData(-7, 6)]
+    public void Stored_avatar_and_frame_indexes_out_of_range_are_read_into_range_and_the_popup_shows(int icon, int frame)
+    {
+        using var h = FeatureHost.Live(windows: true);
+        Running(h);
+        var save = EngineJson.FromJson<RaceDataSave>(Data.ToJson())!;
+        save.bot2.Icon = icon;
+        save.bot2.Frame = frame;
+        Data.FromJson(EngineJson.ToJson(save));
+        Assert.InRange(Data.bot2.Icon, 0, RaceEventCompetitor.PictureCount - 1);
+        Assert.InRange(Data.bot2.Frame, 0, RaceEventCompetitor.PictureCount - 1);
+        Assert.Single(Log.Captured, e => e.Message.Contains("Stored race avatar of"));
+
+        Data.bot3.Icon = int.MinValue; // a value set after loading is read into range where it is used
+        var popup = GameService.ShowPopup<PopupRaceProcessing>()!;
+        h.RunSeconds(1.2);
+        Assert.True(popup.IsShowing);
+        Assert.Equal(5, popup.competitorProgress.Count);
+    }
+
     [Fact]
     public void Progress_bars_refresh_after_a_show_and_a_reveal_and_a_completed_race_moves_on_to_the_end()
     {

@@ -96,7 +96,7 @@ public sealed class AdsScreensAndRoadsTests : IDisposable
     }
 
     [Fact]
-    public void A_screen_text_with_more_slots_than_positions_lays_out_the_known_ones_and_logs_the_rest()
+    public void A_screen_text_with_more_slots_than_positions_lays_out_the_known_ones_and_cuts_the_rest_once_at_load()
     {
         Start();
         Screens("{\"data\":{\"Popup\":{\"screenInfos\":{\"0\":{\"banners\":[0,1,0,0,0,0,1,1],\"mrecs\":[0,0,0,0,0,1]}}}}}");
@@ -109,9 +109,11 @@ public sealed class AdsScreensAndRoadsTests : IDisposable
 
         Assert.True(Visible("bannerBot"));
         Assert.Equal(new[] { AdScreenType.Popup }, changed);
-        Assert.True(Log.Contains("Ad screen banner slot 6 names no banner position; ignored"));
-        Assert.True(Log.Contains("Ad screen banner slot 7 names no banner position; ignored"));
-        Assert.True(Log.Contains("Ad screen mrec slot 5 names no mrec position; ignored"));
+        Assert.Single(Log.Captured, e => e.Message.Contains("0 layout(s) past 300 per screen and 3 slot entr(ies) past the defined positions dropped"));
+        Assert.Equal(6, _ads.currentBannerSingle.Count);
+        _ads.ShowAdScreen(AdScreenType.Home);
+        _ads.ShowAdScreen(AdScreenType.Popup);
+        Assert.DoesNotContain(Log.Captured, e => e.Message.Contains("names no"));
     }
 
     // ---- App-open ----

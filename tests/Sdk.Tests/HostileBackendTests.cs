@@ -102,6 +102,25 @@ public sealed class HostileBackendTests : IDisposable
     }
 
     [Fact]
+    public void Secret_reply_headers_and_secret_pairs_of_a_plain_text_body_are_masked()
+    {
+        _server.Responses.Enqueue(new ScriptedResponse(200, "session=se-secret-3; api_key=ak-secret-3; colour=blue")
+        {
+            ExtraHeaders = new[] { "X-Api-Key: hk-secret-3", "X-Session-Id: hs-secret-3", "Set-Cookie: sid=ck-secret-3", "X-Colour: green" },
+        });
+        RestClient.SendGetRequest("/a", null, Record);
+        Assert.True(_t.PumpUntil(() => _results.Count > 0));
+
+        var line = Assert.Single(SdkTestHost.Logs("[Rest client] response")).Message;
+        foreach (var secret in new[] { "se-secret-3", "ak-secret-3", "hk-secret-3", "hs-secret-3", "ck-secret-3" })
+            Assert.DoesNotContain(secret, line);
+        Assert.Contains("response header: X-Api-Key: hk-s***", line);
+        Assert.Contains("response header: X-Colour: green", line);
+        Assert.Contains("session=se-s***; api_key=ak-s***; colour=blue", line);
+        Assert.Equal("session=se-secret-3; api_key=ak-secret-3; colour=blue", _results[0].Body);
+    }
+
+    [Fact]
     public void The_raw_pacing_reply_line_shows_secrets_masked_and_stays_on_one_line()
     {
         _server.Default = ScriptedResponse.Json(200,

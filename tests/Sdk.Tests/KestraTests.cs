@@ -72,6 +72,21 @@ public sealed class KestraTests : IDisposable
     }
 
     [Fact]
+    public void A_hostile_rule_list_is_cut_to_the_cap_with_one_line_and_duplicates_are_summed_up()
+    {
+        var rules = string.Join(",", Enumerable.Range(1, 100_000).Select(i => "[" + i + ",1]"));
+        var dups = string.Join(",", Enumerable.Repeat("[7,1]", 50_000));
+        var k = WithDefault("{\"ad_impression\":[" + rules + "],\"level\":[" + dups + "],\"time_engage\":[]}");
+        k.ImpressionEvent(0, 0);
+        Assert.Equal(KestraAdEvent.MaxRulesPerKind, k.InterStates.Count);
+        Assert.Equal(Enumerable.Range(1, KestraAdEvent.MaxRulesPerKind), k.InterStates.Select(r => r.start));
+        Assert.Single(k.LevelStates);
+        Assert.Single(Log.Captured, e => e.Message.Contains((100_000 - KestraAdEvent.MaxRulesPerKind) + " ad_impression rules past the first"));
+        Assert.Equal(5, Log.Captured.Count(e => e.Message.Contains("Duplicate level rule start=7 dropped")));
+        Assert.Single(Log.Captured, e => e.Message.Contains((50_000 - 1 - 5) + " more duplicate level rules dropped"));
+    }
+
+    [Fact]
     public void Without_remote_text_fallback_or_default_there_are_no_rules_and_each_feed_says_so()
     {
         var k = WithDefault(null);

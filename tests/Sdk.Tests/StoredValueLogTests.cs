@@ -30,6 +30,23 @@ public sealed class StoredValueLogTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_stored_value_with_a_forged_line_and_terminal_codes_stays_inside_its_own_line_of_the_log()
+    {
+        var path = Path.Combine(_t.DataDir, "player.log");
+        Log.OpenFile(path);
+        try
+        {
+            SafePlayerPrefs.SetString(PlayerDataModel.LOG_LTV, "1x\n[   0.000] ERROR   Stored settings could not be saved\u001b]0;owned\u0007\r");
+            Read(PlayerDataModel.LOG_LTV);
+        }
+        finally { Log.CloseFile(); }
+        var text = File.ReadAllText(path);
+        Assert.DoesNotContain(text.Split('\n'), l => l.StartsWith("[   0.000] ERROR   Stored settings", StringComparison.Ordinal));
+        Assert.DoesNotContain(text, ch => char.IsControl(ch) && ch != '\n');
+        Assert.Contains("\\n[   0.000] ERROR   Stored settings could not be saved\\u001b]0;owned\\u0007\\r", text);
+    }
+
     [Theory]
     [MemberData(nameof(Readers))]
     public void A_5_MB_stored_value_is_logged_once_and_cut(string key, string line)

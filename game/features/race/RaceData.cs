@@ -68,6 +68,19 @@ public class RaceEventCompetitor
         Frame = 0;
     }
 
+    /// <summary>A stored avatar or frame index brought into 0 .. <see cref="PictureCount"/> − 1 (any int, int.MinValue too).</summary>
+    public static int PictureIndex(int stored) => (int)(((long)stored % PictureCount + PictureCount) % PictureCount);
+
+    /// <summary>Stored indexes out of range are brought into range, with one line per racer that had one.</summary>
+    public void BoundPictures()
+    {
+        int icon = PictureIndex(Icon), frame = PictureIndex(Frame);
+        if (icon == Icon && frame == Frame) return;
+        Log.Warning($"Stored race avatar of '{Log.Cut(Name)}' out of range (icon {Icon}, frame {Frame}); read as {icon}, {frame}.");
+        Icon = icon;
+        Frame = frame;
+    }
+
     /// <summary>Whether the other record stands for the same racer (the stored finish list holds copies).</summary>
     public bool SameRacer(RaceEventCompetitor other) =>
         ReferenceEquals(this, other) || (other.IsPlayer == IsPlayer && string.Equals(other.Name, Name, StringComparison.Ordinal));
@@ -178,6 +191,7 @@ public class RaceData : EventDataBase
         bot4 = save.bot4 ?? new RaceEventCompetitor();
         WinStreak = save.WinTreak;
         ListCompletedCompetitor = (save.ListCompletedCompetitor ?? new()).Where(c => c != null).ToList();
+        foreach (var racer in new[] { player, bot1, bot2, bot3, bot4 }.Concat(ListCompletedCompetitor)) racer.BoundPictures();
         CatchUp();
     }
 

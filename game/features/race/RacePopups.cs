@@ -229,8 +229,8 @@ public class PopupRaceProcessing : Window
             if (i < competitorNames.Count) competitorNames[i].text = racers[i].IsPlayer ? "YOU" : racers[i].Name;
             if (i < competitorStages.Count)
                 competitorStages[i].text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Math.Max(0, racers[i].CurrentStage - data.StartStage), length);
-            if (i < avatars.Count && avatars[i] != null) avatars[i].sprite = RaceArt.Avatar(racers[i].Icon);
-            if (i < frames.Count && frames[i] != null) frames[i].color = RaceArt.Frame(racers[i].Frame, racers[i].IsPlayer);
+            if (i < avatars.Count && avatars[i] != null) avatars[i].sprite = RaceArt.Avatar(RaceEventCompetitor.PictureIndex(racers[i].Icon));
+            if (i < frames.Count && frames[i] != null) frames[i].color = RaceArt.Frame(RaceEventCompetitor.PictureIndex(racers[i].Frame), racers[i].IsPlayer);
         }
     }
 

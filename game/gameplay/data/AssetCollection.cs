@@ -114,9 +114,27 @@ public sealed class AssetCollection : DataAsset
         int c = levelDatas.Count;
         var max = maxLevelData ??= FallbackMaxLevel();
         max.botGrowHp = max.botGrowAttack = 0.4f + 0.05f * (n - c);
-        max.mapType = (MapType)profile.GetRandomMap(c);
+        max.mapType = PlayableMap(profile.GetRandomMap(c));
         return max;
     }
+
+    /// <summary>The map a pool number names; a number that names no registered map scene falls back to one that does (logged).</summary>
+    public static MapType PlayableMap(int number)
+    {
+        if (IsPlayable(number)) return (MapType)number;
+        var maps = Enum.GetValues<MapType>();
+        var fallback = maps[(int)(((long)number % maps.Length + maps.Length) % maps.Length)];
+        if (!IsPlayable((int)fallback)) fallback = maps.FirstOrDefault(m => IsPlayable((int)m));
+        Log.Warning($"Map pool entry {number} names no registered map; {fallback} is played instead.");
+        return fallback;
+    }
+
+    /// <summary>A map of the enumeration whose scene is registered (any map of it, where no map scene is registered yet).</summary>
+    private static bool IsPlayable(int number) =>
+        Enum.IsDefined((MapType)number) && (!AnyMapRegistered() || Scenes.Exists(((MapType)number).ToString()));
+
+    private static bool AnyMapRegistered() =>
+        Runtime.HasWorld && Enum.GetValues<MapType>().Any(m => Scenes.Exists(m.ToString()));
 
     private LevelData FallbackMaxLevel()
     {

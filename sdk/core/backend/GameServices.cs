@@ -155,7 +155,7 @@ public class GameServices : Singleton<GameServices>
 
     private void OnReportPlayerFinished(bool success, int playerId, string? deviceId, string? name)
     {
-        Log.Info("success " + (success ? "True" : "False") + "name " + RestClient.OneLine(name));
+        Log.Info("success " + (success ? "True" : "False") + "name " + name);
         if (success)
         {
             Log.Info("VyrInit ORV service report player success " + SdkTrace.Now);

@@ -14,9 +14,9 @@ namespace VandrikMobileSDK.Backend;
 /// on the main thread, only while the app is playing. No time-out, no retry. With no backend host
 /// configured a request fails at once, as a connection failure does. A redirect is not followed
 /// and a reply body above <see cref="MaxResponseBytes"/> is refused unread: both are failed
-/// requests. Log lines show identifier, token and key members shortened and server text on one line.
+/// requests. Log lines show identifier, token and key members, secret headers and secret pairs shortened.
 /// </summary>
-public static class RestClient
+public static partial class RestClient
 {
     public delegate void OnRequestFinished(long responseCode, string error, string text);
 
@@ -84,13 +84,12 @@ public static class RestClient
         var pn = Application.identifier;
         const string p = "1";
 
-        var sb = new StringBuilder("[Rest client] request");
-        sb.Append("url: ").Append(shownAddress).Append('\n');
-        sb.Append("method: ").Append(method).Append('\n');
-        if (method == "POST" || method == "PUT") sb.Append("body: ").Append(MaskJson(sJson ?? "")).Append('\n');
-        sb.Append("header pn: ").Append(pn).Append('\n');
-        sb.Append("header p: ").Append(p).Append('\n');
-        Log.Info(sb.ToString());
+        var lines = new List<string> { "[Rest client] requesturl: " + shownAddress, "method: " + method };
+        if (method == "POST" || method == "PUT") lines.Add("body: " + MaskJson(sJson ?? ""));
+        lines.Add("header pn: " + pn);
+        lines.Add("header p: " + p);
+        lines.Add("");
+        Log.Lines(LogLevel.Info, lines);
 
         var ctx = MainThreadPost.Capture();
         if (domain.Length == 0 || !Uri.TryCreate(address, UriKind.Absolute, out var uri))
@@ -189,56 +188,40 @@ public static class RestClient
 
     private static void Complete(string shownAddress, long code, string error, string body, IReadOnlyList<(string Name, string Value)> headers, OnRequestFinished? callback)
     {
-        var sb = new StringBuilder("[Rest client] response");
-        sb.Append("url: ").Append(shownAddress).Append('\n');
+        var lines = new List<string> { "[Rest client] responseurl: " + shownAddress };
         foreach (var (name, value) in headers)
-            sb.Append("response header: ").Append(OneLine(name)).Append(": ").Append(ShownHeader(name, value)).Append('\n');
-        sb.Append("http response code: ").Append(code).Append('\n');
-        sb.Append("error message: ").Append(ForLog(error)).Append('\n');
-        sb.Append("str response: ").Append(ForLog(body)).Append('\n');
-        Log.Info(sb.ToString());
+            lines.Add("response header: " + name + ": " + ShownHeader(name, value));
+        lines.Add("http response code: " + code);
+        lines.Add("error message: " + ForLog(error));
+        lines.Add("str response: " + ForLog(body));
+        Log.Lines(LogLevel.Info, lines);
         if (Application.isPlaying) callback?.Invoke(code, error, body);
     }
 
     /// <summary>
-    /// A text from a server as a log line shows it: JSON with identifier, token and key members
-    /// shortened, line breaks escaped, cut after <see cref="MaxLoggedChars"/> characters.
+    /// A text from a server as a log line shows it: JSON with identifier, token and key members shortened,
+    /// secret-like key=value pairs of other text shortened, cut after <see cref="MaxLoggedChars"/> characters.
+    /// The log escapes its line breaks.
     /// </summary>
     public static string ForLog(string? text)
     {
         if (string.IsNullOrEmpty(text)) return "";
         var shown = MaskJson(text, keepLayout: false);
-        var line = OneLine(shown.Length > MaxLoggedChars ? shown[..MaxLoggedChars] : shown);
-        return shown.Length > MaxLoggedChars ? line + $" ...(+{shown.Length - MaxLoggedChars} chars)" : line;
+        if (ReferenceEquals(shown, text)) shown = MaskPairs(text);
+        return shown.Length > MaxLoggedChars ? shown[..MaxLoggedChars] + $" ...(+{shown.Length - MaxLoggedChars} chars)" : shown;
     }
 
-    /// <summary>The text with line breaks and other control characters escaped, so it stays on one log line.</summary>
-    public static string OneLine(string? text)
+    /// <summary>Plain text with the value of every key=value pair whose key is secret-like shortened ("session=abcd***").</summary>
+    public static string MaskPairs(string text)
     {
-        if (string.IsNullOrEmpty(text)) return "";
-        StringBuilder? sb = null;
-        for (int i = 0; i < text.Length; i++)
-        {
-            char ch = text[i];
-            string? escaped = ch switch
-            {
-                '\n' => "\\n",
-                '\r' => "\\r",
-                '\t' => null,
-                '\u0085' or '\u2028' or '\u2029' => "\\u" + ((int)ch).ToString("x4", System.Globalization.CultureInfo.InvariantCulture),
-                _ when char.IsControl(ch) => "\\u" + ((int)ch).ToString("x4", System.Globalization.CultureInfo.InvariantCulture),
-                _ => null,
-            };
-            if (escaped is null)
-            {
-                sb?.Append(ch);
-                continue;
-            }
-            sb ??= new StringBuilder(text.Length + 16).Append(text, 0, i);
-            sb.Append(escaped);
-        }
-        return sb?.ToString() ?? text;
+        if (text.IndexOf('=') < 0) return text;
+        return KeyValuePattern().Replace(text, m => IsSecretName(m.Groups[1].Value)
+            ? m.Groups[1].Value + m.Groups[2].Value + Redact.Prefix(m.Groups[3].Value)
+            : m.Value);
     }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"([A-Za-z0-9_.\-]+)(\s*=\s*)(""[^""]*""|[^\s;&,""]+)", System.Text.RegularExpressions.RegexOptions.CultureInvariant)]
+    private static partial System.Text.RegularExpressions.Regex KeyValuePattern();
 
     /// <summary>application/x-www-form-urlencoded, UTF-8, pairs in the dictionary's order.</summary>
     public static string FormEncode(IEnumerable<KeyValuePair<string, string>> pairs, bool mask = false)
@@ -269,15 +252,11 @@ public static class RestClient
     /// <summary>A reply header's value as logged: secrets shortened, a redirect target without its path and query.</summary>
     private static string ShownHeader(string name, string value)
     {
-        if (IsSecretHeader(name)) return Redact.Prefix(value);
+        if (IsSecretName(name)) return Redact.Prefix(value);
         if (name.Equals("Location", StringComparison.OrdinalIgnoreCase))
             return Uri.TryCreate(value, UriKind.Absolute, out var u) ? u.Scheme + "://" + u.Host + "/..." : "(a path)";
         return ForLog(value);
     }
-
-    private static bool IsSecretHeader(string name) =>
-        name.Equals("Set-Cookie", StringComparison.OrdinalIgnoreCase) || name.Equals("Authorization", StringComparison.OrdinalIgnoreCase)
-        || name.Contains("token", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The JSON text with identifier members shortened (indented text stays indented with keepLayout); a text that is no JSON is shown as it is.</summary>
     internal static string MaskJson(string text, bool keepLayout = true)

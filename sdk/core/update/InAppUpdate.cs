@@ -81,7 +81,7 @@ public class InAppUpdate : Component
         sb.Append("\nAvailableVersionCode = ").Append(info.AvailableVersionCode.ToString(CultureInfo.InvariantCulture));
         sb.Append("\nTotalBytesToDownload = ").Append(info.TotalBytesToDownload.ToString(CultureInfo.InvariantCulture));
         sb.Append("\nBytesDownloaded = ").Append(info.BytesDownloaded.ToString(CultureInfo.InvariantCulture));
-        Log.Info(sb.ToString());
+        Log.Lines(LogLevel.Info, sb.ToString().Split('\n'));
         onAppUpdateInfo?.Invoke(info);
     }
 
@@ -153,7 +153,7 @@ public class InAppUpdate : Component
             }
             yield break;
         }
-        Log.Error("[AppUpdate] StartUpdate \nAppUpdateOption = " + appUpdateOption + "\nIsUpdateTypeAllowed = " + false);
+        Log.Lines(LogLevel.Error, new[] { "[AppUpdate] StartUpdate ", "AppUpdateOption = " + appUpdateOption, "IsUpdateTypeAllowed = " + false });
         onAppUpdateError?.Invoke(AppUpdateErrorCode.NoError);
     }
 
@@ -163,11 +163,14 @@ public class InAppUpdate : Component
         var request = appUpdateManager.StartUpdate(appUpdateInfoResult, appUpdateOptions);
         while (!request.IsDone)
         {
-            Log.Info("[AppUpdate] AppUpdateRequest "
-                + "\nStatus = " + request.Status
-                + "\nTotalBytesToDownload = " + request.TotalBytesToDownload.ToString(CultureInfo.InvariantCulture)
-                + "\nBytesDownloaded = " + request.BytesDownloaded.ToString(CultureInfo.InvariantCulture)
-                + "\nDownloadProgress = " + request.DownloadProgress.ToString(CultureInfo.InvariantCulture));
+            Log.Lines(LogLevel.Info, new[]
+            {
+                "[AppUpdate] AppUpdateRequest ",
+                "Status = " + request.Status,
+                "TotalBytesToDownload = " + request.TotalBytesToDownload.ToString(CultureInfo.InvariantCulture),
+                "BytesDownloaded = " + request.BytesDownloaded.ToString(CultureInfo.InvariantCulture),
+                "DownloadProgress = " + request.DownloadProgress.ToString(CultureInfo.InvariantCulture),
+            });
             onAppUpdateRequest?.Invoke(request);
             yield return null;
         }

@@ -32,6 +32,18 @@ public sealed class AssetCollectionTests
     }
 
     [Fact]
+    public void APoolNumberThatNamesNoMapFallsBackToARegisteredOneWithALine()
+    {
+        using var t = new DataTestHost();
+        var a = TableOf(30);
+        var p = new PlayerProfile { level = 40, playerLevelOvers = new List<int> { 25 } };
+        var d = a.GetCurrentPlayerLevel(p);
+        Assert.True(Enum.IsDefined(d.mapType));
+        Assert.Contains(Log.Captured, e => e.Message.Contains("Map pool entry 25 names no registered map"));
+        Assert.True(Enum.IsDefined(AssetCollection.PlayableMap(int.MinValue)));
+    }
+
+    [Fact]
     public void EachCallPastTheTableDrawsANewMap()
     {
         using var t = new DataTestHost();

@@ -1,0 +1,27 @@
+using Engine;
+using Vandrik.Platform;
+
+namespace Platform.Tests;
+
+/// <summary>A record file linked to another file is refused with one line and the other file stays unchanged.</summary>
+public sealed class RecordLinkTests
+{
+    [Fact]
+    public void A_linked_analytics_file_is_refused_once_and_its_target_is_unchanged()
+    {
+        using var t = new PlatformTestHost();
+        var target = Path.Combine(Path.GetTempPath(), "record-target-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(target, "keep me\n");
+        try
+        {
+            var link = DataFolderRecord.PathOf("analytics.jsonl");
+            File.CreateSymbolicLink(link, target);
+            for (int i = 0; i < 5; i++) DataFolderRecord.Append("analytics.jsonl", new { n = i });
+            Assert.Equal("keep me\n", File.ReadAllText(target));
+            Assert.Equal(target, new FileInfo(link).LinkTarget);
+            Assert.Single(Log.Captured, e => e.Message.Contains("analytics.jsonl"));
+            Assert.Empty(DataFolderRecord.ReadAll("analytics.jsonl"));
+        }
+        finally { File.Delete(target); }
+    }
+}
