@@ -42,7 +42,7 @@ public partial class AdsController
                     Log.Info(string.Format(c, "Check inter replace: ingame {0}, ready {1}, reach time {2}", Bool(ingame), Bool(ready), Bool(reach)));
                     if (Online && ingame && ready && reach && (pacing?.CheckReachPosition(AdType.interstitial, name) ?? true))
                     {
-                        OnInterIngamePrepare(true);
+                        s_state.OnInterIngamePrepare?.Invoke(true);
                         await AdBreakWait(waitTime);
                     }
                     if (result.secondResult is >= 1 and <= 4)
@@ -55,7 +55,7 @@ public partial class AdsController
                 case 2:
                     if (CheckAdIngame(ctx.posI, ctx.posR) && IsRewardedVideoAvailable())
                     {
-                        OnRewardIngamePrepare(true);
+                        s_state.OnRewardIngamePrepare?.Invoke(true);
                         await AdBreakWait(waitTime);
                     }
                     if (result.secondResult is >= 1 and <= 4)
@@ -77,7 +77,7 @@ public partial class AdsController
                 Log.Info(string.Format(c, "Check inter only: ingame {0}, ready {1}, reach time {2}", Bool(ingame), Bool(ready), Bool(reach)));
                 if (ingame && ready && reach && (pacing?.CheckReachPosition(AdType.interstitial, name) ?? true) && Online)
                 {
-                    OnInterIngamePrepare(true);
+                    s_state.OnInterIngamePrepare?.Invoke(true);
                     await AdBreakWait(waitTime);
                 }
                 ShowInterstitial(onAdFail, onAdFail, ctx.posI, false, false, false);
@@ -86,7 +86,7 @@ public partial class AdsController
             case 2:
                 if (CheckAdIngame(ctx.posI, ctx.posR) && IsRewardedVideoAvailable())
                 {
-                    OnRewardIngamePrepare(true);
+                    s_state.OnRewardIngamePrepare?.Invoke(true);
                     await AdBreakWait(waitTime);
                 }
                 ShowRewardedVideo(onAdFail, onAdSuccess, ctx.posR, false, false);

@@ -74,7 +74,7 @@ public partial class AdsController
         if (ingame && ready && reach && (pacing?.CheckReachPosition(AdType.interstitial, name) ?? true))
         {
             float wait = (float)AdDurations.AdBreakSeconds(1);
-            OnInterIngamePrepare(true);
+            s_state.OnInterIngamePrepare?.Invoke(true);
             await AdBreakWait(wait);
         }
         (Instance ?? this).ShowInterstitial(onAdClose, onAdClose, posI, false, false, false);
@@ -253,7 +253,7 @@ public partial class AdsController
         InvokeEventLater(() =>
         {
             onInterstitialClosed?.Invoke(true);
-            OnIntersAdsClose(true);
+            s_state.OnIntersAdsClose?.Invoke(true);
         });
     }
 
@@ -263,7 +263,7 @@ public partial class AdsController
         InvokeEventLater(() =>
         {
             onInterstitialShowFailed?.Invoke(moveNext);
-            OnIntersAdsClose(false);
+            s_state.OnIntersAdsClose?.Invoke(false);
             OnAdsClose();
         });
     }
@@ -276,7 +276,7 @@ public partial class AdsController
         InvokeEventLater(() =>
         {
             onRewardedClosed?.Invoke(gotRewarded);
-            OnRewardAdsClose(gotRewarded);
+            s_state.OnRewardAdsClose?.Invoke(gotRewarded);
         });
     }
 
@@ -304,7 +304,7 @@ public partial class AdsController
         SetupAfterAds();
     }
 
-    public void SetupBeforeAds() => OnAdShowStart();
+    public void SetupBeforeAds() => s_state.OnAdShowStart?.Invoke();
 
     /// <summary>A full-screen ad of some network is up (asked to show, not yet hidden or failed).</summary>
     public bool FullscreenAdUp()
@@ -323,7 +323,7 @@ public partial class AdsController
         // A reset after a refused or failed show leaves the ad that is up showing.
         isShowing = FullscreenAdUp();
         hasSequenceAd = false;
-        OnAdShowEnd();
+        s_state.OnAdShowEnd?.Invoke();
         if (!isAdTemplateShowing) TriggerSequenceAdStopEvent();
     }
 

@@ -26,7 +26,7 @@ public partial class AdsController
         for (int i = 0; i < currentMrecSingle.Count; i++) ShowMrecScreen(i, currentMrecSingle[i]);
         ActivityTrackerBridge.CheckCurrentBannerVisibility();
         ActivityTrackerBridge.CheckCurrentNativeVisibility();
-        OnAdScreenChange(currentAdScreenType);
+        s_state.OnAdScreenChange?.Invoke(currentAdScreenType);
     }
 
     public void ShowBannerScreen(int posIdx, int code)

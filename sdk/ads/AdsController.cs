@@ -8,30 +8,32 @@ namespace VandrikMobileSDK;
 
 public partial class AdsController : SingletonScriptableObject<AdsController>, IAdsListener
 {
-    // Process-wide state (not stored).
-    public static InterstitialPositionType currentInterPosition;
-    public static RewardedPositionType currentRewardPosition;
-    /// <summary>Placement text of app-open ads.</summary>
-    public static string currentAOAPositionType = "default_aoa";
+    // Process-wide state (not stored), replaced whole when the runtime resets.
+    private static AdsControllerState s_state = new();
 
-    public static event Action<AdScreenType> OnAdScreenChange = _ => { };
-    public static event Action<bool> OnInterIngamePrepare = _ => { };
-    public static event Action<bool> OnRewardIngamePrepare = _ => { };
-    public static event Action<bool> OnRewardAdsClose = _ => { };
-    public static event Action<bool> OnIntersAdsClose = _ => { };
-    public static event Action OnAppOpenAdsClose = () => { };
-    public static event Action OnAdShowStart = () => { };
-    public static event Action OnAdShowEnd = () => { };
+    public static InterstitialPositionType currentInterPosition { get => s_state.currentInterPosition; set => s_state.currentInterPosition = value; }
+    public static RewardedPositionType currentRewardPosition { get => s_state.currentRewardPosition; set => s_state.currentRewardPosition = value; }
+    /// <summary>Placement text of app-open ads.</summary>
+    public static string currentAOAPositionType { get => s_state.currentAOAPositionType; set => s_state.currentAOAPositionType = value; }
+
+    public static event Action<AdScreenType> OnAdScreenChange { add => s_state.OnAdScreenChange += value; remove => s_state.OnAdScreenChange -= value; }
+    public static event Action<bool> OnInterIngamePrepare { add => s_state.OnInterIngamePrepare += value; remove => s_state.OnInterIngamePrepare -= value; }
+    public static event Action<bool> OnRewardIngamePrepare { add => s_state.OnRewardIngamePrepare += value; remove => s_state.OnRewardIngamePrepare -= value; }
+    public static event Action<bool> OnRewardAdsClose { add => s_state.OnRewardAdsClose += value; remove => s_state.OnRewardAdsClose -= value; }
+    public static event Action<bool> OnIntersAdsClose { add => s_state.OnIntersAdsClose += value; remove => s_state.OnIntersAdsClose -= value; }
+    public static event Action OnAppOpenAdsClose { add => s_state.OnAppOpenAdsClose += value; remove => s_state.OnAppOpenAdsClose -= value; }
+    public static event Action OnAdShowStart { add => s_state.OnAdShowStart += value; remove => s_state.OnAdShowStart -= value; }
+    public static event Action OnAdShowEnd { add => s_state.OnAdShowEnd += value; remove => s_state.OnAdShowEnd -= value; }
 
     /// <summary>A full-screen ad is on screen or was just asked for.</summary>
-    public static bool isShowing;
-    public static bool isInterShowing;
+    public static bool isShowing { get => s_state.isShowing; set => s_state.isShowing = value; }
+    public static bool isInterShowing { get => s_state.isInterShowing; set => s_state.isInterShowing = value; }
     /// <summary>The mediation network's medium rectangle is up.</summary>
-    public static bool isMrecShowing;
+    public static bool isMrecShowing { get => s_state.isMrecShowing; set => s_state.isMrecShowing = value; }
     /// <summary>An app-open ad or the splash interstitial has been shown in this launch.</summary>
-    public static bool hasShowOpenAds;
+    public static bool hasShowOpenAds { get => s_state.hasShowOpenAds; set => s_state.hasShowOpenAds = value; }
     /// <summary>Real time at which the mediation network finished initialising.</summary>
-    public static float delayAOACheck;
+    public static float delayAOACheck { get => s_state.delayAOACheck; set => s_state.delayAOACheck = value; }
 
     public AdsSetting? adsSetting;
     public const string SOURCE = "AdsController";
@@ -78,23 +80,23 @@ public partial class AdsController : SingletonScriptableObject<AdsController>, I
     };
 
     /// <summary>The second phase of a replacement sequence is running.</summary>
-    public static bool hasSequenceAd;
+    public static bool hasSequenceAd { get => s_state.hasSequenceAd; set => s_state.hasSequenceAd = value; }
     /// <summary>Real seconds since start-up when the current replacement sequence began.</summary>
-    public static float timeStartInterSeq;
+    public static float timeStartInterSeq { get => s_state.timeStartInterSeq; set => s_state.timeStartInterSeq = value; }
 
     [System.Text.Json.Serialization.JsonIgnore] public Routine? adStopCo;
     public float[] mediationWeights = Array.Empty<float>();
     public int lastMediation;
 
-    public static bool isAdTemplateShowing;
-    public static bool isCollapseOverlayShowing;
-    public static bool isCollapseOverlayPreparing;
-    public static bool isCollapseOverlayLoaded;
+    public static bool isAdTemplateShowing { get => s_state.isAdTemplateShowing; set => s_state.isAdTemplateShowing = value; }
+    public static bool isCollapseOverlayShowing { get => s_state.isCollapseOverlayShowing; set => s_state.isCollapseOverlayShowing = value; }
+    public static bool isCollapseOverlayPreparing { get => s_state.isCollapseOverlayPreparing; set => s_state.isCollapseOverlayPreparing = value; }
+    public static bool isCollapseOverlayLoaded { get => s_state.isCollapseOverlayLoaded; set => s_state.isCollapseOverlayLoaded = value; }
 
     public bool isMrecExtraShowing;
 
-    public static bool isCollapseBannerLoaded = true;
-    public static string currentNativeOLType = "medium";
+    public static bool isCollapseBannerLoaded { get => s_state.isCollapseBannerLoaded; set => s_state.isCollapseBannerLoaded = value; }
+    public static string currentNativeOLType { get => s_state.currentNativeOLType; set => s_state.currentNativeOLType = value; }
 
     public AdScreenType currentAdScreenType { get; set; } = AdScreenType.Default;
     public AdScreenType lastAdSceenType { get; set; } = AdScreenType.Default;
@@ -109,24 +111,7 @@ public partial class AdsController : SingletonScriptableObject<AdsController>, I
     {
         Runtime.OnReset(() =>
         {
-            currentInterPosition = InterstitialPositionType.SplashInter;
-            currentRewardPosition = RewardedPositionType.None;
-            currentAOAPositionType = "default_aoa";
-            isShowing = isInterShowing = isMrecShowing = hasShowOpenAds = false;
-            delayAOACheck = 0;
-            hasSequenceAd = false;
-            timeStartInterSeq = 0;
-            isAdTemplateShowing = isCollapseOverlayShowing = isCollapseOverlayPreparing = isCollapseOverlayLoaded = false;
-            isCollapseBannerLoaded = true;
-            currentNativeOLType = "medium";
-            OnAdScreenChange = _ => { };
-            OnInterIngamePrepare = _ => { };
-            OnRewardIngamePrepare = _ => { };
-            OnRewardAdsClose = _ => { };
-            OnIntersAdsClose = _ => { };
-            OnAppOpenAdsClose = () => { };
-            OnAdShowStart = () => { };
-            OnAdShowEnd = () => { };
+            s_state = new AdsControllerState();
             if (s_enabled != null) SDKInitializer.OnMMPCallback -= s_enabled.OnMMPCallback;
             s_enabled = null;
         });
@@ -332,7 +317,7 @@ public partial class AdsController : SingletonScriptableObject<AdsController>, I
     public void OnInterstitialLoadFail(string source) => Log.Info("OnInterstitialLoadFail " + source);
     public void OnRewardedAdsLoadFail(string source) => Log.Info("OnRewardedAdsLoadFail " + source);
     public void OnBannerLoadFail(string source) { _ = source; recallBanner = true; }
-    public void OnOpenAdsClose() => OnAppOpenAdsClose();
+    public void OnOpenAdsClose() => s_state.OnAppOpenAdsClose?.Invoke();
     public void OnAdsOpen() => SetupBeforeAds();
     public void OnAllSdkInitialized(string source) { _ = source; }
     public BannerShowMode GetBannerShowMode() => bannerCurrentMode;
