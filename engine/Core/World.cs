@@ -219,6 +219,7 @@ public sealed class World
 
     public void SendPause(bool paused)
     {
+        Audio.AppPaused(paused);
         foreach (var c in Snapshot()) if (c.isActiveAndEnabled) Safe(c, x => x.Paused(paused));
     }
 
