@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Run inside an X display: starts openbox, opens the game's window and drives it as a user would:
 # minimise (xdotool), restore and close (wmctrl, the window manager's own requests). A full-screen ad
-# stops game time until it is closed, so the launch app-open ad, and the one a return to the app brings,
-# are closed as a user would: a click on their close button.
+# stops game time until it is closed, so the launch app-open ad is closed as a user would: a click on its
+# close button. A return this soon after it brings no other.
 # Usage: window-manager.sh PROGRAM DATA_DIR OUT_DIR. Exits with the game's exit code (9 if it had to be killed).
 set -u
 prog=$1 data=$2 out=$3
@@ -35,7 +35,6 @@ sleep 2
 step "minimise $wid"; xdotool windowminimize "$wid"
 sleep 4
 step "restore"; wmctrl -i -a "$wid"
-close_ad 2
 sleep 3
 step "close"; wmctrl -i -c "$wid"
 for _ in $(seq 1 200); do kill -0 "$game" 2>/dev/null || break; sleep 0.1; done
