@@ -56,8 +56,14 @@ public sealed class AdClearance : Component
         return Rect.MinMax(left, top, Math.Max(left, right), Math.Max(top, bottom));
     }
 
+    private Window? _window;
+    private bool _windowLooked;
+
     protected override void LateFrame()
     {
+        // A built popup stays in the tree while hidden: only a shown one is laid out.
+        if (!_windowLooked) { _window = GetComponentInParent<Window>(); _windowLooked = true; }
+        if (_window != null && !_window.IsShowing) return;
         var rt = RectTransform.Of(transform);
         if (rt == null) return;
         if (!_authoredKept) { _authored = rt.anchoredPosition; _authoredKept = true; }
