@@ -4,6 +4,8 @@
 #   all   music and sound on: music audible on the home screen and in the fight, no DC offset, no clipping;
 #   fx    music off, sound on: a button tap and a shot stand out as short peaks over silence;
 #   off   music and sound off in the stored settings: the recording is silent;
+#   pause two levels under a window manager, the window minimised for a few seconds on the home screen: the
+#         recording is silent while minimised and under each full-screen ad, and the music is back after each;
 # and once without a server: the game runs silent with its one log line.
 
 SOUND_RATE=44100
@@ -18,11 +20,15 @@ SOUND_MAX_DC=0.01
 SOUND_LEAD=0.25                 # seconds left out after a screen came up, before its level is measured
 SOUND_TRAIL=0.1                 # and before the next screen came up
 SOUND_LATENCY=0.3               # seconds a sound may reach the recording after the log line of its screen
+SOUND_PAUSE_MARGIN=0.5          # seconds left out at each end of a pause span (the recording is lined up to about 0.3 s)
+SOUND_PAUSE_SHORTEST=1.5        # pause spans shorter than this are not measured
+SOUND_BACK=2                    # seconds after a pause span in which the music must be heard again
 
-# sound_record NAME SETTINGS: plays the road once with its output recorded into $OUT/sound-NAME.
-# SETTINGS, when given, is written into the store as the "AudioSettings" value before the run.
+# sound_record NAME SETTINGS [pause]: plays the road once with its output recorded into $OUT/sound-NAME.
+# SETTINGS, when given, is written into the store as the "AudioSettings" value before the run. With "pause"
+# two levels are played under openbox and the window is minimised for 4 s once the home screen is up.
 sound_record() {
-    local name=$1 settings=$2 i
+    local name=$1 settings=$2 mode=${3:-} i
     local dir="$OUT/sound-$name"
     rm -rf "$dir"
     mkdir -p "$dir/data" "$dir/pulse"
@@ -42,12 +48,53 @@ sound_record() {
     for i in $(seq 50); do [ -s "$dir/display" ] && break; sleep 0.2; done
     date +%s.%N >"$dir/rec-start"
     PULSE_SERVER=$server parec -d vandrik.monitor --raw --format=s16le --rate=$SOUND_RATE --channels=2 >"$dir/rec.raw" 2>"$dir/parec.log" &
-    local rec=$! rc=0
-    DISPLAY=":$(cat "$dir/display")" PULSE_SERVER=$server timeout 150 dotnet "$PROGRAM" --data-dir "$dir/data" --autoplay 1 --seed 3 \
-        --seconds 80 >"$dir/stdout.txt" 2>"$dir/stderr.txt" </dev/null || rc=$?
+    local rec=$! rc=0 wm="" minimiser="" levels=1 seconds=80
+    if [ "$mode" = pause ]; then
+        levels=2 seconds=110
+        DISPLAY=":$(cat "$dir/display")" openbox >"$dir/openbox.txt" 2>&1 </dev/null &
+        wm=$!
+        for i in $(seq 100); do DISPLAY=":$(cat "$dir/display")" wmctrl -m >/dev/null 2>&1 && break; sleep 0.1; done
+        DISPLAY=":$(cat "$dir/display")" sound_minimise "$dir" &
+        minimiser=$!
+    fi
+    DISPLAY=":$(cat "$dir/display")" PULSE_SERVER=$server timeout 150 dotnet "$PROGRAM" --data-dir "$dir/data" --autoplay $levels --seed 3 \
+        --seconds $seconds >"$dir/stdout.txt" 2>"$dir/stderr.txt" </dev/null || rc=$?
     echo "$rc" >"$dir/rc"
-    kill "$rec" "$xvfb" "$pulse" 2>/dev/null || true
-    wait "$rec" "$xvfb" "$pulse" 2>/dev/null || true
+    # The recording's last sample is about now: the recording is lined up from its end (parec starts late).
+    date +%s.%N >"$dir/rec-end"
+    kill "$rec" "$xvfb" "$pulse" $wm $minimiser 2>/dev/null || true
+    wait "$rec" "$xvfb" "$pulse" $wm $minimiser 2>/dev/null || true
+}
+
+# sound_minimise DIR: once the log shows the home screen, minimises the game's window for 4 s, then restores it.
+sound_minimise() {
+    local dir=$1 wid="" i
+    for i in $(seq 600); do grep -q 'Autoplay: screen Home' "$dir/data/player.log" 2>/dev/null && break; sleep 0.1; done
+    sleep 1
+    wid=$(xdotool search --name "Vandrik Team Fight" 2>/dev/null | head -n 1)
+    [ -n "$wid" ] || return 0
+    xdotool windowminimize "$wid"
+    sleep 4
+    wmctrl -i -a "$wid"
+}
+
+# sound_pause_spans DIR: the log's pause spans, "start end" in the recording's seconds: each minimise to its
+# restore, and each full-screen ad from the built-in player meeting it to its close, at least
+# SOUND_PAUSE_SHORTEST long; lined up through the "Audio device open at ... (wall clock)" line and the
+# recording's end.
+sound_pause_spans() {
+    local dir=$1 line t_open wall_open first
+    line=$(grep -m1 'Audio device open at ' "$dir/data/player.log" || true)
+    [ -n "$line" ] || return 0
+    t_open=$(sed -n 's/^\[ *\([0-9.]*\)\].*/\1/p' <<<"$line")
+    wall_open=$(date -d "$(sed -n 's/.*open at \([^ ]*\) (wall clock).*/\1/p' <<<"$line")" +%s.%N) || return 0
+    first=$(awk -v e="$(cat "$dir/rec-end")" -v n="$(stat -c %s "$dir/rec.raw")" -v r=$SOUND_RATE 'BEGIN { printf "%.3f", e - n / 4 / r }')
+    sed -n -e 's/^\[ *\([0-9.]*\)\].*Window minimised: pause.*/\1 open/p' -e 's/^\[ *\([0-9.]*\)\].*Window restored: resume.*/\1 close/p' \
+        -e 's/^\[ *\([0-9.]*\)\].*Autoplay: met an* [a-z_]* ad.*/\1 open/p' \
+        -e 's/^\[ *\([0-9.]*\)\].*Autoplay: \(closed an advertisement\|watched the rewarded ad\).*/\1 close/p' "$dir/data/player.log" \
+        | awk -v shift="$(awk -v w="$wall_open" -v t="$t_open" -v s="$first" 'BEGIN { printf "%.3f", w - t - s }')" -v shortest=$SOUND_PAUSE_SHORTEST '
+            $2 == "open" { a = $1 }
+            $2 == "close" && a != "" { if ($1 - a >= shortest) printf "%.2f %.2f\n", a + shift, $1 + shift; a = "" }'
 }
 
 # sound_envelope DIR: DIR/env gets one line per 10 ms of channel 1: "seconds peak rms mean" (full scale 1);
@@ -130,7 +177,7 @@ sound_none() {
 }
 
 check_sound() {
-    local PACKAGES=(pulseaudio pulseaudio-utils sox sqlite3 xvfb)
+    local PACKAGES=(pulseaudio pulseaudio-utils sox sqlite3 xvfb openbox xdotool wmctrl)
     install_missing
     local run
     log "sound: three recorded runs of the road in a window"
@@ -140,8 +187,10 @@ check_sound() {
     local p2=$!
     sound_record off '{"EnableMusic":false,"EnableSfx":false,"EnableVibrate":true,"MasterVolume":1.0}' &
     local p3=$!
+    sound_record pause "" pause &
+    local p4=$!
     sound_none
-    wait "$p1" "$p2" "$p3" || true
+    wait "$p1" "$p2" "$p3" "$p4" || true
     local ok dir home fight rms dc pk on quiet secs peaks wdc wmin wmax wrms span spans clip
     for run in all fx off; do
         dir="$OUT/sound-$run"
@@ -187,4 +236,31 @@ check_sound() {
         fi
         if ((ok)); then pass "sound $run"; fi
     done
+    sound_pause_check
+}
+
+# sound_pause_check: the pause run is silent inside each pause span (a minimise, a full-screen ad) and has
+# its music back within SOUND_BACK seconds after it; there must be a minimise and a full-screen ad to measure.
+sound_pause_check() {
+    local dir="$OUT/sound-pause" spans span a b rms dc pk on quiet secs ok=1 minimised ads
+    if ! grep -q ' Quit after ' "$dir/data/player.log" 2>/dev/null; then
+        tail -n 5 "$dir/stderr.txt" || true; fail "sound pause: the game did not quit cleanly (exit $(cat "$dir/rc" 2>/dev/null))"; return
+    fi
+    if ! sound_envelope "$dir" || [ ! -s "$dir/env" ]; then tail -n 3 "$dir/parec.log" || true; fail "sound pause: nothing recorded"; return; fi
+    minimised=$(grep -c 'Window minimised: pause' "$dir/data/player.log" || true)
+    ads=$(grep -c 'Autoplay: met an* [a-z_]* ad' "$dir/data/player.log" || true)
+    spans=$(sound_pause_spans "$dir")
+    if [ "${minimised:-0}" -lt 1 ] || [ "$(wc -l <<<"$spans")" -lt 2 ] || [ -z "$spans" ]; then
+        fail "sound pause: no minimise and full-screen ad to measure ($minimised minimise(s), $ads ad(s), spans: $(tr '\n' ' ' <<<"$spans"))"; return
+    fi
+    while read -r a b; do
+        read -r rms dc pk on quiet secs <<<"$(sound_measure "$dir" "$(awk -v a="$a" -v b="$b" -v m=$SOUND_PAUSE_MARGIN 'BEGIN { printf "%.2f %.2f", a + m, b - m }')")"
+        span="$a-$b s: rms $rms dB, peak $pk, silent $quiet"
+        if ! awk -v q="$quiet" 'BEGIN { exit !(q >= 0.98) }'; then fail "sound pause: sound while paused ($span)"; ok=0; fi
+        read -r rms dc pk on quiet secs <<<"$(sound_measure "$dir" "$(awk -v b="$b" -v m=$SOUND_PAUSE_MARGIN -v k=$SOUND_BACK 'BEGIN { printf "%.2f %.2f", b + m, b + m + k }')")"
+        span="$span; after: rms $rms dB, sounding $on"
+        if ! awk -v r="$rms" -v f=$SOUND_MUSIC_FLOOR_DB -v on="$on" 'BEGIN { exit !(r > f && on >= 0.9) }'; then fail "sound pause: no music after the pause ($span)"; ok=0; fi
+        log "sound pause $span"
+    done <<<"$spans"
+    if ((ok)); then pass "sound pause"; fi
 }

@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Run inside an X display: starts openbox, opens the game's window and drives it as a user would:
 # minimise (xdotool), restore and close (wmctrl, the window manager's own requests). A full-screen ad
-# stops game time until it is closed, so the launch app-open ad, and the one a return to the app brings,
-# are closed as a user would: a click on their close button.
+# stops game time until it is closed, so the launch app-open ad is closed as a user would: a click on its
+# close button. A return this soon after it brings no other (the check fails if one comes).
 # Every step waits for the log line that shows the one before it took effect, with a bound.
 # Usage: window-manager.sh PROGRAM DATA_DIR OUT_DIR. Exits with the game's exit code (9 if it had to be
 # killed, 8 if an ad or a window step never showed in the log).
@@ -56,16 +56,9 @@ minimised=$(count 'Window minimised: pause')
 step "minimise $wid"; xdotool windowminimize "$wid"
 wait_for 'Window minimised: pause' $((minimised + 1)) 10 || quit_with "no minimise line"
 sleep 4 # the user stays away for a while
-restored=$(count 'Window restored: resume') checked=$(count 'CheckShowOpenAdWhenBack')
+restored=$(count 'Window restored: resume')
 step "restore"; wmctrl -i -a "$wid"
 wait_for 'Window restored: resume' $((restored + 1)) 10 || quit_with "no restore line"
-# The return to the app asks for an app-open ad; when its interval allows one, it must come.
-wait_for 'CheckShowOpenAdWhenBack' $((checked + 1)) 10 || quit_with "no app-back check"
-if grep 'CheckShowOpenAdWhenBack' "$log" | tail -n 1 | grep -q 'canshow True'; then
-    close_ad 2
-else
-    step "no return ad due"
-fi
 sleep 3 # the user plays on for a while
 step "close"; wmctrl -i -c "$wid"
 for _ in $(seq 1 200); do kill -0 "$game" 2>/dev/null || break; sleep 0.1; done

@@ -39,7 +39,10 @@ public sealed unsafe class RaylibAudio : IAudioBackend
 
     private readonly Dictionary<int, Voice> _voices = new();
     private readonly List<ClipData> _loaded = new();
+    /// <summary>The one-shots that were sounding when the sound was held, to go on when it is let go.</summary>
+    private readonly List<Sound> _held = new();
     private int _nextVoice;
+    private bool _paused;
 
     private RaylibAudio() { }
 
@@ -78,7 +81,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
 
     public void PlayOnce(SoundClip clip, float volume)
     {
-        if (clip.handle is not ClipData d) return;
+        if (_paused || clip.handle is not ClipData d) return;
         // Use the first idle copy; add aliases up to a few so effects can overlap.
         Sound pick = d.Main;
         bool found = !Raylib.IsSoundPlaying(d.Main);
@@ -106,6 +109,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         Raylib.SetAudioStreamCallback(stream, Callback(slot));
         Raylib.SetAudioStreamVolume(stream, volume);
         Raylib.PlayAudioStream(stream);
+        if (_paused) Raylib.PauseAudioStream(stream);
         int id = ++_nextVoice;
         _voices[id] = new Voice { Stream = stream, Slot = slot, Feed = feed };
         return id;
@@ -126,6 +130,37 @@ public sealed unsafe class RaylibAudio : IAudioBackend
 
     public void SetMasterVolume(float volume) => Raylib.SetMasterVolume(volume);
 
+    public void SetPaused(bool paused)
+    {
+        if (paused == _paused) return;
+        _paused = paused;
+        foreach (var v in _voices.Values)
+        {
+            if (paused) Raylib.PauseAudioStream(v.Stream);
+            else Raylib.ResumeAudioStream(v.Stream);
+        }
+        if (paused)
+        {
+            foreach (var d in _loaded)
+            {
+                Hold(d.Main);
+                foreach (var a in d.Aliases) Hold(a);
+            }
+        }
+        else
+        {
+            foreach (var s in _held) Raylib.ResumeSound(s);
+            _held.Clear();
+        }
+    }
+
+    private void Hold(Sound s)
+    {
+        if (!Raylib.IsSoundPlaying(s)) return;
+        Raylib.PauseSound(s);
+        _held.Add(s);
+    }
+
     /// <summary>The device thread fills the voices itself; a frame only frees the voices that have ended.</summary>
     public void Update()
     {
@@ -138,6 +173,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     {
         foreach (var v in _voices.Values) Release(v);
         _voices.Clear();
+        _held.Clear();
         foreach (var d in _loaded)
         {
             foreach (var a in d.Aliases) Raylib.UnloadSoundAlias(a);

@@ -28,6 +28,8 @@ public interface IAudioBackend
     /// <summary>Whether the voice is still sounding (backends that cannot tell return null).</summary>
     bool? VoicePlaying(int voice);
     void SetMasterVolume(float volume);
+    /// <summary>Holds every sound where it is (voices started while held start held), or lets them go on.</summary>
+    void SetPaused(bool paused);
     /// <summary>Called once a frame (streams refill here).</summary>
     void Update();
     void Shutdown();
@@ -45,6 +47,7 @@ public sealed class SilentAudio : IAudioBackend
     public void SetVoiceVolume(int voice, float volume) { }
     public bool? VoicePlaying(int voice) => null;
     public void SetMasterVolume(float volume) { }
+    public void SetPaused(bool paused) { }
     public void Update() { }
     public void Shutdown() { }
 }
@@ -56,10 +59,18 @@ public static class Audio
     private static readonly Dictionary<string, SoundClip?> s_clips = new(StringComparer.Ordinal);
     private static float s_master = 1f;
     private static int s_oneShots;
+    private static int s_appPauses;
 
     static Audio()
     {
-        WorldServices.OnWorldChange(() => { s_clips.Clear(); s_master = 1f; s_oneShots = 0; });
+        WorldServices.OnWorldChange(() =>
+        {
+            s_clips.Clear();
+            s_master = 1f;
+            s_oneShots = 0;
+            if (s_appPauses > 0) Safe(() => s_backend.SetPaused(false));
+            s_appPauses = 0;
+        });
         WorldServices.AddStep("audio", WorldServices.OrderAudio, (_, _) => Safe(() => s_backend.Update()));
     }
 
@@ -72,6 +83,7 @@ public static class Audio
             s_backend = value ?? new SilentAudio();
             s_clips.Clear();
             Safe(() => s_backend.SetMasterVolume(s_master));
+            if (s_appPauses > 0) Safe(() => s_backend.SetPaused(true));
         }
     }
 
@@ -84,6 +96,28 @@ public static class Audio
 
     /// <summary>One-shots played since start (also when silent), for tests.</summary>
     public static int oneShotCount => s_oneShots;
+
+    /// <summary>
+    /// True while the app is paused (a minimised window, a full-screen ad over the app): every sound
+    /// is held where it is and one-shots are not played, as a phone does with a paused app's sound.
+    /// </summary>
+    public static bool paused => s_appPauses > 0;
+
+    /// <summary>
+    /// The pause road's part in sound: a pause holds every sound, the matching resume lets it go on.
+    /// Pauses nest (an ad's pause inside a minimise), so sound comes back with the last resume; a
+    /// resume without a pause changes nothing.
+    /// </summary>
+    internal static void AppPaused(bool pausing)
+    {
+        WorldServices.Ensure();
+        bool was = paused;
+        s_appPauses = pausing ? s_appPauses + 1 : Math.Max(0, s_appPauses - 1);
+        if (paused == was) return;
+        Log.Info(paused ? "Audio paused with the app." : "Audio resumed with the app.");
+        bool hold = paused;
+        Safe(() => s_backend.SetPaused(hold));
+    }
 
     public static string SoundsDir => Path.Combine(Assets.ResourcesDir, "sounds");
 
@@ -112,7 +146,7 @@ public static class Audio
     /// <summary>Plays a clip once at a volume (overlapping any other sound).</summary>
     public static void PlayOneShot(SoundClip? clip, float volume = 1f)
     {
-        if (clip == null) return;
+        if (clip == null || paused) return;
         s_oneShots++;
         Safe(() => s_backend.PlayOnce(clip, Math.Clamp(volume, 0f, 1f)));
     }

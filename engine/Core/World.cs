@@ -221,6 +221,7 @@ public sealed class World
     public void SendPause(bool paused)
     {
         Time.SetAppPaused(paused);
+        Audio.AppPaused(paused);
         foreach (var c in Snapshot()) if (c.isActiveAndEnabled) Safe(c, x => x.Paused(paused));
     }
 

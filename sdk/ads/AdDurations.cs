@@ -39,9 +39,9 @@ public static class AdDurations
     public static double InterLoadThresholdSeconds() =>
         RemoteConfigManager.GetDuration(StringConstants.RC_INTER_TIMELOAD_THRESHOLD, 5, MaxInterLoadThresholdSeconds);
 
-    /// <summary>"appopen_interval": the seconds to keep between app-open ads on returns.</summary>
+    /// <summary>"appopen_interval": the seconds to keep between app-open ads on returns; the pacing asset's value when the remote gives none.</summary>
     public static double AppOpenIntervalSeconds() =>
-        RemoteConfigManager.GetDuration(StringConstants.RC_APPOPEN_INTERVAL, 0, MaxAppOpenIntervalSeconds);
+        RemoteConfigManager.GetDuration(StringConstants.RC_APPOPEN_INTERVAL, Math.Max(0, AdsConfigManager.Instance?.appOpenInterval ?? 0), MaxAppOpenIntervalSeconds);
 
     /// <summary>"ad_replace_time": real seconds since start-up before a request may become a sequence.</summary>
     public static double AdReplaceSeconds() =>

@@ -61,6 +61,8 @@ public class AdsConfigManager : SingletonScriptableObject<AdsConfigManager>
     public int aoaSessionCheck = 1;
     public int appBackCheck = 2;
     public int aoaLevelCheck;
+    /// <summary>Seconds between app-open ads on returns to the app while the remote "appopen_interval" gives none.</summary>
+    public int appOpenInterval;
 
     [System.Text.Json.Serialization.JsonIgnore] public double lastTimeWatchInter;
     [System.Text.Json.Serialization.JsonIgnore] public double lastTimeWatchReward;

@@ -178,7 +178,7 @@ public partial class MaxInstances
         }
         Log.Info("LoadInterstitial max - " + ID);
         Sdk.LoadAd(AdFormat.Interstitial, ID);
-        GameAnalyticsV2.LogAdsRequest(Source, "", nameof(AdType.interstitial), "", PositionOf(AdType.interstitial));
+        GameAnalyticsV2.LogAdsRequest(Source, "", nameof(AdType.interstitial), ID, PositionOf(AdType.interstitial));
     }
 
     public override void LoadRewardedVideo(string ID)
@@ -193,7 +193,7 @@ public partial class MaxInstances
         Log.Info("LoadRewadedVideo " + ID);
         Sdk.LoadAd(AdFormat.Rewarded, ID);
         if (rewardInfos.TryGetValue(ID, out var info)) info.adState = AdState.Loading;
-        GameAnalyticsV2.LogAdsRequest(Source, "", nameof(AdType.rewarded_video), "", RewardPosition);
+        GameAnalyticsV2.LogAdsRequest(Source, "", nameof(AdType.rewarded_video), ID, RewardPosition);
     }
 
     public void LoadOpenAds()
@@ -201,7 +201,7 @@ public partial class MaxInstances
         if (string.IsNullOrEmpty(AppOpenAdUnitId)) return;
         Log.Info("LoadOpenAds");
         Sdk.LoadAd(AdFormat.AppOpen, AppOpenAdUnitId);
-        GameAnalyticsV2.LogAdsRequest(Source, "", nameof(AdType.app_open), "", PositionOf(AdType.app_open));
+        GameAnalyticsV2.LogAdsRequest(Source, "", nameof(AdType.app_open), AppOpenAdUnitId, PositionOf(AdType.app_open));
     }
 
     // Choosing and showing
@@ -351,7 +351,7 @@ public partial class MaxInstances
     {
         if (string.IsNullOrEmpty(AppOpenAdUnitId)) return false;
         bool ready = Sdk.IsAdReady(AdFormat.AppOpen, AppOpenAdUnitId);
-        GameAnalyticsV2.LogAdsShowRequest(Source, PositionOf(AdType.app_open), nameof(AdType.app_open), Phase, ready, "");
+        GameAnalyticsV2.LogAdsShowRequest(Source, PositionOf(AdType.app_open), nameof(AdType.app_open), Phase, ready, AppOpenAdUnitId);
         if (ready)
         {
             Log.Info("Show app open ads");

@@ -219,7 +219,7 @@ public partial class MaxInstances : BaseAds
             Sdk.HideAdView(AdFormat.Banner, ID);
             return;
         }
-        GameAnalyticsV2.LogAdsShowRequest(Source, PositionOf(AdType.banner), nameof(AdType.banner), Phase, true, "");
+        GameAnalyticsV2.LogAdsShowRequest(Source, PositionOf(AdType.banner), nameof(AdType.banner), Phase, true, ID);
         ActivityTrackerBridge.CheckCurrentBannerVisibility();
         Sdk.ShowAdView(AdFormat.Banner, ID);
     }
@@ -315,7 +315,7 @@ public partial class MaxInstances : BaseAds
         Log.Info(" ReLoad banner " + ID);
         Sdk.LoadAdView(AdFormat.Banner, ID);
         Sdk.StartAdViewAutoRefresh(AdFormat.Banner, ID);
-        GameAnalyticsV2.LogAdsRequest(Source, "", nameof(AdType.banner), "", PositionOf(AdType.banner));
+        GameAnalyticsV2.LogAdsRequest(Source, "", nameof(AdType.banner), ID, PositionOf(AdType.banner));
     }
 
     // Medium rectangles
@@ -373,7 +373,7 @@ public partial class MaxInstances : BaseAds
         if (show)
         {
             Sdk.ShowAdView(AdFormat.Mrec, MrecUnitID);
-            GameAnalyticsV2.LogAdsShowRequest(Source, PositionOf(AdType.mrec), nameof(AdType.mrec), Phase, true, "");
+            GameAnalyticsV2.LogAdsShowRequest(Source, PositionOf(AdType.mrec), nameof(AdType.mrec), Phase, true, MrecUnitID);
         }
         else
         {

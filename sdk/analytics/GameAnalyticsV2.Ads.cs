@@ -16,27 +16,28 @@ public partial class GameAnalyticsV2
     public const string MediationAdmob = "admob";
     public const string MediationIronSource = "ironsource";
 
+    /// <summary>
+    /// The parameters every funnel event of one unit begins with: platform, source (the network that
+    /// served it, empty before it loaded), format, unit and position.
+    /// </summary>
+    private static List<AnalyticsParameter> FunnelParameters(string mediation, string network, string format, string adUnitName, string position) => new()
+    {
+        AnalyticsParameter.Text(AnalyticEventString.AD_PLATFORM, mediation),
+        AnalyticsParameter.Text(AnalyticEventString.AD_SOURCE, network),
+        AnalyticsParameter.Text(AnalyticEventString.AD_FORMAT, format),
+        AnalyticsParameter.Text(AnalyticEventString.AD_UNIT_NAME, adUnitName),
+        AnalyticsParameter.Text(AnalyticEventString.AD_POSITION, position),
+    };
+
     public static void LogAdsRequest(string mediation, string network, string format, string adUnitName, string position) =>
-        LogEventFirebaseV2(EVENT_ADS_REQUEST, new List<AnalyticsParameter>
-        {
-            AnalyticsParameter.Text(AnalyticEventString.AD_PLATFORM, mediation),
-            AnalyticsParameter.Text(AnalyticEventString.AD_SOURCE, network),
-            AnalyticsParameter.Text(AnalyticEventString.AD_FORMAT, format),
-            AnalyticsParameter.Text(AnalyticEventString.AD_UNIT_NAME, adUnitName),
-            AnalyticsParameter.Text(AnalyticEventString.AD_POSITION, position),
-        });
+        LogEventFirebaseV2(EVENT_ADS_REQUEST, FunnelParameters(mediation, network, format, adUnitName, position));
 
     public static void LogAdsLoaded(string mediation, string network, string format, string adUnitName, string position, string placement, bool isReady) =>
-        LogEventFirebaseV2(EVENT_ADS_LOADED, new List<AnalyticsParameter>
-        {
-            AnalyticsParameter.Text(AnalyticEventString.AD_PLATFORM, mediation),
-            AnalyticsParameter.Text(AnalyticEventString.AD_SOURCE, network),
-            AnalyticsParameter.Text(AnalyticEventString.AD_FORMAT, format),
-            AnalyticsParameter.Text(AnalyticEventString.AD_UNIT_NAME, adUnitName),
-            AnalyticsParameter.Text(AnalyticEventString.AD_POSITION, position),
+        LogEventFirebaseV2(EVENT_ADS_LOADED, [
+            .. FunnelParameters(mediation, network, format, adUnitName, position),
             AnalyticsParameter.Text(AnalyticEventString.AD_PLACEMENT, placement),
             AnalyticsParameter.Text("ad_ready", Bool(isReady)),
-        });
+        ]);
 
     /// <summary>Built and sent on the main thread. Any thread.</summary>
     public static void LogAdsShowRequest(string mediation, string position, string format, string phase, bool isReady, string adUnitID)
@@ -71,15 +72,10 @@ public partial class GameAnalyticsV2
     }
 
     public static void LogAdsClick(string mediation, string network, string format, string adUnitName, string position, string placement) =>
-        LogEventFirebaseV2(EVENT_ADS_CLICK, new List<AnalyticsParameter>
-        {
-            AnalyticsParameter.Text(AnalyticEventString.AD_PLATFORM, mediation),
-            AnalyticsParameter.Text(AnalyticEventString.AD_SOURCE, network),
-            AnalyticsParameter.Text(AnalyticEventString.AD_FORMAT, format),
-            AnalyticsParameter.Text(AnalyticEventString.AD_UNIT_NAME, adUnitName),
-            AnalyticsParameter.Text(AnalyticEventString.AD_POSITION, position),
+        LogEventFirebaseV2(EVENT_ADS_CLICK, [
+            .. FunnelParameters(mediation, network, format, adUnitName, position),
             AnalyticsParameter.Text(AnalyticEventString.AD_PLACEMENT, placement),
-        });
+        ]);
 
     public static void LogAdsDisplayFail(string mediation, string position, string format, string phase, string code) =>
         LogEventFirebaseV2(EVENT_ADS_DISPLAY_FAIL, new List<AnalyticsParameter>
@@ -112,16 +108,11 @@ public partial class GameAnalyticsV2
         }
         string secondsText = seconds.ToString(CultureInfo.InvariantCulture);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "LogAdsDismiss: inter {0}, timeOver {1} : {2}", adUnitName, Bool(overTime), secondsText));
-        LogEventFirebaseV2(EVENT_ADS_DISMISS, new List<AnalyticsParameter>
-        {
-            AnalyticsParameter.Text(AnalyticEventString.AD_PLATFORM, mediation),
-            AnalyticsParameter.Text(AnalyticEventString.AD_SOURCE, network),
-            AnalyticsParameter.Text(AnalyticEventString.AD_FORMAT, format),
-            AnalyticsParameter.Text(AnalyticEventString.AD_UNIT_NAME, adUnitName),
-            AnalyticsParameter.Text(AnalyticEventString.AD_POSITION, position),
+        LogEventFirebaseV2(EVENT_ADS_DISMISS, [
+            .. FunnelParameters(mediation, network, format, adUnitName, position),
             AnalyticsParameter.Text(AnalyticEventString.AD_TIME_SHOW, secondsText),
             AnalyticsParameter.Text(AnalyticEventString.AD_OVERTIME, Bool(overTime)),
-        });
+        ]);
     }
 
     /// <summary>Interstitials only: whether the mediation network has one ready.</summary>

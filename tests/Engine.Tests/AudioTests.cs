@@ -59,4 +59,57 @@ public class AudioTests
         Audio.masterVolume = 2f;
         Assert.Equal(1f, Audio.masterVolume);
     }
+
+    /// <summary>Records what the engine asks of the sound device.</summary>
+    private sealed class RecordingAudio : IAudioBackend
+    {
+        public readonly List<string> Calls = new();
+        private int _next;
+        public bool available => true;
+        public object? Load(SoundClip clip) => clip.name;
+        public void PlayOnce(SoundClip clip, float volume) => Calls.Add("once " + clip.name);
+        public int StartVoice(SoundClip clip, bool loop, float volume) { Calls.Add("voice " + clip.name); return ++_next; }
+        public void StopVoice(int voice) => Calls.Add("stop");
+        public void SetVoiceVolume(int voice, float volume) { }
+        public bool? VoicePlaying(int voice) => null;
+        public void SetMasterVolume(float volume) { }
+        public void SetPaused(bool paused) => Calls.Add("paused " + paused);
+        public void Update() { }
+        public void Shutdown() { }
+    }
+
+    [Fact]
+    public void The_pause_road_holds_every_sound_until_the_last_resume()
+    {
+        using var t = new TestHost();
+        var dir = Path.Combine(t.DataDir, "res");
+        Directory.CreateDirectory(Path.Combine(dir, "sounds"));
+        Assets.ResourcesDir = dir;
+        WriteWav(Path.Combine(dir, "sounds", "Tap.wav"), 0.1f);
+        var rec = new RecordingAudio();
+        Audio.backend = rec;
+        try
+        {
+            var tap = Audio.Load("Tap");
+            t.Host.Pause(false);                 // a resume without a pause changes nothing
+            Assert.False(Audio.paused);
+            t.Host.Pause(true);                  // a full-screen ad covers the app
+            Assert.True(Audio.paused);
+            Audio.PlayOneShot(tap);              // not played under the ad, nor later
+            t.Host.Pause(true);                  // and the window is minimised on top of it
+            t.Host.Pause(false);                 // restored: the ad is still up
+            Assert.True(Audio.paused);
+            t.Host.Pause(false);                 // the ad closes
+            Assert.False(Audio.paused);
+            Audio.PlayOneShot(tap);
+            Assert.Equal(new[] { "paused True", "paused False", "once Tap" }, rec.Calls);
+            Assert.Equal(1, Audio.oneShotCount);
+
+            t.Host.Pause(true);
+            var other = new RecordingAudio();
+            Audio.backend = other;               // a device opened while paused starts held
+            Assert.Equal(new[] { "paused True" }, other.Calls);
+        }
+        finally { Audio.backend = new SilentAudio(); }
+    }
 }

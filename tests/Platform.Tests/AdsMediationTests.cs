@@ -208,6 +208,24 @@ public sealed class AdsMediationTests : IDisposable
         Assert.Equal(expected, _events);
     }
 
+    [Theory]
+    [InlineData(AdFormat.Interstitial)]
+    [InlineData(AdFormat.Rewarded)]
+    [InlineData(AdFormat.AppOpen)]
+    public void Sound_stops_while_a_full_screen_ad_is_up_and_comes_back_when_it_closes(AdFormat format)
+    {
+        Load(format, "u1");
+        _sdk.ShowAd(format, "u1");
+        _t.Host.Step();
+        Assert.True(Audio.paused);
+        _t.Host.RunSeconds(1);
+        Assert.True(Audio.paused);
+        Assert.True(UiInput.Click("AdClose"));
+        Assert.False(Audio.paused);
+        _t.Host.RunFrames(2);
+        Assert.False(Audio.paused);
+    }
+
     [Fact]
     public void Banners_and_medium_rectangles_are_drawn_as_placeholders_once_loaded_and_shown()
     {

@@ -452,4 +452,38 @@ public sealed class AdsMaxTests : IDisposable
         }
         Assert.True(_net.isMrecInitialized);
     }
+
+    [Fact]
+    public void Every_funnel_request_and_show_request_names_the_unit_asked_for()
+    {
+        Start(AdType.interstitial, AdType.rewarded_video, AdType.app_open, AdType.banner, AdType.mrec);
+        _h.RunStamped(2);
+        Assert.True(_net.ShowInterstitial());
+        _h.RunStamped(2);
+        Assert.True(_net.ShowRewardedVideo());
+        _h.RunStamped(2);
+        Assert.True(_net.ShowOpenAdIfReady());
+        _h.RunStamped(2);
+        _net.ShowBannerSingle(true, VandrikBannerPosition.Bot, "");
+        _net.ReLoadbanner("b");
+        _net.ShowMrecSingle(true, VandrikMRECPosition.Bot, "");
+        _net.ShowMrecSingle(false, VandrikMRECPosition.Bot, "");
+        _h.RunStamped(2);
+        _h.T.DeliverAnalytics();
+
+        var units = new Dictionary<string, string[]>
+        {
+            ["interstitial"] = new[] { "i1", "i2" },
+            ["rewarded_video"] = new[] { "r1", "r2" },
+            ["app_open"] = new[] { "ao" },
+            ["banner"] = new[] { "a", "b" },
+            ["mrec"] = new[] { "m1" },
+        };
+        foreach (var (name, unitParameter) in new[] { ("ads_request", "ad_unit_name"), ("ads_show_request", "ad_unit_id") })
+        {
+            var events = _h.P.Analytics.EventsNamed(name).ToList();
+            Assert.Equal(units.Keys.Order(), events.Select(e => e.Text("ad_format")!).Distinct().Order());
+            Assert.All(events, e => Assert.Contains(e.Text(unitParameter), units[e.Text("ad_format")!]));
+        }
+    }
 }

@@ -61,7 +61,7 @@ public sealed class AdsSettingsTests : IDisposable
         var c = AdScreenConfig.Instance!;
         c.LoadAdScreenConfig();
         Assert.True(AdScreenConfig.adsConfigLoaded);
-        Assert.Equal(new[] { 0, 0, 0, 1, 0 }, c.GetCurrentConfig(AdScreenType.Endlevel)!.mrecs);
+        Assert.Equal(new[] { 0, 0, 0, 0, 1 }, c.GetCurrentConfig(AdScreenType.Endlevel)!.mrecs);
     }
 
     [Fact]

@@ -21,6 +21,7 @@ public static class PopupEntrance
         var scale = panel.sceneObject.AddComponent<UIScale>();
         scale.canvasGroup = panel.GetComponent<CanvasGroup>() ?? panel.sceneObject.AddComponent<CanvasGroup>();
         scale.tf = scale.canvasGroup.transform;
+        Vandrik.UI.AdClearance.Add(panel);
     }
 
     /// <summary>

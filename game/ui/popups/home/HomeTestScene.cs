@@ -35,6 +35,9 @@ public static class HomeTestScene
 
     private sealed class Driver : Component
     {
+        /// <summary>Real seconds for the ad stand-in to start and load its banners and medium rectangles.</summary>
+        private const float AdsReadySeconds = 2f;
+
         public string kind = "upgrade";
 
         protected override void Begin() => StartRoutine(Open());
@@ -42,6 +45,9 @@ public static class HomeTestScene
         private IEnumerator Open()
         {
             yield return null;
+            // The ad stand-in starts and loads its units first, so each popup shows its screen's ads.
+            VandrikMobileSDK.AdsController.Instance?.InitAllAdsNetwork();
+            yield return new WaitRealSeconds(AdsReadySeconds);
             GameService.ShowView<GamePlayView>();
             GameService.ShowPopup<PopupUpgrade>();
             switch (kind)

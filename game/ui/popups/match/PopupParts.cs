@@ -9,13 +9,14 @@ internal static class PopupParts
     public static readonly Color PanelColor = new(0.12f, 0.14f, 0.2f);
     public static readonly Color PanelEdge = new(0.32f, 0.38f, 0.52f);
 
-    /// <summary>A backdrop over the whole screen and a framed panel centred on it.</summary>
+    /// <summary>A backdrop over the whole screen and a framed panel centred on it, kept clear of the ads on screen.</summary>
     public static Image Panel(Transform root, float width, float height, float backdropAlpha = 0.65f)
     {
         WindowLayout.Backdrop(root, new Color(0f, 0f, 0f, backdropAlpha));
         var edge = WindowLayout.Panel(root, "PanelEdge", width + 8, height + 8, PanelEdge);
         edge.raycastTarget = false;
         var panel = WindowLayout.Panel(root, "Panel", width, height, PanelColor);
+        AdClearance.Add(panel, edge);
         return panel;
     }
 

@@ -38,6 +38,9 @@ public static class PopupTestScene
 
     private sealed class Driver : Component
     {
+        /// <summary>Real seconds for the ad stand-in to start and load its banners and medium rectangles.</summary>
+        private const float AdsReadySeconds = 2f;
+
         public string kind = "select";
 
         protected override void Begin() => StartRoutine(Open());
@@ -46,6 +49,9 @@ public static class PopupTestScene
         {
             var manager = GamePlayManager.instance;
             if (manager != null && manager.assetCollection != null) manager.currentLevelData ??= manager.assetCollection.GetCurrentPlayerLevel();
+            // The ad stand-in starts and loads its units first, so each popup shows its screen's ads.
+            VandrikMobileSDK.AdsController.Instance?.InitAllAdsNetwork();
+            yield return new WaitRealSeconds(AdsReadySeconds);
             GameService.ShowView<GamePlayView>();
             // A level on the map opens the home screen after 0.3 s: wait for it and put it away.
             yield return new WaitSeconds(0.5f);
