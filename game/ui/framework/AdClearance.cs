@@ -71,7 +71,7 @@ public sealed class AdClearance : Component
         var parent = transform.parent != null ? RectTransform.Of(transform.parent) : null;
         float width = Screen.width, height = Screen.height;
         float unit = parent != null && parent.rect.width > 0 ? width / parent.rect.width : 1f;   // screen pixels per canvas unit
-        var pop = sceneObject.GetComponent<Vandrik.Game.UIScale>();
+        var pop = sceneObject.GetComponent<Vandrik.UI.UIScale>();
         float scale = pop != null ? pop.endScale : 1f;
         float fullW = rt.sizeDelta.X * unit, fullH = rt.sizeDelta.Y * unit;
 
@@ -94,7 +94,7 @@ public sealed class AdClearance : Component
     private static void Apply(RectTransform rt, Vector2 position, float fit)
     {
         if (rt.anchoredPosition != position) rt.anchoredPosition = position;
-        var pop = rt.sceneObject.GetComponent<Vandrik.Game.UIScale>();
+        var pop = rt.sceneObject.GetComponent<Vandrik.UI.UIScale>();
         float baseScale = pop != null ? pop.endScale : 1f;
         float target = baseScale * fit;
         if (pop != null && pop.canvasGroup != null && !pop.canvasGroup.interactable) return;
