@@ -46,7 +46,6 @@ sound_record() {
     Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp 3>"$dir/display" 2>"$dir/xvfb.log" </dev/null &
     local xvfb=$!
     for i in $(seq 50); do [ -s "$dir/display" ] && break; sleep 0.2; done
-    date +%s.%N >"$dir/rec-start"
     PULSE_SERVER=$server parec -d vandrik.monitor --raw --format=s16le --rate=$SOUND_RATE --channels=2 >"$dir/rec.raw" 2>"$dir/parec.log" &
     local rec=$! rc=0 wm="" minimiser="" levels=1 seconds=80
     if [ "$mode" = pause ]; then
@@ -88,7 +87,7 @@ sound_pause_spans() {
     [ -n "$line" ] || return 0
     t_open=$(sed -n 's/^\[ *\([0-9.]*\)\].*/\1/p' <<<"$line")
     wall_open=$(date -d "$(sed -n 's/.*open at \([^ ]*\) (wall clock).*/\1/p' <<<"$line")" +%s.%N) || return 0
-    first=$(awk -v e="$(cat "$dir/rec-end")" -v n="$(stat -c %s "$dir/rec.raw")" -v r=$SOUND_RATE 'BEGIN { printf "%.3f", e - n / 4 / r }')
+    first=$(sound_rec_start "$dir")
     sed -n -e 's/^\[ *\([0-9.]*\)\].*Window minimised: pause.*/\1 open/p' -e 's/^\[ *\([0-9.]*\)\].*Window restored: resume.*/\1 close/p' \
         -e 's/^\[ *\([0-9.]*\)\].*Autoplay: met an* [a-z_]* ad.*/\1 open/p' \
         -e 's/^\[ *\([0-9.]*\)\].*Autoplay: \(closed an advertisement\|watched the rewarded ad\).*/\1 close/p' "$dir/data/player.log" \
@@ -97,23 +96,34 @@ sound_pause_spans() {
             $2 == "close" && a != "" { if ($1 - a >= shortest) printf "%.2f %.2f\n", a + shift, $1 + shift; a = "" }'
 }
 
-# sound_envelope DIR: DIR/env gets one line per 10 ms of channel 1: "seconds peak rms mean" (full scale 1);
-# DIR/clip the longest run of samples at full scale.
+# sound_envelope DIR: DIR/env gets one line per 10 ms of both channels: "seconds peak rms mean" (full
+# scale 1), where the peak is the louder channel's, the RMS the quieter channel's and the mean the one
+# further from 0, so that silence is asked of both channels and sound of both; DIR/clip the longest run
+# of samples at full scale in either channel.
 sound_envelope() {
     local dir=$1
-    sox -t raw -r $SOUND_RATE -e signed -b 16 -c 2 "$dir/rec.raw" -t raw -e signed -b 16 -c 1 - remix 1 \
-        | od -An -v -td2 -w2 \
+    od -An -v -td2 -w4 "$dir/rec.raw" \
         | awk -v block=$SOUND_BLOCK -v rate=$SOUND_RATE -v clipfile="$dir/clip" '
-            { v = $1; a = v < 0 ? -v : v; if (a > pk) pk = a; ss += v * v; sum += v; n++
-              if (a >= 32767) { run++; if (run > longest) longest = run } else run = 0
-              if (n == block) { printf "%.2f %.5f %.5f %.6f\n", b * block / rate, pk / 32768, sqrt(ss / n) / 32768, sum / n / 32768
-                                b++; n = 0; pk = 0; ss = 0; sum = 0 } }
+            function abs(v) { return v < 0 ? -v : v }
+            { for (c = 1; c <= 2; c++) { v = $c; a = abs(v); if (a > pk) pk = a; ss[c] += v * v; sum[c] += v
+                  if (a >= 32767) { run[c]++; if (run[c] > longest) longest = run[c] } else run[c] = 0 }
+              n++
+              if (n == block) {
+                  r1 = sqrt(ss[1] / n); r2 = sqrt(ss[2] / n); m1 = sum[1] / n; m2 = sum[2] / n
+                  printf "%.2f %.5f %.5f %.6f\n", b * block / rate, pk / 32768, (r1 < r2 ? r1 : r2) / 32768, (abs(m1) > abs(m2) ? m1 : m2) / 32768
+                  b++; n = 0; pk = 0; ss[1] = ss[2] = 0; sum[1] = sum[2] = 0 } }
             END { print longest + 0 > clipfile }' >"$dir/env"
+}
+
+# sound_rec_start DIR: the wall-clock moment of the recording's first sample, from its end and its length
+# (parec starts some time after it is launched, so its launch time does not tell).
+sound_rec_start() {
+    awk -v e="$(cat "$1/rec-end")" -v n="$(stat -c %s "$1/rec.raw")" -v r=$SOUND_RATE 'BEGIN { printf "%.3f", e - n / 4 / r }'
 }
 
 # sound_spans DIR KIND LEAD TAIL: the recording's spans (start end, seconds) of the home screen (home and
 # selection before the first fight) or of the fight (fight and its ending, up to the win or lose popup),
-# lined up through the log's "Audio device open at ... (wall clock)" line; each span starts LEAD seconds
+# lined up through the log's "Audio device open at ... (wall clock)" line and the recording's end; each span starts LEAD seconds
 # after its screen came up and ends TAIL seconds after the next one did.
 sound_spans() {
     local dir=$1 kind=$2 lead=$3 tail=$4 line t_open wall_open t0
@@ -121,7 +131,7 @@ sound_spans() {
     [ -n "$line" ] || return 0
     t_open=$(sed -n 's/^\[ *\([0-9.]*\)\].*/\1/p' <<<"$line")
     wall_open=$(date -d "$(sed -n 's/.*open at \([^ ]*\) (wall clock).*/\1/p' <<<"$line")" +%s.%N) || return 0
-    t0=$(cat "$dir/rec-start") || return 0
+    t0=$(sound_rec_start "$dir") || return 0
     # Each screen in order, and the quit as the end of the last one.
     sed -n -e 's/^\[ *\([0-9.]*\)\].*Autoplay: screen \([A-Za-z]*\).*/\1 \2/p' -e 's/^\[ *\([0-9.]*\)\].* Quit after .*/\1 None/p' \
         "$dir/data/player.log" \
@@ -208,7 +218,7 @@ check_sound() {
         home=$(sound_spans "$dir" home $SOUND_LEAD -$SOUND_TRAIL)
         fight=$(sound_spans "$dir" fight $SOUND_LEAD -$SOUND_TRAIL)
         if [ -z "$home" ] || [ -z "$fight" ]; then fail "sound $run: the road did not reach the home screen and a fight"; ok=0; continue; fi
-        read -r wdc wmin wmax wrms <<<"$(sox -t raw -r $SOUND_RATE -e signed -b 16 -c 2 "$dir/rec.raw" -n remix 1 stats 2>&1 \
+        read -r wdc wmin wmax wrms <<<"$(sox -t raw -r $SOUND_RATE -e signed -b 16 -c 2 "$dir/rec.raw" -n stats 2>&1 \
             | awk '/^DC offset/ { dc = $3 } /^Min level/ { mn = $3 } /^Max level/ { mx = $3 } /^RMS lev dB/ { r = $4 }
                    END { print dc, mn, mx, r }')"
         log "sound $run: $(( $(stat -c %s "$dir/rec.raw") / 4 / SOUND_RATE )) s recorded: dc $wdc, min $wmin, max $wmax, rms $wrms dB, longest full-scale run $clip samples"
