@@ -230,9 +230,12 @@ public partial class SDKInitializer : Component, IConversionDataListener
         Log.Warning("PlayerPrefs flushed on pause.");
     }
 
-    protected override void Quitting()
+    /// <summary>The quit flush waits for every other quit step, so the records they number are stored too.</summary>
+    protected override void Quitting() => Runtime.World.AfterQuitSteps(FlushOnQuit);
+
+    /// <summary>Writes the cache with the store's last save; a failure is the store's ERROR line, never "flushed".</summary>
+    private static void FlushOnQuit()
     {
-        SafePlayerPrefs.FlushToPlayerPrefs();
-        Log.Warning("PlayerPrefs flushed on quit.");
+        if (SafePlayerPrefs.FlushToPlayerPrefs(final: true)) Log.Warning("PlayerPrefs flushed on quit.");
     }
 }
