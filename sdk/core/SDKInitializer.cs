@@ -159,16 +159,14 @@ public partial class SDKInitializer : Component, IConversionDataListener
     }
 
     /// <summary>
-    /// Runs when analytics is ready: retention counters, then (once their network-time query has
-    /// answered or timed out) consent, and the user id when a backend id is stored.
+    /// Runs when analytics is ready, all at once: the session step (by the local clock; network time
+    /// corrects it later), consent, and the user id when a backend id is stored.
     /// </summary>
     private void OnAnalyticsReady()
     {
         GameAnalyticsV2.VandrikLog("Firebase init callback Done");
-        Task retention = Task.CompletedTask;
-        SdkTrace.Safe("CheckRetention", () => retention = PlayerDataModel.CheckRetention());
-        if (retention.IsCompleted) AfterRetention();
-        else MainThreadPost.ContinueOnMain(retention, _ => AfterRetention());
+        SdkTrace.Safe("CheckRetention", () => _ = PlayerDataModel.CheckRetention());
+        AfterRetention();
     }
 
     private static void AfterRetention()

@@ -78,14 +78,14 @@ public sealed class QuitPathTests : IDisposable
         using var other = new SqliteConnection($"Data Source={Path.Combine(_dir, "prefs.db")};Pooling=False");
         other.Open();
         using (var cmd = other.CreateCommand()) { cmd.CommandText = "BEGIN EXCLUSIVE;"; cmd.ExecuteNonQuery(); }
-        SafePlayerPrefs.SetInt("won_level", 7);
+        SafePlayerPrefs.SetInt("level_won", 7);
         Log.ClearCaptured();
         t.Host.Quit();
 
         var errors = Log.Captured.Where(e => e.Level == LogLevel.Error).ToList();
         var error = Assert.Single(errors);
         Assert.Contains("Progress not saved at quit", error.Message);
-        Assert.Contains("won_level", error.Message);
+        Assert.Contains("level_won", error.Message);
         Assert.Empty(SdkTestHost.Logs("PlayerPrefs flushed on quit."));
         Assert.True(Stores.HasUnsavedChanges);
     }
@@ -100,7 +100,7 @@ public sealed class QuitPathTests : IDisposable
         {
             other.Open();
             using (var cmd = other.CreateCommand()) { cmd.CommandText = "BEGIN EXCLUSIVE;"; cmd.ExecuteNonQuery(); }
-            SafePlayerPrefs.SetInt("won_level", 7);
+            SafePlayerPrefs.SetInt("level_won", 7);
             t.RunSeconds(5);
             Assert.True(Stores.HasUnsavedChanges);
         }
@@ -108,6 +108,6 @@ public sealed class QuitPathTests : IDisposable
         Assert.Single(SdkTestHost.Logs("PlayerPrefs flushed on quit."));
         Assert.Empty(SdkTestHost.Logs("Progress not saved at quit"));
         Assert.False(Stores.HasUnsavedChanges);
-        Assert.Equal(7, new KeyValueStore(Path.Combine(_dir, "prefs.db")).GetInt("won_level"));
+        Assert.Equal(7, new KeyValueStore(Path.Combine(_dir, "prefs.db")).GetInt("level_won"));
     }
 }
