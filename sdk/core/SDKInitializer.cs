@@ -150,7 +150,7 @@ public partial class SDKInitializer : Component, IConversionDataListener
 
     public void InitializeFirebaseComponents(Action endLoading)
     {
-        SdkTrace.Safe("sdk_init_start", () => GameAnalyticsV2.LogSDKInitStart(nameof(ThirdPartySDK.FB_REMOTECONFIG)));
+        SdkTrace.Safe("sdk_init_start", RemoteConfigManager.LogSDKInitStartOnce);
         SdkTrace.Safe("InitializeRemoteConfig", RemoteConfigManager.InitializeRemoteConfig);
         GameAnalytics.isFirebaseInitialized = true;
         s_isFirebaseInitialized = true;
