@@ -263,8 +263,8 @@ public class KestraAdEvent : Singleton<KestraAdEvent>
     }
 
     /// <summary>
-    /// Each entry of two numbers or more is a rule (start and step at least 1). A second rule of the
-    /// same kind with the same start is dropped, so no two rules share their stored state.
+    /// Each entry of two numbers or more is a rule (start and step at least 1). Rules of one kind with
+    /// the same start are all kept and share their stored state.
     /// </summary>
     private List<RuleState> StatesOf(Kind kind, List<int[]?>? entries)
     {
@@ -275,11 +275,6 @@ public class KestraAdEvent : Singleton<KestraAdEvent>
             if (entry is null || entry.Length < 2) continue;
             int start = Math.Max(entry[0], 1);
             int step = Math.Max(entry[1], 1);
-            if (states.Any(s => s.start == start))
-            {
-                Warn(string.Format(CultureInfo.InvariantCulture, "{0} Duplicate {1} rule start={2} dropped", LOG_TAG, KindName(kind), start));
-                continue;
-            }
             var (atKey, ltvKey) = Keys(kind, start);
             states.Add(new RuleState
             {
@@ -338,8 +333,12 @@ public class KestraAdEvent : Singleton<KestraAdEvent>
                 }
             }
             else GameAnalytics.LogEventFirebase(name, parameters);
-            rule.lastFiredAt = m;
-            rule.lastLtvSnap = ltvNow;
+            // Rules with the same start share their stored state, so they share it in memory too.
+            foreach (var same in states.Where(x => x.start == rule.start))
+            {
+                same.lastFiredAt = m;
+                same.lastLtvSnap = ltvNow;
+            }
             var (atKey, ltvKey) = Keys(kind, rule.start);
             Prefs.SetInt(atKey, m);
             Prefs.SetString(ltvKey, ltvNow.ToString("R", CultureInfo.InvariantCulture));
@@ -393,13 +392,6 @@ public class KestraAdEvent : Singleton<KestraAdEvent>
         Kind.Impression => "Impression",
         Kind.Level => "Level",
         _ => "TimeEngage",
-    };
-
-    private static string KindName(Kind kind) => kind switch
-    {
-        Kind.Impression => "ad_impression",
-        Kind.Level => "level",
-        _ => "time_engage",
     };
 
     // Log lines
