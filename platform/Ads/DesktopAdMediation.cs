@@ -55,13 +55,14 @@ public sealed class DesktopAdSettings
         var s = new DesktopAdSettings();
         if (!Runtime.HasWorld) return s;
         var path = Path.Combine(Runtime.Options.DataDir, "ad_mediation.json");
-        if (!File.Exists(path)) return s;
-        try { return EngineJson.FromJson<DesktopAdSettings>(File.ReadAllText(path)) ?? s; }
-        catch (Exception e) when (e is JsonException or IOException or NotSupportedException)
+        var text = LocalFile.Read(path, out var problem);
+        if (text != null)
         {
-            Log.Warning("ad_mediation.json could not be read (" + e.Message + "); the built-in ad settings are used.");
-            return s;
+            try { return EngineJson.FromJson<DesktopAdSettings>(text) ?? s; }
+            catch (Exception e) when (e is JsonException or NotSupportedException) { problem = e.Message; }
         }
+        if (problem != null) Log.Warning("ad_mediation.json could not be read (" + problem + "); the built-in ad settings are used.");
+        return s;
     }
 }
 

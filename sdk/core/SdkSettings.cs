@@ -38,16 +38,16 @@ public static class SdkSettings
             s_file = new FileValues();
             if (!Runtime.HasWorld) return s_file;
             var path = Path.Combine(Runtime.Options.DataDir, FileName);
-            if (!System.IO.File.Exists(path)) return s_file;
+            var text = Vandrik.Platform.LocalFile.Read(path, out var problem);
             try
             {
-                s_file = JsonSerializer.Deserialize<FileValues>(System.IO.File.ReadAllText(path),
-                    new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) ?? new FileValues();
+                if (text != null)
+                    s_file = JsonSerializer.Deserialize<FileValues>(text,
+                        new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) ?? new FileValues();
             }
-            catch (Exception e) when (e is JsonException or IOException)
-            {
-                Log.Error("SDK settings file " + FileName + " could not be read (" + e.Message + "); the built-in settings are used.");
-            }
+            catch (JsonException e) { problem = e.Message; }
+            if (problem != null)
+                Log.Error("SDK settings file " + FileName + " could not be read (" + problem + "); the built-in settings are used.");
             return s_file;
         }
     }
