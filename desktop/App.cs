@@ -43,7 +43,7 @@ public static class App
 
     public static int Run(ProgramOptions options, IGameEntry entry)
     {
-        using var folderLock = DataFolderLock.TryAcquire(options.DataDir);
+        using var folderLock = DataFolderLock.TryAcquire(options.DataDir, string.IsNullOrEmpty(options.CacheDir) ? null : options.CacheDir);
         if (folderLock is null)
         {
             Console.Error.WriteLine($"Desktop: another copy of the game is running on {options.DataDir}; this one ends without changing anything.");
