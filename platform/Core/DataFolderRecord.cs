@@ -37,7 +37,8 @@ public static class DataFolderRecord
                 var info = new FileInfo(path);
                 if (info.Exists && info.Length > 0 && info.Length + System.Text.Encoding.UTF8.GetByteCount(line) > RotateAtBytes)
                     File.Move(path, path + OlderSuffix, overwrite: true);
-                File.AppendAllText(path, line);
+                // A record cut short (a full disk) is closed first, so the next one starts on its own line.
+                File.AppendAllText(path, EndsMidLine(path) ? "\n" + line : line);
                 if (s_failing.Remove(path)) Log.Info("Records are written to " + fileName + " again.");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -45,6 +46,16 @@ public static class DataFolderRecord
                 if (s_failing.Add(path)) Log.Warning("Record could not be written to " + fileName + ": " + e.Message);
             }
         }
+    }
+
+    /// <summary>True when the file exists and its last byte is not a line end.</summary>
+    private static bool EndsMidLine(string path)
+    {
+        if (!File.Exists(path)) return false;
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (stream.Length == 0) return false;
+        stream.Seek(-1, SeekOrigin.End);
+        return stream.ReadByte() != '\n';
     }
 
     /// <summary>Reads back every record of a file (tests, tools); an absent file gives none.</summary>
