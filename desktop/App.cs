@@ -14,6 +14,8 @@ public static class App
     public const int ExitAlreadyRunning = 3;
     /// <summary>The store could not be opened (locked, or damaged and not movable); nothing was written to it.</summary>
     public const int ExitStoreUnavailable = 4;
+    /// <summary>The run's last changes could not be written to the store at quit (the ERROR line names them).</summary>
+    public const int ExitNotSaved = 5;
 
     public static int Run(string[] args) => Run(args, Composition.CreateEntry());
 
@@ -41,7 +43,7 @@ public static class App
 
     public static int Run(ProgramOptions options, IGameEntry entry)
     {
-        using var folderLock = DataFolderLock.TryAcquire(options.DataDir);
+        using var folderLock = DataFolderLock.TryAcquire(options.DataDir, string.IsNullOrEmpty(options.CacheDir) ? null : options.CacheDir);
         if (folderLock is null)
         {
             Console.Error.WriteLine($"Desktop: another copy of the game is running on {options.DataDir}; this one ends without changing anything.");
@@ -98,6 +100,7 @@ public static class App
         host.Quit();
         Log.Info($"Quit after {host.World.Time.frameCount} frames, {host.Clock.Now:0.###} s.");
         if (stats != null) Console.WriteLine(stats.Summary());
+        if (Stores.HasUnsavedChanges) return ExitNotSaved;
         return AutoplayFailed(autoplay) ? ExitFailure : ExitOk;
     }
 
@@ -130,6 +133,7 @@ public static class App
         if (host.Stats != null) Console.WriteLine(host.Stats.Summary());
 
         if (host.ScreenshotPending) Log.Warning("The run ended before the screenshot was due; none was taken.");
+        if (Stores.HasUnsavedChanges) return ExitNotSaved;
         return host.ScreenshotSaved == false || AutoplayFailed(autoplay) ? ExitFailure : ExitOk;
     }
 

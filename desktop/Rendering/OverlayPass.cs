@@ -26,7 +26,13 @@ public sealed class OverlayPass : IDrawPass
         {
             if (string.IsNullOrEmpty(l.text) || l.color.a <= 0) continue;
             float size = Math.Max(1, l.fontSize);
+            bool boxed = l.width > 0 || l.height > 0;
+            if (boxed)
+                Raylib.BeginScissorMode((int)l.x, (int)l.y,
+                    (int)Math.Ceiling(l.width > 0 ? l.width : Raylib.GetRenderWidth() - l.x),
+                    (int)Math.Ceiling(l.height > 0 ? l.height : Raylib.GetRenderHeight() - l.y));
             Raylib.DrawTextEx(font, l.text, new Vector2(l.x, l.y), size, size / 10f, RaylibSpace.Color(l.color));
+            if (boxed) Raylib.EndScissorMode();
             context.CountDrawCalls();
         }
     }

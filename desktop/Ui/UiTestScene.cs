@@ -1,5 +1,7 @@
 using System.Numerics;
 using Engine;
+using Vandrik.Foundation;
+using Vandrik.Game;
 
 namespace Desktop.Interface;
 
@@ -30,6 +32,8 @@ public static class UiTestScene
         var canvas = Ui.NewCanvas("UI Root");
         var root = canvas.transform;
         var demo = canvas.sceneObject.AddComponent<UiDemo>();
+
+        PlaceTestComponents(root);
 
         // HUD bar along the top.
         var bar = Ui.NewImage(root, "TopBar", new Color(0, 0, 0, 0.45f));
@@ -141,6 +145,26 @@ public static class UiTestScene
         float c = v * s, x = c * (1 - MathF.Abs(h * 6 % 2 - 1)), m = v - c;
         var (r, g, b) = (int)(h * 6) switch { 0 => (c, x, 0f), 1 => (x, c, 0f), 2 => (0f, c, x), 3 => (0f, x, c), 4 => (x, 0f, c), _ => (c, 0f, x) };
         return new Color(r + m, g + m, b + m);
+    }
+
+    /// <summary>
+    /// The image that ignores its sprite's padding (a padded disc filling a square, framed so the fit shows)
+    /// and the developer test components of the event hub, which do nothing visible.
+    /// </summary>
+    private static void PlaceTestComponents(Transform root)
+    {
+        var frame = Ui.NewImage(root, "PaddingFrame", new Color(1f, 1f, 1f, 0.35f));
+        frame.rectTransform.Place(Anchor.BottomLeft, 640, 300, 160, 160);
+        var go = new SceneObject("PaddingIgnoringImage", frame.transform);
+        go.AddComponent<RectTransform>().Place(Anchor.Center, 0, 0, 160, 160);
+        var image = go.AddComponent<PaddingIgnoringImage>();
+        image.color = new Color(0.95f, 0.35f, 0.55f);
+        image.sprite = new Sprite("circle") { rect = new Rect(0, 0, 200, 200), padding = new Vector4(40), pivot = new Vector2(100, 100) };
+
+        var tests = new SceneObject("EventHubTests");
+        tests.AddComponent<NewBehaviourScript>();
+        tests.AddComponent<ListenerTest>();
+        tests.AddComponent<PosterTest>().data = new TempData(1, 0.5f, "ui-test");
     }
 
     /// <summary>Animates the demo's fills and arrow, opens and closes the popup (Esc closes it too).</summary>

@@ -19,8 +19,10 @@ public sealed class KeyValueStore : IDisposable
 
     /// <summary>Seconds one command waits for a lock (SQLite retries within it).</summary>
     private const int CommandLockSeconds = 1;
-    /// <summary>Seconds the last save (at quit) waits for a lock.</summary>
-    private const int FinalLockSeconds = 5;
+    /// <summary>Seconds the last save (at quit) waits for a lock; at least 1 (SQLite reads 0 as no limit).</summary>
+    public static int FinalLockSeconds { get => s_finalLockSeconds; set => s_finalLockSeconds = Math.Max(1, value); }
+    private static int s_finalLockSeconds = DefaultFinalLockSeconds;
+    public const int DefaultFinalLockSeconds = 5;
     /// <summary>After a failed save the next try waits this long, doubled at each further failure up to the cap.</summary>
     public const double RetryFirstSeconds = 1, RetryMaxSeconds = 60;
     private const string DamagedSuffix = ".damaged-";
@@ -343,6 +345,10 @@ public sealed class KeyValueStore : IDisposable
         {
             if (_dirty.Count == 0 && _deleted.Count == 0) return true;
             if (!final && Now() < _retryAt) return false;
+            // Saves asked for by the quit steps are left to the last save, which follows them.
+            if (!final && Runtime.HasWorld && Runtime.World.IsQuitting) return false;
+            // One last save per quit: a second one would only wait for the same lock again.
+            if (final && _quitFailureReported) return false;
             try
             {
                 _conn ??= Reconnect();
@@ -350,7 +356,8 @@ public sealed class KeyValueStore : IDisposable
             }
             catch (Exception e)
             {
-                ReportFailure(e);
+                if (final) ReportQuitFailure(e);
+                else ReportFailure(e);
                 _retryAt = Now() + Math.Min(RetryMaxSeconds, RetryFirstSeconds * Math.Pow(2, Math.Min(_failedSaves - 1, 30)));
                 // SQLite keeps a file it opened read-only that way: the next save opens it afresh.
                 _conn?.Dispose();
@@ -430,6 +437,26 @@ public sealed class KeyValueStore : IDisposable
         Log.Error($"Stored settings could not be saved ({what}); the changes are kept in memory and saved at the next save.");
     }
 
+    /// <summary>Most keys a quit-time failure names; the rest are counted.</summary>
+    private const int NamedKeysAtQuit = 12;
+    private bool _quitFailureReported;
+
+    /// <summary>True while changes have not reached the file (set, changed or deleted keys).</summary>
+    public bool HasUnsavedChanges { get { lock (_lock) return _dirty.Count > 0 || _deleted.Count > 0; } }
+
+    /// <summary>The last save failed: one ERROR line naming the keys whose changes are lost with the process.</summary>
+    private void ReportQuitFailure(Exception e)
+    {
+        _failedSaves++;
+        if (_quitFailureReported) return;
+        _quitFailureReported = true;
+        var keys = _dirty.Concat(_deleted).Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal).ToList();
+        var named = string.Join(", ", keys.Take(NamedKeysAtQuit).Select(k => Log.Cut(k)));
+        if (keys.Count > NamedKeysAtQuit) named += $" and {keys.Count - NamedKeysAtQuit} more";
+        Log.Error($"Progress not saved at quit: the store {Path} could not be written ({Describe(e)}); " +
+                  $"{keys.Count} changed setting(s) are lost: {named}.");
+    }
+
     /// <summary>Tests: runs a statement on the store's own connection (a page limit stands in for a full disk).</summary>
     internal void ExecForTests(string sql) { lock (_lock) Exec(sql); }
 
@@ -452,8 +479,11 @@ public static class Stores
 
     public static void Open(string path) { Close(); s_store = new KeyValueStore(path); }
 
-    /// <summary>The quit save: waits a little longer for a lock; a failure is logged by the store.</summary>
-    public static void SaveAll() => s_store?.SaveFinal();
+    /// <summary>The quit save: waits a little longer for a lock; a failure is logged by the store. False when changes stay unsaved.</summary>
+    public static bool SaveAll() => s_store?.SaveFinal() ?? true;
+
+    /// <summary>True when the open store still holds changes its last save could not write (checked after quit).</summary>
+    public static bool HasUnsavedChanges => s_store is { HasUnsavedChanges: true };
 
     internal static void Close() { s_store?.Dispose(); s_store = null; }
 }

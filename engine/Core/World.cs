@@ -11,6 +11,7 @@ public sealed class World
     private readonly List<Component> _scratch = new();
     private static readonly Dictionary<Type, (bool frame, bool late)> s_overrides = new();
     private bool _quitting;
+    private readonly List<Action> _afterQuitSteps = new();
 
     public World(IClock clock)
     {
@@ -230,7 +231,10 @@ public sealed class World
         foreach (var c in Snapshot()) if (c.isActiveAndEnabled) Safe(c, x => x.Focused(focused));
     }
 
-    /// <summary>Quit: every quit step, then every object destroyed (disable and destroy steps).</summary>
+    /// <summary>
+    /// Quit: every quit step, then every object destroyed (disable and destroy steps), then the actions
+    /// given to <see cref="AfterQuitSteps"/>, then the store's last save.
+    /// </summary>
     public void Quit()
     {
         if (_quitting) return;
@@ -238,8 +242,19 @@ public sealed class World
         foreach (var c in Snapshot()) if (c.isActiveAndEnabled) Safe(c, static x => x.Quitting());
         foreach (var go in Scenes.AllRootObjects()) DestroyObject(go);
         FlushDestroys();
+        foreach (var action in _afterQuitSteps.ToArray())
+        {
+            try { action(); } catch (Exception e) { Log.Exception(e); }
+        }
+        _afterQuitSteps.Clear();
         Stores.SaveAll();
     }
+
+    /// <summary>
+    /// Runs the action once at quit, after every quit and destroy step (so after the last record they
+    /// write) and before the store's last save. Asked for outside a quit, it waits for the quit.
+    /// </summary>
+    public void AfterQuitSteps(Action action) => _afterQuitSteps.Add(action);
 
     private Component[] Snapshot() => _all.Where(c => !c.IsDestroyed).ToArray();
 

@@ -122,6 +122,8 @@ public sealed class OverlayRect : Component
 public sealed class OverlayLabel : Component
 {
     public float x, y;
+    /// <summary>The label's box (upper-left aligned in it); text past it is cut. 0 leaves that side unbounded.</summary>
+    public float width, height;
     public int fontSize = 20;
     public string text = "";
     public Color color = Color.white;

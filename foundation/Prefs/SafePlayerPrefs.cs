@@ -8,7 +8,7 @@ namespace Vandrik.Foundation;
 
 /// <summary>
 /// Write-behind cache over the engine's key-value store. Any thread may set; values reach the
-/// store only when <see cref="FlushToPlayerPrefs"/> runs (on the main thread).
+/// store only when <see cref="FlushToPlayerPrefs()"/> runs (on the main thread).
 /// </summary>
 public static class SafePlayerPrefs
 {
@@ -44,7 +44,13 @@ public static class SafePlayerPrefs
     /// still holds the value just written, so a value set meanwhile by another thread stays for
     /// the next flush. A store error ends the flush without saving; unvisited entries stay cached.
     /// </summary>
-    public static void FlushToPlayerPrefs()
+    public static void FlushToPlayerPrefs() => FlushToPlayerPrefs(final: false);
+
+    /// <summary>
+    /// The flush; the final one (at quit) saves with the store's last save, which waits longer for a lock.
+    /// False when the store did not take the changes (the store has logged why).
+    /// </summary>
+    public static bool FlushToPlayerPrefs(bool final)
     {
         lock (_saveLock)
         {
@@ -59,7 +65,7 @@ public static class SafePlayerPrefs
                 EntryWritten?.Invoke(entry.Key);
                 _cache.TryRemove(entry);
             }
-            Prefs.Save();
+            return final ? Stores.SaveAll() : Prefs.Save();
         }
     }
 }

@@ -11,7 +11,7 @@ namespace Vandrik.Game.Autoplay;
 public sealed class DriverHands
 {
     /// <summary>The keys the driver works; every other key is left alone.</summary>
-    public static readonly Key[] Keys = { Key.W, Key.A, Key.S, Key.D, Key.Space, Key.R, Key.Escape };
+    public static readonly Key[] Keys = { Key.W, Key.A, Key.S, Key.D, Key.Space, Key.R, Key.Escape, Cheat.RaceKey };
 
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _taps = new();

@@ -62,9 +62,9 @@ public sealed partial class PlayThroughDriver
             if (double.IsNegativeInfinity(_raceKeyAt))
             {
                 // A race runs for hours: in developer mode its key ends it now, so that its end is seen.
-                hands.Tap(Key.R);
+                hands.Tap(Cheat.RaceKey);
                 _raceKeyAt = Now;
-                Log.Info($"{LogPrefix}ended the race with the developer key R.");
+                Log.Info($"{LogPrefix}ended the race with the developer key {Cheat.RaceKey}.");
                 return true;
             }
             if (Now - _raceKeyAt < RaceKeyWait) return true;

@@ -6,15 +6,18 @@ using Vandrik.Stamina;
 namespace Vandrik.Game;
 
 /// <summary>
-/// Developer keys, read every frame: win the level, step the race event, spend stamina and make it
-/// unlimited. Placed only in developer mode (the program's --dev), since W also moves the player.
+/// Developer keys, read every frame: win the level (F5), step the race event (F6), spend stamina (F7)
+/// and make it unlimited (F8), keys no play control uses. Placed only in developer mode (the program's --dev).
 /// </summary>
 public class Cheat : Component
 {
-    public Key win = Key.W;
-    public Key race = Key.R;
-    public Key SpendStamina = Key.S;
-    public Key UnlimitStamina = Key.D;
+    /// <summary>The race key as placed (the built-in player uses it in developer mode).</summary>
+    public const Key RaceKey = Key.F6;
+
+    public Key win = Key.F5;
+    public Key race = RaceKey;
+    public Key SpendStamina = Key.F7;
+    public Key UnlimitStamina = Key.F8;
 
     /// <summary>Puts the developer keys on a kept object when the program runs in developer mode; else nothing.</summary>
     public static Cheat? PlaceIfDevMode()

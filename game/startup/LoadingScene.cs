@@ -57,8 +57,9 @@ public static class LoadingScene
         var watchdog = Keep<CheckInternet>("CheckInternet");
         watchdog.timeInterval = WatchdogInterval;
 
-        // Developer keys only with --dev: W also moves the player.
+        // Developer keys only with --dev (F5 to F8).
         Cheat.PlaceIfDevMode();
+        PlaceVersionCheck();
 
         var init = Keep<GameInitializer>("GameInitializer");
         init.Clock = clock;
@@ -96,6 +97,21 @@ public static class LoadingScene
     }
 
     /// <summary>A root object with the component, kept across scene changes.</summary>
+    /// <summary>
+    /// The version switch: the logger stays on; a developer run (--dev) is a test build and shows the
+    /// version line for the whole run, any other run is a release build and the switch goes away.
+    /// </summary>
+    private static void PlaceVersionCheck()
+    {
+        var go = new SceneObject("VersionCheck");
+        go.SetActive(false);
+        var check = go.AddComponent<VersionCheck>();
+        check.engineLog = true;
+        check.destroyIfProd = !Runtime.Options.DevMode;
+        EngineObject.DontDestroyOnLoad(go);
+        go.SetActive(true);
+    }
+
     private static T Keep<T>(string name) where T : Component, new()
     {
         var go = new SceneObject(name);

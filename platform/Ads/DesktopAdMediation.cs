@@ -55,16 +55,14 @@ public sealed class DesktopAdSettings
         var s = new DesktopAdSettings();
         if (!Runtime.HasWorld) return s;
         var path = Path.Combine(Runtime.Options.DataDir, "ad_mediation.json");
-        try
+        var text = LocalFile.Read(path, out var problem);
+        if (text != null)
         {
-            var text = DataFiles.ReadAllText(path);
-            return text is null ? s : EngineJson.FromJson<DesktopAdSettings>(text) ?? s;
+            try { return EngineJson.FromJson<DesktopAdSettings>(text) ?? s; }
+            catch (Exception e) when (e is JsonException or NotSupportedException) { problem = e.Message; }
         }
-        catch (Exception e) when (e is JsonException or IOException or NotSupportedException or UnauthorizedAccessException)
-        {
-            Log.Warning("ad_mediation.json could not be read (" + e.Message + "); the built-in ad settings are used.");
-            return s;
-        }
+        if (problem != null) Log.Warning("ad_mediation.json could not be read (" + problem + "); the built-in ad settings are used.");
+        return s;
     }
 }
 

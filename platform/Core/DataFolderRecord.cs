@@ -41,7 +41,8 @@ public static class DataFolderRecord
                     DataFiles.RefuseLink(path + OlderSuffix);
                     File.Move(path, path + OlderSuffix, overwrite: true);
                 }
-                DataFiles.AppendAllText(path, line);
+                // A record cut short (a full disk) is closed first, so the next one starts on its own line.
+                DataFiles.AppendAllText(path, EndsMidLine(path) ? "\n" + line : line);
                 if (s_failing.Remove(path)) Log.Info("Records are written to " + fileName + " again.");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -50,6 +51,16 @@ public static class DataFolderRecord
                 if (s_failing.Add(path) && e is not LinkRefusedException) Log.Warning("Record could not be written to " + fileName + ": " + e.Message);
             }
         }
+    }
+
+    /// <summary>True when the file exists and its last byte is not a line end.</summary>
+    private static bool EndsMidLine(string path)
+    {
+        if (!File.Exists(path)) return false;
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (stream.Length == 0) return false;
+        stream.Seek(-1, SeekOrigin.End);
+        return stream.ReadByte() != '\n';
     }
 
     /// <summary>Reads back every record of a file (tests, tools); an absent file gives none.</summary>

@@ -6,8 +6,8 @@ namespace Vandrik.Platform;
 /// <summary>
 /// Remote values read from a JSON object in the data folder (remote_config.json) at each fetch.
 /// Texts are taken as written, numbers and booleans by their JSON text, objects and arrays as
-/// their JSON text. No file means a successful fetch with no remote values; an unreadable one a
-/// failed fetch.
+/// their JSON text. No file, or one that cannot be read or is over the size cap, means a successful
+/// fetch with no remote values; a file that is no JSON object a failed fetch.
 /// </summary>
 public sealed class DesktopRemoteConfig : RemoteConfigStore
 {
@@ -16,14 +16,16 @@ public sealed class DesktopRemoteConfig : RemoteConfigStore
     public override Task FetchAsync(TimeSpan cacheExpiration)
     {
         var path = DataFolderRecord.PathOf(FileName);
+        var text = LocalFile.Read(path, out var problem);
+        if (text is null)
+        {
+            // No file, or one that cannot be read: the pushed defaults hold.
+            if (problem != null) Log.Warning("Remote values in " + FileName + " could not be read (" + problem + "); the defaults are used.");
+            CompleteFetch(LastFetchStatus.Success, null);
+            return Task.CompletedTask;
+        }
         try
         {
-            var text = DataFiles.ReadAllText(path);
-            if (text is null)
-            {
-                CompleteFetch(LastFetchStatus.Success, null);
-                return Task.CompletedTask;
-            }
             var values = ReadValues(text);
             CompleteFetch(LastFetchStatus.Success, values);
         }

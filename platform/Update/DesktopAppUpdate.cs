@@ -29,12 +29,13 @@ public sealed class DesktopAppUpdate : IAppUpdateService
     {
         var info = new AppUpdateInfo { UpdateAvailability = UpdateAvailability.UpdateNotAvailable };
         var path = DataFolderRecord.PathOf(FileName);
-        if (File.Exists(path))
+        var text = LocalFile.Read(path, out var problem);
+        if (problem != null) Log.Warning("Update description in " + FileName + " could not be read: " + problem);
+        if (text != null)
         {
             try
             {
-                var text = DataFiles.ReadAllText(path);
-                var f = text is null ? null : JsonSerializer.Deserialize<UpdateFile>(text);
+                var f = JsonSerializer.Deserialize<UpdateFile>(text);
                 if (f != null)
                 {
                     info = new AppUpdateInfo
@@ -49,7 +50,7 @@ public sealed class DesktopAppUpdate : IAppUpdateService
                     };
                 }
             }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+            catch (JsonException e)
             {
                 Log.Warning("Update description in " + FileName + " could not be read: " + e.Message);
             }

@@ -264,32 +264,23 @@ public class KestraAdEvent : Singleton<KestraAdEvent>
 
     /// <summary>Rules kept per kind: a longer remote list is cut here, so start-up work stays bounded.</summary>
     public const int MaxRulesPerKind = 300;
-    /// <summary>Dropped duplicates logged one by one; the rest are counted in one line.</summary>
-    private const int DuplicateLinesShown = 5;
 
     /// <summary>
-    /// Each entry of two numbers or more is a rule (start and step at least 1). A second rule of the
-    /// same kind with the same start is dropped, so no two rules share their stored state. At most
-    /// <see cref="MaxRulesPerKind"/> rules are kept; what is cut is said in one line.
+    /// Each entry of two numbers or more is a rule (start and step at least 1). Rules of one kind with
+    /// the same start are all kept and share their stored state. At most <see cref="MaxRulesPerKind"/>
+    /// rules are kept; what is cut is said in one line.
     /// </summary>
     private List<RuleState> StatesOf(Kind kind, List<int[]?>? entries)
     {
         var states = new List<RuleState>();
         if (entries is null) return states;
-        var starts = new HashSet<int>();
-        int duplicates = 0, cut = 0;
+        int cut = 0;
         foreach (var entry in entries)
         {
             if (entry is null || entry.Length < 2) continue;
             int start = Math.Max(entry[0], 1);
             int step = Math.Max(entry[1], 1);
             if (states.Count >= MaxRulesPerKind) { cut++; continue; }
-            if (!starts.Add(start))
-            {
-                if (++duplicates <= DuplicateLinesShown)
-                    Warn(string.Format(CultureInfo.InvariantCulture, "{0} Duplicate {1} rule start={2} dropped", LOG_TAG, KindName(kind), start));
-                continue;
-            }
             var (atKey, ltvKey) = Keys(kind, start);
             states.Add(new RuleState
             {
@@ -299,10 +290,8 @@ public class KestraAdEvent : Singleton<KestraAdEvent>
                 lastLtvSnap = ReadSnap(ltvKey),
             });
         }
-        if (duplicates > DuplicateLinesShown)
-            Warn(string.Format(CultureInfo.InvariantCulture, "{0} {1} more duplicate {2} rules dropped", LOG_TAG, duplicates - DuplicateLinesShown, KindName(kind)));
         if (cut > 0)
-            Warn(string.Format(CultureInfo.InvariantCulture, "{0} {1} {2} rules past the first {3} dropped", LOG_TAG, cut, KindName(kind), MaxRulesPerKind));
+            Warn(string.Format(CultureInfo.InvariantCulture, "{0} {1} {2} rules past the first {3} dropped", LOG_TAG, cut, KindLabel(kind), MaxRulesPerKind));
         return states;
     }
 
@@ -352,8 +341,12 @@ public class KestraAdEvent : Singleton<KestraAdEvent>
                 }
             }
             else GameAnalytics.LogEventFirebase(name, parameters);
-            rule.lastFiredAt = m;
-            rule.lastLtvSnap = ltvNow;
+            // Rules with the same start share their stored state, so they share it in memory too.
+            foreach (var same in states.Where(x => x.start == rule.start))
+            {
+                same.lastFiredAt = m;
+                same.lastLtvSnap = ltvNow;
+            }
             var (atKey, ltvKey) = Keys(kind, rule.start);
             Prefs.SetInt(atKey, m);
             Prefs.SetString(ltvKey, ltvNow.ToString("R", CultureInfo.InvariantCulture));
@@ -407,13 +400,6 @@ public class KestraAdEvent : Singleton<KestraAdEvent>
         Kind.Impression => "Impression",
         Kind.Level => "Level",
         _ => "TimeEngage",
-    };
-
-    private static string KindName(Kind kind) => kind switch
-    {
-        Kind.Impression => "ad_impression",
-        Kind.Level => "level",
-        _ => "time_engage",
     };
 
     // Log lines

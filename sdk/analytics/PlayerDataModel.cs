@@ -158,42 +158,93 @@ public class PlayerDataModel
     // Session step
 
     /// <summary>
-    /// Counts the session; on the first run fixes the first-open time by network time; works out
-    /// the days since install and the engaged days; sends "af_complete_registration" or "af_login";
-    /// mirrors the counters; starts the engagement timing; applies the remote plan. The network-time
-    /// queries (two on the first run, else one) run on a worker thread, so the window keeps drawing;
-    /// the step goes on in the main thread once they have answered or timed out. The task ends then.
+    /// Counts the session at once by the local (unbiased) clock: on the first run fixes the first-open
+    /// time; works out the days since install and the engaged days; sends "af_complete_registration"
+    /// or "af_login"; mirrors the counters; starts the engagement timing; applies the remote plan.
+    /// The network-time queries (two on the first run, else one) then run on a worker thread, and
+    /// their answers correct the first-open time and the day counters on the main thread. The task
+    /// ends when the correction is done (or the queries failed).
     /// </summary>
     public static Task CheckRetention()
     {
         bool firstRun = SDKLogsPrefs.firstOpen;
-        var fallback = SDKLogsPrefs.UnbiasedUtcNow();
+        var local = SDKLogsPrefs.UnbiasedUtcNow();
+        var before = new DayCounters(SDKLogsPrefs.DayFromInstall, SDKLogsPrefs.EngageDay, SDKLogsPrefs.EngageTimePerDay);
+        int session = ApplyRetention(firstRun ? local : null, local);
         var ctx = MainThreadPost.Capture();
         if (ctx is null)
         {
-            ApplyRetention(firstRun ? ResolveTime(QueryNetworkTime(), fallback) : null, ResolveTime(QueryNetworkTime(), fallback));
+            var first = firstRun ? QueryNetworkTime(SdkSettings.NtpHost, SdkSettings.NtpPort, local) : default;
+            CorrectRetention(session, before, first, QueryNetworkTime(SdkSettings.NtpHost, SdkSettings.NtpPort, local));
             return Task.CompletedTask;
         }
         var done = new TaskCompletionSource();
         // The settings are read here, on the main thread: the worker only queries.
         var (host, port) = (SdkSettings.NtpHost, SdkSettings.NtpPort);
-        var queries = Task.Run(() => (first: firstRun ? QueryNetworkTime(host, port) : default, now: QueryNetworkTime(host, port)));
+        var queries = Task.Run(() => (first: firstRun ? QueryNetworkTime(host, port, local) : default, now: QueryNetworkTime(host, port, local)));
         s_queries = queries;
         MainThreadPost.ContinueOnMain(queries, t =>
         {
-            try
-            {
-                var (first, now) = t.Result;
-                ApplyRetention(firstRun ? ResolveTime(first, fallback) : null, ResolveTime(now, fallback));
-            }
+            try { CorrectRetention(session, before, t.Result.first, t.Result.now); }
             finally { done.TrySetResult(); }
         });
         return done.Task;
     }
 
-    /// <summary>The session step with its network times: the first-open time on the first run (else null) and now.</summary>
-    private static void ApplyRetention(DateTime? firstOpenTime, DateTime now)
+    /// <summary>The day counters as they stood before the session step.</summary>
+    private readonly record struct DayCounters(int DayFromInstall, int EngageDay, int EngageTimePerDay);
+
+    /// <summary>
+    /// Network time's say on a session already counted by the local clock: the first-open time (first run)
+    /// and the days since install, with the engaged-day counters redone from their values before the step.
+    /// A query that failed changes nothing. A later session step in between leaves it alone.
+    /// </summary>
+    private static void CorrectRetention(int session, DayCounters before, (DateTime? Time, string? Error) first, (DateTime? Time, string? Error) now)
     {
+        DateTime? firstTime = first == default ? null : Logged(first);
+        DateTime? nowTime = Logged(now);
+        if (SDKLogsPrefs.SessionID != session) return;
+        if (firstTime is DateTime f && f != SDKLogsPrefs.firstOpenTime)
+        {
+            SDKLogsPrefs.firstOpenTime = f;
+            var date = SDKLogsPrefs.DateText(f);
+            if (date != SDKLogsPrefs.firstOpenDate)
+            {
+                SDKLogsPrefs.firstOpenDate = date;
+                GameAnalytics.LogFirebaseUserProperty(AnalyticEventString.FIRST_OPEN_DATE, date);
+            }
+        }
+        if (nowTime is not DateTime n) return;
+        int days = DaysSinceInstall(n);
+        if (days == SDKLogsPrefs.DayFromInstall) return;
+        ApplyDays(days, before);
+        GameAnalytics.LogFirebaseUserProperty(AnalyticEventString.DAY_FROM_INSTALL, days);
+        GameAnalytics.LogFirebaseUserProperty(AnalyticEventString.DAY_ENGAGEMENT, SDKLogsPrefs.EngageDay);
+    }
+
+    /// <summary>Whole days from the first-open time to now, the fraction cut off toward zero.</summary>
+    private static int DaysSinceInstall(DateTime now) => (int)(now - SDKLogsPrefs.firstOpenTime).TotalDays;
+
+    /// <summary>Steps 4 and 5 of the session step from the counters before it.</summary>
+    private static void ApplyDays(int days, DayCounters before)
+    {
+        if (days == before.DayFromInstall)
+        {
+            SDKLogsPrefs.EngageDay = before.EngageDay;
+            SDKLogsPrefs.EngageTimePerDay = before.EngageTimePerDay + 1;
+        }
+        else
+        {
+            SDKLogsPrefs.EngageDay = before.EngageDay + 1;
+            SDKLogsPrefs.EngageTimePerDay = 1;
+        }
+        SDKLogsPrefs.DayFromInstall = days;
+    }
+
+    /// <summary>The session step with its times: the first-open time on the first run (else null) and now. Gives the session id.</summary>
+    private static int ApplyRetention(DateTime? firstOpenTime, DateTime now)
+    {
+        var before = new DayCounters(SDKLogsPrefs.DayFromInstall, SDKLogsPrefs.EngageDay, SDKLogsPrefs.EngageTimePerDay);
         int session = SDKLogsPrefs.SessionID + 1;
         SDKLogsPrefs.SessionID = session;
 
@@ -215,17 +266,8 @@ public class PlayerDataModel
             });
         }
 
-        int days = (int)(now - SDKLogsPrefs.firstOpenTime).TotalDays;
-        if (days == SDKLogsPrefs.DayFromInstall)
-        {
-            SDKLogsPrefs.EngageTimePerDay += 1;
-        }
-        else
-        {
-            SDKLogsPrefs.EngageDay += 1;
-            SDKLogsPrefs.EngageTimePerDay = 1;
-        }
-        SDKLogsPrefs.DayFromInstall = days;
+        int days = DaysSinceInstall(now);
+        ApplyDays(days, before);
 
         GameAnalytics.LogFirebaseUserProperty(AnalyticEventString.SESSION_NUMBER, session);
         GameAnalytics.LogFirebaseUserProperty(AnalyticEventString.DAY_FROM_INSTALL, days);
@@ -233,15 +275,40 @@ public class PlayerDataModel
 
         KestraAdEvent.Instance?.BeginEngage();
         SetPlan();
+        return session;
     }
 
-    /// <summary>The current UTC time by network time; the unbiased clock's when network time fails. Blocks for the query.</summary>
-    public static DateTime GetNtpCurrentTime() => ResolveTime(QueryNetworkTime(), SDKLogsPrefs.UnbiasedUtcNow());
+    /// <summary>A network time further than this from the local clock is asked for again before it is used.</summary>
+    public const double FarOffSeconds = 3600;
+    /// <summary>How closely the second answer must follow the first (beyond the time between them).</summary>
+    public const double ConfirmSeconds = 5;
 
-    private static (DateTime? Time, string? Error) QueryNetworkTime() => QueryNetworkTime(SdkSettings.NtpHost, SdkSettings.NtpPort);
+    /// <summary>The current UTC time by network time; the unbiased clock's when network time fails. Blocks for the query.</summary>
+    public static DateTime GetNtpCurrentTime()
+    {
+        var local = SDKLogsPrefs.UnbiasedUtcNow();
+        return Logged(QueryNetworkTime(SdkSettings.NtpHost, SdkSettings.NtpPort, local)) ?? local;
+    }
+
+    /// <summary>
+    /// One network time; any thread. A time far from the local clock counts only when a second query
+    /// confirms it. The time, or the failure's message.
+    /// </summary>
+    private static (DateTime? Time, string? Error) QueryNetworkTime(string host, int port, DateTime local)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var answer = QueryOnce(host, port);
+        if (answer.Time is not DateTime time || Math.Abs((time - local).TotalSeconds) <= FarOffSeconds) return answer;
+        double between = watch.Elapsed.TotalSeconds;
+        var second = QueryOnce(host, port);
+        if (second.Time is DateTime again && Math.Abs((again - time).TotalSeconds - between) <= ConfirmSeconds) return answer;
+        return (null, string.Format(CultureInfo.InvariantCulture,
+            "the time server said {0:yyyy-MM-dd HH:mm:ss}, {1:0.#} days from the local clock, and a second query did not confirm it",
+            time, (time - local).TotalDays));
+    }
 
     /// <summary>One network-time query; any thread. The time, or the failure's message.</summary>
-    private static (DateTime? Time, string? Error) QueryNetworkTime(string host, int port)
+    private static (DateTime? Time, string? Error) QueryOnce(string host, int port)
     {
         try
         {
@@ -250,12 +317,12 @@ public class PlayerDataModel
         }
         catch (Exception e)
         {
-            return (null, e.Message);
+            return (null, e.InnerException is { } inner ? e.Message + " (" + inner.Message + ")" : e.Message);
         }
     }
 
-    /// <summary>Logs a query's outcome and gives its time, or the fallback when it failed.</summary>
-    private static DateTime ResolveTime((DateTime? Time, string? Error) answer, DateTime fallback)
+    /// <summary>Logs a query's outcome and gives its time, or null when it failed.</summary>
+    private static DateTime? Logged((DateTime? Time, string? Error) answer)
     {
         if (answer.Time is DateTime time)
         {
@@ -263,7 +330,7 @@ public class PlayerDataModel
             return time;
         }
         GameAnalyticsV2.VandrikLogError("Error retrieving network time: " + answer.Error);
-        return fallback;
+        return null;
     }
 
     /// <summary>

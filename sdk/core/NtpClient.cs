@@ -7,7 +7,8 @@ namespace VandrikMobileSDK;
 
 /// <summary>
 /// One blocking SNTP query over UDP; callers on the main thread run it on a worker. The reply is
-/// checked (48 bytes, server mode, a stratum, a transmit time within the plausible years); the
+/// checked (exactly 48 bytes, server mode, a known version, a synchronised clock and stratum, a
+/// transmit time within the plausible years); the
 /// 32-bit seconds are read across the 2036 era change. One client answers one query: the socket
 /// is closed afterwards.
 /// </summary>
@@ -15,6 +16,9 @@ public sealed class NtpClient : IDisposable
 {
     public const int ReceiveTimeoutMs = 3000;
     private const int PacketSize = 48;
+    private const int ReceiveBufferSize = 2048;
+    /// <summary>Stratum 16 and above: the server is not synchronised.</summary>
+    private const int MaxStratum = 15;
     private static readonly DateTime Era0 = new(1900, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
     /// <summary>No true reply is older than this code; an earlier time is a broken or hostile server.</summary>
@@ -43,7 +47,8 @@ public sealed class NtpClient : IDisposable
     /// <summary>The server's current UTC time. Throws "Failed to get network time." on any failure.</summary>
     public DateTime GetNetworkTime()
     {
-        var data = new byte[PacketSize];
+        // Room for more than a reply, so an over-long datagram is seen whole and refused, not cut to size.
+        var data = new byte[ReceiveBufferSize];
         data[0] = 0x1B;
         try
         {
@@ -53,15 +58,15 @@ public sealed class NtpClient : IDisposable
             socket.Blocking = true;
             socket.Connect(endPoint);
             socket.ReceiveTimeout = ReceiveTimeoutMs;
-            socket.Send(data);
+            socket.Send(data, PacketSize, SocketFlags.None);
             int received = socket.Receive(data);
             return Decode(data, received);
         }
         catch (Exception e)
         {
-            var failure = new InvalidOperationException("Failed to get network time.", e);
-            Log.Exception(failure);
-            throw failure;
+            // No time server is an ordinary outcome (offline, blocked): one line, no stack trace.
+            Log.Warning("Failed to get network time. (" + e.Message + ")");
+            throw new InvalidOperationException("Failed to get network time.", e);
         }
         finally
         {
@@ -86,10 +91,14 @@ public sealed class NtpClient : IDisposable
     /// <summary>Checks a reply and reads its transmit time.</summary>
     public static DateTime Decode(byte[] data, int length)
     {
-        if (length < PacketSize) throw new InvalidDataException($"The reply is {length} bytes long, not {PacketSize}.");
+        if (length != PacketSize) throw new InvalidDataException($"The reply is {length} bytes long, not {PacketSize}.");
         int mode = data[0] & 0x07;
         if (mode != 4) throw new InvalidDataException($"The reply is in mode {mode}, not server mode.");
+        int version = (data[0] >> 3) & 0x07;
+        if (version is < 1 or > 4) throw new InvalidDataException($"The reply has version {version}.");
+        if (data[0] >> 6 == 3) throw new InvalidDataException("The reply says the server's clock is not synchronised.");
         if (data[1] == 0) throw new InvalidDataException("The reply has stratum 0 (the server refuses to serve).");
+        if (data[1] > MaxStratum) throw new InvalidDataException($"The reply has stratum {data[1]} (not synchronised).");
         ulong seconds = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(40, 4));
         ulong fraction = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(44, 4));
         if (seconds == 0 && fraction == 0) throw new InvalidDataException("The reply has no transmit time.");

@@ -25,6 +25,8 @@ public class VersionCheck : Component
 {
     public bool engineLog = true;
     public bool destroyIfProd;
+    /// <summary>The version label's height as a share of the screen's.</summary>
+    public const float LabelHeightShare = 0.02f;
 
     private OverlayLabel? _label;
 
@@ -53,6 +55,9 @@ public class VersionCheck : Component
         _label.enabled = true;
         _label.x = 0;
         _label.y = 0;
+        // A box as wide as the screen and 2 % of its height tall, the text at its upper left.
+        _label.width = Screen.width;
+        _label.height = Screen.height * LabelHeightShare;
         _label.fontSize = Screen.height / 50;
         _label.color = Color.black;
         _label.text = VersionText();

@@ -14,8 +14,7 @@ public class RemoteConfigManager
 {
     private static volatile bool s_isFBRemoteConfigInitialized;
     private static volatile bool s_isFetchAndActivateCompleted;
-    private static string? s_reportedOutcome;
-    private static bool s_chainRunning;
+    private static bool s_startLogged;
 
     private const string SuccessOutcome = "success";
     private const string FailOutcome = "fail";
@@ -32,8 +31,7 @@ public class RemoteConfigManager
         {
             s_isFBRemoteConfigInitialized = false;
             s_isFetchAndActivateCompleted = false;
-            s_reportedOutcome = null;
-            s_chainRunning = false;
+            s_startLogged = false;
             Defaults.Clear();
             RemoteConfigParams.Clear();
             OnRemoteConfigDone = null;
@@ -110,12 +108,11 @@ public class RemoteConfigManager
 
     /// <summary>
     /// Pushes the defaults, then fetches (zero cache expiration) and activates; continues on the
-    /// main thread. A call while a chain is under way adds nothing: that chain's end answers it.
+    /// main thread. Each call runs the whole chain, also while another is under way.
     /// </summary>
     public static void InitializeRemoteConfig()
     {
-        if (s_chainRunning) return;
-        s_chainRunning = true;
+        LogSDKInitStartOnce();
         var service = RemoteConfig;
         Task push;
         try { push = service.SetDefaultsAsync(Defaults.ToList()); }
@@ -139,24 +136,18 @@ public class RemoteConfigManager
         {
             GameAnalyticsV2.VandrikLogError(string.Format(CultureInfo.InvariantCulture, "Remote Config fetch was unsuccessful: {0}", info.LastFetchStatus));
             IsFetchAndActivateCompleted = false;
-            s_chainRunning = false;
             ReportOutcome(FailOutcome);
             return;
         }
         IsFBRemoteConfigInitialized = true;
         // A fetch that did not succeed ends here: nothing to activate, nothing to report.
-        if (info.LastFetchStatus != LastFetchStatus.Success)
-        {
-            s_chainRunning = false;
-            return;
-        }
+        if (info.LastFetchStatus != LastFetchStatus.Success) return;
         Task<bool> activate;
         try { activate = service.ActivateAsync(); }
         catch (Exception e)
         {
             GameAnalyticsV2.VandrikLogError(string.Format(CultureInfo.InvariantCulture, "Exception during Remote Config activation: {0}", e));
             IsFetchAndActivateCompleted = false;
-            s_chainRunning = false;
             return;
         }
         MainThreadPost.ContinueOnMain(activate, t => ActivationComplete(service, t));
@@ -169,7 +160,6 @@ public class RemoteConfigManager
             GameAnalyticsV2.VandrikLogError("Remote Config activation failed: " + (activation.Exception?.GetBaseException().Message ?? "cancelled"));
         else
             Log.Info(string.Format(CultureInfo.InvariantCulture, "RemoteConfigManager: Remote Config Activated Successfully {0}.", service.Info.FetchTime));
-        s_chainRunning = false;
         ReportOutcome(SuccessOutcome);
         SdkTrace.Safe("OnRemoteConfigDone", () => OnRemoteConfigDone?.Invoke());
         SdkTrace.Safe("CallAdTracker", CallAdTracker);
@@ -177,15 +167,18 @@ public class RemoteConfigManager
     }
 
     /// <summary>
-    /// Sends the start-up outcome once per launch: a repeated chain reports nothing more, except
-    /// that a later success still follows an earlier failure.
+    /// "sdk_init_start" for the remote configuration, once a launch: from the start-up's analytics step,
+    /// or from the first chain when the pacing configuration asks for one earlier, so no outcome comes first.
     /// </summary>
-    private static void ReportOutcome(string outcome)
+    public static void LogSDKInitStartOnce()
     {
-        if (s_reportedOutcome == SuccessOutcome || (s_reportedOutcome != null && outcome == FailOutcome)) return;
-        s_reportedOutcome = outcome;
-        GameAnalyticsV2.LogSDKInitEnd(nameof(ThirdPartySDK.FB_REMOTECONFIG), outcome);
+        if (s_startLogged) return;
+        s_startLogged = true;
+        GameAnalyticsV2.LogSDKInitStart(nameof(ThirdPartySDK.FB_REMOTECONFIG));
     }
+
+    /// <summary>Each chain's outcome: "fail" for a fetch that did not complete, "success" after each activation.</summary>
+    private static void ReportOutcome(string outcome) => GameAnalyticsV2.LogSDKInitEnd(nameof(ThirdPartySDK.FB_REMOTECONFIG), outcome);
 
     public static void CallAdTracker() => ActivityTrackerBridge.CallJavaToSetDelay();
 

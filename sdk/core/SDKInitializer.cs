@@ -150,7 +150,7 @@ public partial class SDKInitializer : Component, IConversionDataListener
 
     public void InitializeFirebaseComponents(Action endLoading)
     {
-        SdkTrace.Safe("sdk_init_start", () => GameAnalyticsV2.LogSDKInitStart(nameof(ThirdPartySDK.FB_REMOTECONFIG)));
+        SdkTrace.Safe("sdk_init_start", RemoteConfigManager.LogSDKInitStartOnce);
         SdkTrace.Safe("InitializeRemoteConfig", RemoteConfigManager.InitializeRemoteConfig);
         GameAnalytics.isFirebaseInitialized = true;
         s_isFirebaseInitialized = true;
@@ -159,16 +159,14 @@ public partial class SDKInitializer : Component, IConversionDataListener
     }
 
     /// <summary>
-    /// Runs when analytics is ready: retention counters, then (once their network-time query has
-    /// answered or timed out) consent, and the user id when a backend id is stored.
+    /// Runs when analytics is ready, all at once: the session step (by the local clock; network time
+    /// corrects it later), consent, and the user id when a backend id is stored.
     /// </summary>
     private void OnAnalyticsReady()
     {
         GameAnalyticsV2.VandrikLog("Firebase init callback Done");
-        Task retention = Task.CompletedTask;
-        SdkTrace.Safe("CheckRetention", () => retention = PlayerDataModel.CheckRetention());
-        if (retention.IsCompleted) AfterRetention();
-        else MainThreadPost.ContinueOnMain(retention, _ => AfterRetention());
+        SdkTrace.Safe("CheckRetention", () => _ = PlayerDataModel.CheckRetention());
+        AfterRetention();
     }
 
     private static void AfterRetention()
@@ -230,9 +228,12 @@ public partial class SDKInitializer : Component, IConversionDataListener
         Log.Warning("PlayerPrefs flushed on pause.");
     }
 
-    protected override void Quitting()
+    /// <summary>The quit flush waits for every other quit step, so the records they number are stored too.</summary>
+    protected override void Quitting() => Runtime.World.AfterQuitSteps(FlushOnQuit);
+
+    /// <summary>Writes the cache with the store's last save; a failure is the store's ERROR line, never "flushed".</summary>
+    private static void FlushOnQuit()
     {
-        SafePlayerPrefs.FlushToPlayerPrefs();
-        Log.Warning("PlayerPrefs flushed on quit.");
+        if (SafePlayerPrefs.FlushToPlayerPrefs(final: true)) Log.Warning("PlayerPrefs flushed on quit.");
     }
 }

@@ -56,17 +56,17 @@ public static class SdkSettings
     {
         if (!Runtime.HasWorld) return new FileValues();
         var path = Path.Combine(Runtime.Options.DataDir, FileName);
+        var text = Vandrik.Platform.LocalFile.Read(path, out var problem);
+        var values = new FileValues();
         try
         {
-            var text = DataFiles.ReadAllText(path);
-            if (text is null) return new FileValues();
-            return JsonSerializer.Deserialize<FileValues>(text,
-                new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) ?? new FileValues();
+            if (text != null)
+                values = JsonSerializer.Deserialize<FileValues>(text,
+                    new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) ?? new FileValues();
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            Log.Error("SDK settings file " + FileName + " could not be read (" + e.Message + "); the built-in settings are used.");
-            return new FileValues();
-        }
+        catch (JsonException e) { problem = e.Message; }
+        if (problem != null)
+            Log.Error("SDK settings file " + FileName + " could not be read (" + problem + "); the built-in settings are used.");
+        return values;
     }
 }

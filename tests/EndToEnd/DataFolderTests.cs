@@ -60,8 +60,24 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
+    public void Where_no_lock_file_can_be_made_the_cache_folder_holds_the_lock_and_a_second_copy_stops()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, DataFolderLock.FileName));
+        var cache = RuntimeOptions.CacheDirFor(Environment.GetEnvironmentVariable, _dir);
+        using (var first = DataFolderLock.TryAcquire(_dir, cache))
+        {
+            Assert.NotNull(first);
+            Assert.StartsWith(Path.Combine(cache, DataFolderLock.CacheLocksFolder), first!.LockPath);
+            Assert.Null(DataFolderLock.TryAcquire(_dir, cache));
+            Assert.Null(DataFolderLock.TryAcquire(_dir + "/", cache));
+            Assert.Equal(App.ExitAlreadyRunning, App.Run(new[] { "--headless", "--seconds", "1", "--data-dir", _dir }, Composition.CreateEntry()));
+        }
+        Assert.Equal(App.ExitOk, App.Run(new[] { "--headless", "--seconds", "1", "--data-dir", _dir }, Composition.CreateEntry()));
+    }
+
+    [Fact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    public void A_data_folder_that_cannot_be_made_plays_on_from_memory()
+    public void A_data_folder_that_cannot_be_made_plays_on_from_memory_and_says_at_quit_that_nothing_was_saved()
     {
         Directory.CreateDirectory(_dir);
         var data = Path.Combine(_dir, "data");
@@ -71,11 +87,13 @@ public sealed class DataFolderTests : IDisposable
         try
         {
             using (new Engine.Tests.ReadOnlyPath(_dir))
-                Assert.Equal(App.ExitOk, App.Run(new[] { "--headless", "--seconds", "8", "--data-dir", data }, Composition.CreateEntry()));
+                Assert.Equal(App.ExitNotSaved, App.Run(new[] { "--headless", "--seconds", "8", "--data-dir", data }, Composition.CreateEntry()));
         }
         finally { Log.ConsoleOut = null; }
         Assert.False(Directory.Exists(data));
         Assert.Contains("the loading screen says so", console.ToString());
+        Assert.Contains("Progress not saved at quit", console.ToString());
+        Assert.DoesNotContain("PlayerPrefs flushed on quit.", console.ToString());
     }
 
     [Fact]

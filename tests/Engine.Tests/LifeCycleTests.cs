@@ -92,6 +92,24 @@ public class LifeCycleTests
         t.Dispose();
     }
 
+    [Fact]
+    public void An_action_asked_for_by_a_quit_step_runs_after_every_quit_and_destroy_step_and_before_the_last_save()
+    {
+        var t = new TestHost();
+        Recorder.Calls = new();
+        var first = new SceneObject("first").AddComponent<Recorder>(); first.Id = "first";
+        t.Host.World.AfterQuitSteps(() => Recorder.Calls.Add("after: saved=" + !Stores.HasUnsavedChanges));
+        var second = new SceneObject("second").AddComponent<Recorder>(); second.Id = "second";
+        t.Host.Step();
+        Recorder.Calls.Clear();
+        Prefs.SetInt("k", 1);
+        t.Host.Quit();
+        Assert.Equal("after: saved=False", Recorder.Calls[^1]);
+        Assert.Equal(new[] { "first:quit", "second:quit" }, Recorder.Calls.Where(c => c.EndsWith(":quit")));
+        Assert.False(Stores.HasUnsavedChanges);
+        t.Dispose();
+    }
+
     private sealed class Thrower : Component
     {
         public int Frames;

@@ -164,6 +164,27 @@ public class StoreFaultTests
     }
 
     [Fact]
+    public void A_last_save_on_a_full_disk_is_one_error_naming_the_lost_keys_and_is_not_retried()
+    {
+        Capture();
+        var dir = NewFolder();
+        var path = StoreWith(dir, 525);
+        var store = new KeyValueStore(path);
+        store.ExecForTests("PRAGMA max_page_count = 2;");
+        store.SetString("big", new string('x', 64 * 1024));
+        store.SetInt("coins", 900);
+        Assert.False(store.SaveFinal());
+        Assert.False(store.SaveFinal());
+        var error = Assert.Single(Log.Captured, e => e.Level == LogLevel.Error);
+        Assert.StartsWith("Progress not saved at quit", error.Message);
+        Assert.Contains("2 changed setting(s) are lost: big, coins.", error.Message);
+        Assert.True(store.HasUnsavedChanges);
+        store.Dispose();
+        using var again = new KeyValueStore(path);
+        Assert.Equal(525, again.GetInt("coins"));
+    }
+
+    [Fact]
     public void Unreadable_rows_cost_their_own_key_only_and_stay_until_written()
     {
         Capture();

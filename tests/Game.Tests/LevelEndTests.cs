@@ -38,6 +38,41 @@ public class LevelEndTests
         Assert.Equal(0, kit.Profile.playerLoseStreak);
     }
 
+    [Theory]
+    [InlineData(0.5)]   // in the end sequence, before the win popup
+    [InlineData(8)]     // in the win popup, before Collect
+    public void A_quit_between_the_win_and_collect_keeps_the_coins_and_the_stage_end(double after)
+    {
+        using var kit = new LevelTestKit(playerTeam: Team.human);
+        kit.Level.reward = 120;
+        var enemy = kit.MakeBot(Team.vandrik, new Vector3(0, 0, 20));
+        kit.Controller.StartGame();
+        int coins = kit.Profile.playerCoin;
+        enemy.TakeDamage(1000f, kit.Player, enemy.transform.position);
+        kit.Host.RunSeconds(after);
+        Assert.Equal(after > 5, PopupShowing<PopupWinLevel>());
+        kit.Host.Quit();
+
+        Assert.Equal((ResultState.win, ""), TrackingEvent.lastStageEnd);
+        Assert.Equal(coins + 120, kit.Profile.playerCoin);
+        Assert.Equal(coins + 120, Prefs.GetInt(PlayerProfile.KeyCoin));
+    }
+
+    [Fact]
+    public void Collect_pays_once_and_a_later_quit_pays_nothing_more()
+    {
+        using var kit = new LevelTestKit(playerTeam: Team.human);
+        kit.Level.reward = 120;
+        var enemy = kit.MakeBot(Team.vandrik, new Vector3(0, 0, 20));
+        kit.Controller.StartGame();
+        int coins = kit.Profile.playerCoin;
+        enemy.TakeDamage(1000f, kit.Player, enemy.transform.position);
+        Assert.True(kit.Host.RunUntil(() => PopupShowing<PopupWinLevel>(), 10));
+        UIManager.Instance!.GetPopup<PopupWinLevel>()!.OnClick_ButtonNextLevel();
+        kit.Host.Quit();
+        Assert.Equal(coins + 120, kit.Profile.playerCoin);
+    }
+
     [Fact]
     public void A_second_death_after_a_loss_logs_no_second_stage_end()
     {

@@ -32,7 +32,7 @@ public class TrackingDevToolsTests
     }
 
     [Fact]
-    public void W_posts_a_win_and_raises_the_user_level_once_per_press()
+    public void F5_posts_a_win_and_raises_the_user_level_once_per_press_and_walking_forward_does_not()
     {
         var dir = HomeHost.NewDataDir();
         try
@@ -51,6 +51,13 @@ public class TrackingDevToolsTests
             host.Step();
             host.Step();
             Input.SetKey(Key.W, false);
+            host.Step();
+            Assert.Equal((0, before), (wins, UserManager.Level));
+
+            Input.SetKey(Key.F5, true);
+            host.Step();
+            host.Step();
+            Input.SetKey(Key.F5, false);
             host.Step();
 
             Assert.Equal(1, wins);

@@ -17,6 +17,21 @@ public sealed class RecordRotationTests : IDisposable
         _t.Dispose();
     }
 
+    [Fact]
+    public void A_record_cut_short_is_closed_so_the_next_one_starts_on_its_own_line()
+    {
+        var attribution = new DesktopAttribution();
+        attribution.SendEvent("first", new Dictionary<string, string>());
+        var path = DataFolderRecord.PathOf(DesktopAttribution.FileName);
+        File.AppendAllText(path, "{\"name\":\"cut sho");
+        attribution.SendEvent("after", new Dictionary<string, string>());
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(3, lines.Length);
+        Assert.Equal("{\"name\":\"cut sho", lines[1]);
+        Assert.Contains("\"after\"", lines[2]);
+        Assert.Equal("after", System.Text.Json.JsonDocument.Parse(lines[2]).RootElement.GetProperty("name").GetString());
+    }
+
     [Theory]
     [InlineData(DesktopAnalytics.FileName)]
     [InlineData(DesktopAttribution.FileName)]

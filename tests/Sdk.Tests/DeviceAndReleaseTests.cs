@@ -51,11 +51,13 @@ public sealed class DeviceAndReleaseTests : IDisposable
     public void VersionCheck_with_engine_log_draws_the_version_line()
     {
         Screen.height = 720;
+        Screen.width = 1280;
         var v = PlaceInactive<VersionCheck>(c => c.engineLog = true);
         _t.Step();
         Assert.True(Log.Enabled);
         Assert.NotNull(v.Label);
         Assert.Equal("Version: 1.0.0 (1) - Session -1", v.Label!.text);
+        Assert.Equal((0f, 0f, 1280f, 14.4f), (v.Label.x, v.Label.y, v.Label.width, v.Label.height));
         Assert.Equal(14, v.Label.fontSize);
         Assert.Equal(Color.black, v.Label.color);
     }

@@ -29,6 +29,25 @@ public sealed class HostileBackendTests : IDisposable
         Assert.True(_t.PumpUntil(() => SdkTestHost.Logs("[Rest client] response").Count >= SdkTestHost.Logs("[Rest client] request").Count));
 
     [Theory]
+    [InlineData("user:pass-secret-9@", "", "it carries a user name or password")]
+    [InlineData("", "?x=1#zz-frag-7", "it carries a query")]
+    [InlineData("", "#zz-frag-7", "it carries a fragment")]
+    [InlineData("pass-secret-9@", "/api?k=1", "it carries a user name or password")]
+    public void A_host_with_credentials_a_query_or_a_fragment_is_refused_in_one_line_and_sent_nothing(string userInfo, string tail, string why)
+    {
+        var address = _server.BaseAddress.Insert("http://".Length, userInfo) + tail;
+        SdkSettings.BackendHost = address;
+        for (int i = 0; i < 3; i++) RestClient.SendGetRequest(RestAPIConstant.API_ADS_CONFIG, null, Record);
+        Assert.True(_t.PumpUntil(() => _results.Count == 3));
+        Assert.All(_results, r => Assert.Equal(RestClient.NoHostError, r.Error));
+        Assert.Empty(_server.Requests);
+        var refusal = Assert.Single(Log.Captured, e => e.Message.Contains("is refused"));
+        Assert.Contains(why, refusal.Message);
+        Assert.DoesNotContain("secret-9", AllLogs);
+        Assert.DoesNotContain("zz-frag-7", AllLogs);
+    }
+
+    [Theory]
     [InlineData(302)]
     [InlineData(307)]
     public void A_redirect_is_a_failed_request_and_nothing_goes_to_its_target(int status)

@@ -60,15 +60,18 @@ public sealed class KestraTests : IDisposable
     }
 
     [Fact]
-    public void Zero_values_become_one_short_entries_are_ignored_and_a_repeated_start_is_dropped()
+    public void Zero_values_become_one_short_entries_are_ignored_and_rules_with_one_start_share_their_state()
     {
-        var k = WithDefault("{\"ad_impression\":[[0,0],[7],[1,3]],\"level\":[[3,3]],\"time_engage\":[]}");
+        var k = WithDefault("{\"ad_impression\":[[1,2],[1,5],[0,0],[7]],\"level\":[[3,3]],\"time_engage\":[]}");
         k.ImpressionEvent(0, 1);
-        Assert.Equal(new[] { (1, 1) }, k.InterStates.Select(s => (s.start, s.step)));
-        Assert.True(Log.Contains("<color=#FFA500>[KestraAdEvent] Rules → inter=[[1,1]] | level=[[3,3]] | time=[]</color>"));
-        Assert.True(Log.Contains("[KestraAdEvent] Duplicate ad_impression rule start=1 dropped"));
+        Assert.Equal(new[] { (1, 2), (1, 5), (1, 1) }, k.InterStates.Select(s => (s.start, s.step)));
+        Assert.True(Log.Contains("<color=#FFA500>[KestraAdEvent] Rules → inter=[[1,2],[1,5],[1,1]] | level=[[3,3]] | time=[]</color>"));
+        // The first rule fires at 1; the others share its stored state, so they stand at 1 too.
+        Assert.Equal(new long[] { 1 }, Fired("impressions").Select(f => f.At));
         k.ImpressionEvent(0, 2);
         Assert.Equal(new long[] { 1, 2 }, Fired("impressions").Select(f => f.At));
+        Assert.All(k.InterStates, s => Assert.Equal(2, s.lastFiredAt));
+        Assert.Equal(2, Prefs.GetInt("kestra_impr_last_at_1"));
     }
 
     [Fact]

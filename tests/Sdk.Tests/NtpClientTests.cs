@@ -64,7 +64,27 @@ public sealed class NtpClientTests : IDisposable
         { "2104", LoopbackNtpServer.Reply(0x7FFFFFFFu, 0) },
         { "the last second of 2023", LoopbackNtpServer.Reply(0xE93C7EFFu, 0) },
         { "2067, decades ahead", LoopbackNtpServer.Reply(0x3A3A3A3Au, 0) },
+        { "2,001 bytes", LoopbackNtpServer.Reply(0xE93C7F00u, 0, length: 2001) },
+        { "49 bytes", LoopbackNtpServer.Reply(0xE93C7F00u, 0, length: 49) },
+        { "stratum 16", LoopbackNtpServer.Reply(0xE93C7F00u, 0, stratum: 16) },
+        { "version 0", WithFirstByte(LoopbackNtpServer.Reply(0xE93C7F00u, 0), 0x04) },
+        { "clock not synchronised", WithFirstByte(LoopbackNtpServer.Reply(0xE93C7F00u, 0), 0xDC) },
     };
+
+    private static byte[] WithFirstByte(byte[] reply, byte first) { reply[0] = first; return reply; }
+
+    [Fact]
+    public void A_failure_is_one_warning_line_without_a_stack_trace()
+    {
+        using var client = new NtpClient("127.0.0.1", AnalyticsTestKit.ClosedUdpPort());
+        Log.ClearCaptured();
+        Assert.Throws<InvalidOperationException>(() => client.GetNetworkTime());
+        var line = Assert.Single(Log.Captured);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.StartsWith("Failed to get network time.", line.Message);
+        Assert.DoesNotContain("\n", line.Message);
+        Assert.DoesNotContain(" at ", line.Message);
+    }
 
     [Theory]
     [MemberData(nameof(BadReplies))]

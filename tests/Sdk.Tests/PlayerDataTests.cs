@@ -53,6 +53,7 @@ public sealed class PlayerDataTests : IDisposable
     {
         Application.version = "3.1.0";
         // First launch: two network-time queries.
+        _t.P.UnbiasedTime.Now = Install.AddHours(10);
         NetworkTimes(Install.AddHours(10), Install.AddHours(10));
         Retention();
         Assert.Equal((0, 0, 1, 1), Counters());
@@ -68,6 +69,7 @@ public sealed class PlayerDataTests : IDisposable
         Assert.Equal(2, _ntp.Received.Count);
 
         // A second launch the same install day: one query.
+        _t.P.UnbiasedTime.Now = Install.AddHours(30);
         NetworkTimes(Install.AddHours(30));
         Retention();
         Assert.Equal((1, 0, 1, 2), Counters());
@@ -76,6 +78,7 @@ public sealed class PlayerDataTests : IDisposable
         Assert.Equal(3, _ntp.Received.Count);
 
         // A launch three days after install, after a gap.
+        _t.P.UnbiasedTime.Now = Install.AddDays(3).AddHours(11);
         NetworkTimes(Install.AddDays(3).AddHours(11));
         Retention();
         Assert.Equal((2, 3, 2, 1), Counters());
@@ -108,7 +111,7 @@ public sealed class PlayerDataTests : IDisposable
         Assert.Equal("2025/06/01", SDKLogsPrefs.firstOpenDate);
         Assert.Equal(2, _ntp.Received.Count);
         Assert.Equal(2, AnalyticsTestKit.Count("Error retrieving network time: Failed to get network time."));
-        Assert.Equal(2, AnalyticsTestKit.Count("is not plausible"));
+        Assert.Equal(2, AnalyticsTestKit.Count("Error retrieving network time: Failed to get network time. (The reply's time"));
     }
 
     [Fact]
@@ -127,6 +130,60 @@ public sealed class PlayerDataTests : IDisposable
         Assert.Single(_ntp.Received);
         Assert.Equal((0, 2, 1, 1), Counters());
         Assert.Equal(1, AnalyticsTestKit.Count("Error retrieving network time: Failed to get network time."));
+    }
+
+    [Fact]
+    public void The_session_is_counted_at_once_by_the_local_clock_before_the_time_server_answers()
+    {
+        SdkSettings.NtpPort = AnalyticsTestKit.ClosedUdpPort();
+        _t.P.UnbiasedTime.Now = Install.AddHours(10);
+        var step = PlayerDataModel.CheckRetention();
+        Assert.False(step.IsCompleted);
+        Assert.Equal((0, 0, 1, 1), Counters());
+        Assert.Equal(new[] { "af_complete_registration" }, AttributionNames());
+        Assert.Equal(Install.AddHours(10), SDKLogsPrefs.firstOpenTime);
+        Assert.Equal("0", A.Property("session_number"));
+        Assert.True(KestraAdEvent.Instance!.IsEngageRunning);
+        Assert.True(_t.PumpUntil(() => step.IsCompleted, 15));
+        Assert.Equal((0, 0, 1, 1), Counters());
+    }
+
+    [Fact]
+    public void Network_time_corrects_the_first_open_and_the_day_counters_of_a_session_counted_by_a_wrong_local_clock()
+    {
+        // A first launch whose device clock runs two days ahead; the server's far-off answers are confirmed.
+        _t.P.UnbiasedTime.Now = Install.AddDays(2).AddHours(10);
+        NetworkTimes(Install.AddHours(10), Install.AddHours(10), Install.AddHours(10), Install.AddHours(10));
+        Retention();
+        Assert.Equal(Install.AddHours(10), SDKLogsPrefs.firstOpenTime);
+        Assert.Equal("2024/01/01", SDKLogsPrefs.firstOpenDate);
+        Assert.Equal("2024/01/01", A.Property("first_open_date"));
+        Assert.Equal((0, 0, 1, 1), Counters());
+
+        // The next launch, the same install day by the server, two days on by the device clock.
+        _t.P.UnbiasedTime.Now = Install.AddDays(2).AddHours(12);
+        NetworkTimes(Install.AddHours(12), Install.AddHours(12));
+        var step = PlayerDataModel.CheckRetention();
+        Assert.Equal((1, 2, 2, 1), Counters());
+        Assert.True(_t.PumpUntil(() => step.IsCompleted));
+        Assert.Equal((1, 0, 1, 2), Counters());
+        Assert.Equal(("0", "1"), (A.Property("day_from_install"), A.Property("day_engagement")));
+        Assert.Equal(new[] { "af_complete_registration", "af_login" }, AttributionNames());
+    }
+
+    [Fact]
+    public void A_far_off_network_time_that_a_second_query_does_not_confirm_is_not_stored()
+    {
+        var local = new DateTime(2026, 12, 29, 8, 0, 0, DateTimeKind.Utc);
+        _t.P.UnbiasedTime.Now = local;
+        // Twenty years ahead, then an answer that disagrees; then the same for the second query.
+        var far = new DateTime(2046, 12, 29, 8, 0, 0, DateTimeKind.Utc);
+        NetworkTimes(far, local, far, local);
+        Retention();
+        Assert.Equal(local, SDKLogsPrefs.firstOpenTime);
+        Assert.Equal("2026/12/29", SDKLogsPrefs.firstOpenDate);
+        Assert.Equal(4, _ntp.Received.Count);
+        Assert.Equal(2, AnalyticsTestKit.Count("a second query did not confirm it"));
     }
 
     [Fact]

@@ -172,15 +172,15 @@ public sealed class RemoteConfigTests : IDisposable
         { "nothing new activated", new[] { FetchOutcome.Success() }, new[] { ActivateOutcome.NothingActivated() }, new[] { "success" }, 1 },
         { "activation faulted", new[] { FetchOutcome.Success() }, new[] { ActivateOutcome.Fault() }, new[] { "success" }, 1 },
         { "activation could not start", new[] { FetchOutcome.Success() }, new[] { ActivateOutcome.Throws() }, Array.Empty<string>(), 0 },
-        { "two chains in a row", new[] { FetchOutcome.Success(NewValues), FetchOutcome.Success() }, Array.Empty<ActivateOutcome>(), new[] { "success" }, 2 },
+        { "two chains in a row", new[] { FetchOutcome.Success(NewValues), FetchOutcome.Success() }, Array.Empty<ActivateOutcome>(), new[] { "success", "success" }, 2 },
         { "failed status, then a chain that succeeds", new[] { FetchOutcome.Failure(), FetchOutcome.Success() }, Array.Empty<ActivateOutcome>(), new[] { "success" }, 1 },
         { "faulted fetch, then a chain that succeeds", new[] { FetchOutcome.Fault(), FetchOutcome.Success() }, Array.Empty<ActivateOutcome>(), new[] { "fail", "success" }, 1 },
-        { "two faulted fetches", new[] { FetchOutcome.Fault(), FetchOutcome.Fault() }, Array.Empty<ActivateOutcome>(), new[] { "fail" }, 0 },
+        { "two faulted fetches", new[] { FetchOutcome.Fault(), FetchOutcome.Fault() }, Array.Empty<ActivateOutcome>(), new[] { "fail", "fail" }, 0 },
     };
 
     [Theory]
     [MemberData(nameof(Chains))]
-    public void Each_launch_reports_its_remote_configuration_outcome_truthfully(string what, FetchOutcome[] fetches, ActivateOutcome[] activations, string[] expected, int doneCount)
+    public void Each_chain_reports_its_remote_configuration_outcome_truthfully(string what, FetchOutcome[] fetches, ActivateOutcome[] activations, string[] expected, int doneCount)
     {
         int done = 0;
         RemoteConfigManager.OnRemoteConfigDone += () => done++;
@@ -202,7 +202,7 @@ public sealed class RemoteConfigTests : IDisposable
     }
 
     [Fact]
-    public void A_chain_asked_for_while_one_is_under_way_starts_nothing_more()
+    public void A_chain_asked_for_while_one_is_under_way_runs_whole_after_one_start_event()
     {
         RemoteConfigManager.SetDefaultParams();
         RemoteConfigManager.InitializeRemoteConfig();
@@ -210,8 +210,16 @@ public sealed class RemoteConfigTests : IDisposable
         _t.RunSeconds(0.2);
         RemoteConfigManager.InitializeRemoteConfig();
         _t.RunSeconds(0.2);
-        Assert.Equal(new[] { "SetDefaults", "Fetch:0", "Activate", "SetDefaults", "Fetch:0", "Activate" }, _t.P.RemoteConfig.Calls);
-        Assert.Equal(new[] { "success" }, InitEnd("FB_REMOTECONFIG"));
+        Assert.Equal(3, _t.P.RemoteConfig.Calls.Count(c => c == "SetDefaults"));
+        Assert.Equal(3, _t.P.RemoteConfig.Calls.Count(c => c == "Fetch:0"));
+        Assert.Equal(3, _t.P.RemoteConfig.Calls.Count(c => c == "Activate"));
+        Assert.Equal(new[] { "success", "success", "success" }, InitEnd("FB_REMOTECONFIG"));
+        // The start event comes once, before every outcome, though no start-up step asked for it.
+        var startup = _t.Delivered.Events.Where(e => e.Name.StartsWith("sdk_init_", StringComparison.Ordinal))
+            .OrderBy(e => ScriptedAnalytics.Sequence(e.Parameters)).Select(e => e.Name).ToList();
+        Assert.Equal(new[] { "sdk_init_start", "sdk_init_end", "sdk_init_end", "sdk_init_end" }, startup);
+        RemoteConfigManager.LogSDKInitStartOnce();
+        Assert.Single(_t.Delivered.EventsNamed("sdk_init_start"));
     }
 
     [Theory]

@@ -59,6 +59,24 @@ public sealed class SdkInitializerTests : IDisposable
     }
 
     [Fact]
+    public void Session_consent_and_user_id_come_with_analytics_ready_while_the_time_server_is_silent()
+    {
+        using var silent = new LoopbackNtpServer();
+        SdkSettings.NtpPort = silent.Port;
+        VandrikPlayerPrefs.PlayerId = 42;
+        SdkStart.Place();
+        _t.RunSeconds(1.0, 0.01);
+        Assert.True(Log.Contains("Firebase init callback Done"));
+        Assert.Single(_t.P.Analytics.Consents);
+        Assert.Equal(0, SDKLogsPrefs.SessionID);
+        Assert.Contains(_t.P.Attribution.Events, e => e.Name == "af_complete_registration");
+        Assert.Equal("42", _t.Delivered.Property(AnalyticEventString.USER_ID));
+        _t.Host.Quit();
+        using var store = new KeyValueStore(Path.Combine(_t.DataDir, "prefs.db"));
+        Assert.Equal(0, store.GetInt("session_id", -1));
+    }
+
+    [Fact]
     public void An_immediate_dependency_answer_starts_the_components_right_after_it()
     {
         SdkStart.Place();

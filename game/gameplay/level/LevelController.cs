@@ -34,6 +34,9 @@ public class LevelController : Component
     public PlayerRotationController? playerRotationController;
     public GamesState gamesState;
     public LevelData? levelData;
+    /// <summary>The win's coins have been paid (by the win popup); a quit before that pays them itself.</summary>
+    public bool winRewardPaid;
+    private bool _winStageEndSent;
     public PlayerProfile? playerProfile;
     /// <summary>Whether this level's loss has been told to the live features (a revived player may fall again).</summary>
     private bool _lossPosted;
@@ -281,6 +284,7 @@ public class LevelController : Component
             GameService.ShowPopup<PopupWinLevel>(null, levelData?.reward ?? 0);
             if (playerProfile != null) playerProfile.playerLoseStreak = 0;
             if (manager != null) manager.isReplay = false;
+            _winStageEndSent = true;
             TrackingEvent.LogStageEnd(ResultState.win, "");
         }
         else
@@ -289,6 +293,24 @@ public class LevelController : Component
             if (playerProfile != null) playerProfile.playerLoseStreak++;
         }
         Time.timeScale = 1f;
+    }
+
+    /// <summary>
+    /// A quit between a win and its Collect: the win's stage end is sent if the end sequence had not
+    /// reached it, and the level's coins are paid (stored at once), so neither is lost.
+    /// </summary>
+    protected override void Quitting()
+    {
+        if (gamesState != GamesState.win) return;
+        if (!_winStageEndSent)
+        {
+            _winStageEndSent = true;
+            TrackingEvent.LogStageEnd(ResultState.win, "");
+        }
+        if (winRewardPaid || playerProfile == null || levelData is not { reward: > 0 } data) return;
+        winRewardPaid = true;
+        playerProfile.AddCoin(data.reward, ResourceChangePos.win);
+        Log.Info($"The win's {data.reward} coins are paid at quit, before Collect.");
     }
 
     /// <summary>Brings the player back after the lose popup's rewarded ad; bots decide again; won at once when no enemy

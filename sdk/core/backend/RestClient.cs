@@ -44,9 +44,16 @@ public static partial class RestClient
         MaxResponseContentBufferSize = MaxResponseBytes,
     };
 
+    /// <summary>The refused host value last logged, so a refusal is one line, not one per request.</summary>
+    private static string? s_refusedHost;
+
+    static RestClient() { Runtime.OnReset(() => s_refusedHost = null); }
+
     /// <summary>
     /// The backend's base address without a trailing slash: "https://" and the configured host. A
     /// host given with "http://" is kept only for a loopback address; empty when none is configured.
+    /// A host carrying a user name or password, a query or a fragment is refused (one log line that
+    /// shows no credentials) and counts as none, so every request goes exactly where its log line says.
     /// </summary>
     public static string DOMAIN
     {
@@ -54,14 +61,47 @@ public static partial class RestClient
         {
             var host = (SdkSettings.BackendHost ?? "").Trim().TrimEnd('/');
             if (host.Length == 0) return "";
-            if (host.StartsWith("https://", StringComparison.OrdinalIgnoreCase)) return host;
-            if (host.StartsWith("http://", StringComparison.OrdinalIgnoreCase))
-            {
-                if (Uri.TryCreate(host, UriKind.Absolute, out var u) && u.IsLoopback) return host;
-                return "https://" + host["http://".Length..];
-            }
-            return "https://" + host;
+            string domain;
+            if (host.StartsWith("https://", StringComparison.OrdinalIgnoreCase)) domain = host;
+            else if (host.StartsWith("http://", StringComparison.OrdinalIgnoreCase))
+                domain = Uri.TryCreate(host, UriKind.Absolute, out var u) && u.IsLoopback ? host : "https://" + host["http://".Length..];
+            else domain = "https://" + host;
+            return Refusal(domain) is string why ? Refused(host, domain, why) : domain;
         }
+    }
+
+    /// <summary>Why a base address cannot be used as it is written, or null.</summary>
+    private static string? Refusal(string domain)
+    {
+        int schemeEnd = domain.IndexOf("://", StringComparison.Ordinal) + 3;
+        int authorityEnd = domain.IndexOfAny(new[] { '/', '?', '#' }, schemeEnd);
+        var authority = authorityEnd < 0 ? domain[schemeEnd..] : domain[schemeEnd..authorityEnd];
+        if (authority.Contains('@')) return "it carries a user name or password";
+        if (domain.Contains('?')) return "it carries a query";
+        if (domain.Contains('#')) return "it carries a fragment";
+        if (authority.Length == 0 || !Uri.TryCreate(domain, UriKind.Absolute, out _)) return "it is no valid address";
+        return null;
+    }
+
+    private static string Refused(string host, string domain, string why)
+    {
+        if (s_refusedHost != host)
+        {
+            s_refusedHost = host;
+            Log.Error($"[Rest client] The backend host {ShownHost(domain)} is refused ({why}); no request is sent to it.");
+        }
+        return "";
+    }
+
+    /// <summary>The address's scheme and host name only: never a user name, password, path, query or fragment.</summary>
+    private static string ShownHost(string domain)
+    {
+        int schemeEnd = domain.IndexOf("://", StringComparison.Ordinal) + 3;
+        int authorityEnd = domain.IndexOfAny(new[] { '/', '?', '#' }, schemeEnd);
+        var authority = authorityEnd < 0 ? domain[schemeEnd..] : domain[schemeEnd..authorityEnd];
+        int at = authority.LastIndexOf('@');
+        if (at >= 0) authority = "***@" + authority[(at + 1)..];
+        return Log.Cut(domain[..schemeEnd] + authority, 120);
     }
 
     public static void SendGetRequest(string path, IDictionary<string, string>? queryParams, OnRequestFinished? callback) =>

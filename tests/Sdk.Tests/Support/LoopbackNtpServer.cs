@@ -42,7 +42,7 @@ public sealed class LoopbackNtpServer : IDisposable
     /// <summary>A server-mode reply (version 3, mode 4) with the given stratum and transmit time.</summary>
     public static byte[] Reply(uint seconds, uint fraction, byte stratum = 2, byte mode = 4, int length = 48)
     {
-        var b = new byte[48];
+        var b = new byte[Math.Max(48, length)];
         b[0] = (byte)((3 << 3) | mode);
         b[1] = stratum;
         BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(40), seconds);

@@ -7,9 +7,13 @@ namespace Sdk.Tests;
 /// <summary>A headless host on a fresh data folder with the scripted services installed and the log captured.</summary>
 public sealed class SdkTestHost : IDisposable
 {
-    public SdkTestHost(bool online = true, bool scripted = true, Action<string>? prepareDataDir = null)
+    private readonly bool _ownsDataDir;
+
+    /// <summary>A host on a fresh data folder, or on <paramref name="dataDir"/> (a later launch on the same folder; the caller deletes it).</summary>
+    public SdkTestHost(bool online = true, bool scripted = true, Action<string>? prepareDataDir = null, string? dataDir = null)
     {
-        DataDir = Path.Combine(Path.GetTempPath(), "sdk-tests-" + Guid.NewGuid().ToString("N"));
+        _ownsDataDir = dataDir is null;
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "sdk-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         prepareDataDir?.Invoke(DataDir);
         Host = new HeadlessHost(new RuntimeOptions
@@ -93,6 +97,7 @@ public sealed class SdkTestHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        if (!_ownsDataDir) return;
         try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -29,9 +29,10 @@ public class PopupPause : Window
     {
         Time.timeScale = 1f;
         GameService.ClosePopup<PopupPause>();
+        // Built before the reload, so it carries the HP, weapon and progress of the level being left.
+        TrackingEvent.LogStageEnd(ResultState.abort, "");
         MatchAds.ReloadActiveScene();
         AdsController.Instance?.ShowInters2(null, MatchAds.Home);
         if (GamePlayManager.instance is { } manager) manager.isReplay = true;
-        TrackingEvent.LogStageEnd(ResultState.abort, "");
     }
 }

@@ -182,6 +182,7 @@ public class PopupWinLevel : Window
         if (isWatchingAd || isLeaving) return;
         if (nextLevel != null && iconCoin != null) UIManager.Instance?.PlayCoinEffect(nextLevel.GetComponent<RectTransform>()!, 5, iconCoin);
         playerProfile?.AddCoin(reward, ResourceChangePos.win);
+        MarkPaid();
         StartRoutine(IENextLevel());
         AdsController.Instance?.ShowInters2(null, MatchAds.Endlevel);
     }
@@ -200,6 +201,7 @@ public class PopupWinLevel : Window
             if (isLeaving) return;
             int multiplier = GetCurrentMultipleReward();
             playerProfile?.AddCoin(multiplier * reward, ResourceChangePos.bonus_gold);
+            MarkPaid();
             if (watchAds != null && iconCoin != null) UIManager.Instance?.PlayCoinEffect(watchAds.GetComponent<RectTransform>()!, 10, iconCoin);
             StartRoutine(IENextLevel());
         }, RewardedPositionType.Xcoin);
@@ -228,6 +230,12 @@ public class PopupWinLevel : Window
         }
         var load = Scenes.LoadAsync(scene);
         load.allowSceneActivation = true;
+    }
+
+    /// <summary>Tells the level its win is paid, so a quit now pays nothing more.</summary>
+    private static void MarkPaid()
+    {
+        if (GamePlayManager.instance?.levelController is { } level && level != null) level.winRewardPaid = true;
     }
 
     private void SetButtons(bool interactable)
