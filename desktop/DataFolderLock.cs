@@ -17,10 +17,12 @@ public sealed class DataFolderLock : IDisposable
 
     private readonly FileStream? _stream;
 
-    private DataFolderLock(FileStream? stream) => _stream = stream;
+    private readonly string? _path;
+
+    private DataFolderLock(FileStream? stream, string? path = null) { _stream = stream; _path = path; }
 
     /// <summary>The file that held the lock, or null when the run is unlocked.</summary>
-    public string? LockPath => _stream?.Name;
+    public string? LockPath => _stream is null ? null : _path;
 
     /// <summary>
     /// Takes the folder's lock; null when another copy holds it. A folder where no lock file can be made
@@ -60,7 +62,7 @@ public sealed class DataFolderLock : IDisposable
         {
             try
             {
-                taken = new DataFolderLock(DataFiles.Open(path, access, FileMode.OpenOrCreate, FileShare.None));
+                taken = new DataFolderLock(DataFiles.Open(path, access, FileMode.OpenOrCreate, FileShare.None), path);
                 return Outcome.Taken;
             }
             catch (LinkRefusedException) { return Outcome.CannotMake; }

@@ -75,7 +75,7 @@ public sealed class KestraTests : IDisposable
     }
 
     [Fact]
-    public void A_hostile_rule_list_is_cut_to_the_cap_with_one_line_and_duplicates_are_summed_up()
+    public void A_hostile_rule_list_is_cut_to_the_cap_with_one_line_and_rules_with_one_start_are_kept_within_it()
     {
         var rules = string.Join(",", Enumerable.Range(1, 100_000).Select(i => "[" + i + ",1]"));
         var dups = string.Join(",", Enumerable.Repeat("[7,1]", 50_000));
@@ -83,10 +83,10 @@ public sealed class KestraTests : IDisposable
         k.ImpressionEvent(0, 0);
         Assert.Equal(KestraAdEvent.MaxRulesPerKind, k.InterStates.Count);
         Assert.Equal(Enumerable.Range(1, KestraAdEvent.MaxRulesPerKind), k.InterStates.Select(r => r.start));
-        Assert.Single(k.LevelStates);
-        Assert.Single(Log.Captured, e => e.Message.Contains((100_000 - KestraAdEvent.MaxRulesPerKind) + " ad_impression rules past the first"));
-        Assert.Equal(5, Log.Captured.Count(e => e.Message.Contains("Duplicate level rule start=7 dropped")));
-        Assert.Single(Log.Captured, e => e.Message.Contains((50_000 - 1 - 5) + " more duplicate level rules dropped"));
+        Assert.Equal(KestraAdEvent.MaxRulesPerKind, k.LevelStates.Count);
+        Assert.All(k.LevelStates, r => Assert.Equal(7, r.start));
+        Assert.Single(Log.Captured, e => e.Message.Contains((100_000 - KestraAdEvent.MaxRulesPerKind) + " Impression rules past the first"));
+        Assert.Single(Log.Captured, e => e.Message.Contains((50_000 - KestraAdEvent.MaxRulesPerKind) + " Level rules past the first"));
     }
 
     [Fact]
