@@ -33,7 +33,7 @@ public static class App
             Console.WriteLine(ProgramOptions.Usage);
             return ExitOk;
         }
-        if (options.ScreenshotPath != null && options.Seconds is double s && s < options.ScreenshotAfter)
+        if (options.ScreenshotPath != null && options.ScreenshotAfterLine is null && options.Seconds is double s && s < options.ScreenshotAfter)
         {
             Console.Error.WriteLine($"Desktop: --seconds {s} ends the run before the screenshot at --after {options.ScreenshotAfter}");
             return ExitUsage;
@@ -108,10 +108,13 @@ public static class App
     {
         using var host = new DesktopHost(options.ToRuntimeOptions());
         host.OpenWindow();
+        // Asked before the start scene opens, so its own lines can be the one waited for.
+        if (options.ScreenshotPath != null && options.ScreenshotAfterLine is { } line)
+            host.RequestScreenshotAfterLine(options.ScreenshotPath, line, options.ScreenshotAfter);
         int? code = OpenStartScene(host.World, entry, options);
         if (code is int c) return c;
 
-        if (options.ScreenshotPath != null) host.RequestScreenshot(options.ScreenshotPath, options.ScreenshotAfter);
+        if (options.ScreenshotPath != null && options.ScreenshotAfterLine is null) host.RequestScreenshot(options.ScreenshotPath, options.ScreenshotAfter);
         foreach (var (at, path) in options.ScreenshotsAt) host.RequestScreenshot(path, at);
         var autoplay = Composition.StartAutoplay(options);
         if (autoplay != null)

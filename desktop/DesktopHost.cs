@@ -54,6 +54,45 @@ public sealed class DesktopHost : IDisposable
         _screenshots.Sort((a, b) => a.after.CompareTo(b.after));
     }
 
+    /// <summary>
+    /// Asks for the window's picture the given seconds after the first log line that holds the text
+    /// (from any thread); the request waits for that line.
+    /// </summary>
+    public void RequestScreenshotAfterLine(string path, string text, double afterSeconds)
+    {
+        var pending = new LineShot(path, afterSeconds);
+        _lineShots.Add(pending);
+        void Seen(LogEntry e)
+        {
+            if (!e.Message.Contains(text, StringComparison.Ordinal)) return;
+            Log.Written -= Seen;
+            Volatile.Write(ref pending.SeenAt, Clock.Now);
+        }
+        Log.Written += Seen;
+    }
+
+    /// <summary>A screenshot waiting for a log line; SeenAt is the host's time of the line, NaN before.</summary>
+    private sealed class LineShot(string path, double after)
+    {
+        public readonly string Path = path;
+        public readonly double After = after;
+        public double SeenAt = double.NaN;
+    }
+
+    private readonly List<LineShot> _lineShots = new();
+
+    /// <summary>Screenshots whose log line has come join the timed ones.</summary>
+    private void ArmLineShots()
+    {
+        for (int i = _lineShots.Count - 1; i >= 0; i--)
+        {
+            double seen = Volatile.Read(ref _lineShots[i].SeenAt);
+            if (double.IsNaN(seen)) continue;
+            RequestScreenshot(_lineShots[i].Path, seen + _lineShots[i].After);
+            _lineShots.RemoveAt(i);
+        }
+    }
+
     /// <summary>Opens the window (1280x720, resizable) and loads the draw passes.</summary>
     public void OpenWindow(int width = DefaultWidth, int height = DefaultHeight)
     {
@@ -135,6 +174,7 @@ public sealed class DesktopHost : IDisposable
         try
         {
             Renderer.Draw(Screen.width, Screen.height);
+            if (_lineShots.Count > 0) ArmLineShots();
             if (_screenshots.Count > 0 && Clock.Now >= _screenshots[0].after) SaveScreenshot();
         }
         finally
@@ -169,7 +209,7 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>True if a screenshot was asked for and never came due.</summary>
-    public bool ScreenshotPending => _screenshots.Count > 0;
+    public bool ScreenshotPending => _screenshots.Count > 0 || _lineShots.Count > 0;
 
     private void UpdateWindowState()
     {

@@ -17,6 +17,8 @@ public sealed class ProgramOptions
     public string? ScreenshotPath { get; init; }
     /// <summary>Seconds of the host's clock before the screenshot is taken.</summary>
     public double ScreenshotAfter { get; init; } = DefaultScreenshotAfter;
+    /// <summary>With --screenshot: the --after seconds count from the first log line that holds this text.</summary>
+    public string? ScreenshotAfterLine { get; init; }
     public bool Stats { get; init; }
     public bool Dev { get; init; }
     /// <summary>A registered scene to open instead of the game's first.</summary>
@@ -45,6 +47,7 @@ public sealed class ProgramOptions
           --seconds N           quit after N seconds of the host's clock
           --screenshot FILE     save the window as a PNG file (desktop only) ...
           --after SECONDS       ... once this many seconds have passed (default 1)
+          --after-line TEXT     ... counted from the first log line that holds TEXT
           --screenshot-at S:FILE
                                 one more screenshot at S seconds (repeatable; desktop only)
           --autoplay [LEVELS]   a built-in player plays the road until it has won LEVELS levels
@@ -88,7 +91,7 @@ public sealed class ProgramOptions
         double? seconds = null;
         double after = DefaultScreenshotAfter;
         bool afterGiven = false;
-        string? screenshot = null, scene = null;
+        string? screenshot = null, scene = null, afterLine = null;
         int? autoplay = null;
         string? shotsDir = null;
         double? memoryLog = null;
@@ -141,6 +144,10 @@ public sealed class ProgramOptions
                     after = afs;
                     afterGiven = true;
                     break;
+                case "--after-line":
+                    if (!TakeValue(out var al) || al.Length == 0) return Fail("--after-line needs the text of a log line", out error);
+                    afterLine = al;
+                    break;
                 case "--autoplay":
                     if (value != null || (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)))
                     {
@@ -176,6 +183,7 @@ public sealed class ProgramOptions
         }
 
         if (afterGiven && screenshot is null) return Fail("--after goes with --screenshot", out error);
+        if (afterLine != null && screenshot is null) return Fail("--after-line goes with --screenshot", out error);
         dataDir ??= RuntimeOptions.DefaultDataDir(env);
         if (dataDir is null && !help) return Fail("no data folder: neither XDG_DATA_HOME nor HOME names one; set HOME or pass --data-dir", out error);
         dataDir ??= "";
@@ -185,7 +193,7 @@ public sealed class ProgramOptions
         return new ProgramOptions
         {
             Headless = headless, DataDir = dataDir, CacheDir = cacheDir, Offline = offline, Seed = seed, Seconds = seconds,
-            ScreenshotPath = screenshot, ScreenshotAfter = after, Stats = stats, Dev = dev, Scene = scene, Help = help,
+            ScreenshotPath = screenshot, ScreenshotAfter = after, ScreenshotAfterLine = afterLine, Stats = stats, Dev = dev, Scene = scene, Help = help,
             AutoplayLevels = autoplay, ScreenshotsAt = shots, AutoplayShotsDir = shotsDir,
             MemoryLogSeconds = memoryLog,
         };
