@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Desktop.Rendering;
 using Engine;
 
 namespace Desktop;
@@ -104,7 +105,7 @@ public static class App
     private static int RunDesktop(ProgramOptions options, IGameEntry entry, StopSignal stop)
     {
         using var host = new DesktopHost(options.ToRuntimeOptions());
-        host.OpenWindow();
+        host.OpenWindow(msaa: options.Msaa);
         int? code = OpenStartScene(host.World, entry, options);
         if (code is int c) return c;
 
