@@ -74,7 +74,12 @@ public sealed class UiDrawPass : IDrawPass
     {
         if (!Runtime.HasWorld) return;
         UiSystem.UpdateLayout();
-        var items = UiSystem.DrawItems;
+        DrawItems(UiSystem.DrawItems, context);
+    }
+
+    /// <summary>Draws a layout pass's list, bottom first, leaving out what is hidden; counts its draw calls into the context when given one.</summary>
+    public void DrawItems(ReadOnlySpan<UiDrawItem> items, DrawContext? context)
+    {
         if (items.Length == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -95,7 +100,7 @@ public sealed class UiDrawPass : IDrawPass
                 case Image image: DrawImage(image, item); break;
                 default: DrawQuad(item.toScreen, item.rect, item.color); break;
             }
-            context.CountDrawCalls();
+            context?.CountDrawCalls();
         }
         if (_scissor) Raylib.EndScissorMode();
         _scissor = false;

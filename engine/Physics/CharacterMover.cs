@@ -26,7 +26,7 @@ public sealed class CharacterMover : CapsuleCollider
 
     private readonly List<Collider> _near = new();
     // The other moving colliders under this object (hit boxes), kept until colliders or parents change.
-    private List<Collider> _carried = new();
+    private readonly List<Collider> _carried = new();
     private (PhysicsScene? scene, int colliders, int parents) _carriedAt;
     private Vector3 _frameStart;
     private int _frame = -1;
@@ -97,8 +97,11 @@ public sealed class CharacterMover : CapsuleCollider
         var now = ((PhysicsScene?)scene, scene.Version, Transform.HierarchyVersion);
         if (!ReferenceEquals(now.Item1, _carriedAt.scene) || now.Version != _carriedAt.colliders || now.HierarchyVersion != _carriedAt.parents)
         {
-            _carried = GetComponentsInChildren<Collider>();
-            _carried.RemoveAll(c => ReferenceEquals(c, this) || c.isStatic);
+            sceneObject.GetComponentsInChildren(_carried);
+            int w = 0;
+            for (int r = 0; r < _carried.Count; r++)
+                if (!ReferenceEquals(_carried[r], this) && !_carried[r].isStatic) _carried[w++] = _carried[r];
+            _carried.RemoveRange(w, _carried.Count - w);
             _carriedAt = now;
         }
         for (int i = 0; i < _carried.Count; i++) _carried[i].SyncQuiet();
