@@ -220,8 +220,7 @@ public static unsafe class WindowBench
             if (_statics != null)
             {
                 _chunks.Prepare(_camera.Position, fog);
-                foreach (var c in _statics.OpaqueChunks)
-                    if (_frustum.Sees(c.Centre, c.Radius)) { Raylib.DrawMesh(c.Mesh, _chunkMaterial, Matrix4x4.Identity); n++; }
+                n += DrawSeen(_statics.OpaqueChunks);
             }
             Rlgl.DrawRenderBatchActive();
             _instanced.Prepare(_camera.Position, fog);
@@ -235,8 +234,7 @@ public static unsafe class WindowBench
             {
                 _chunks.Prepare(_camera.Position, fog);
                 Rlgl.DisableDepthMask();
-                foreach (var c in _statics.TranslucentChunks)
-                    if (_frustum.Sees(c.Centre, c.Radius)) { Raylib.DrawMesh(c.Mesh, _chunkMaterial, Matrix4x4.Identity); n++; }
+                n += DrawSeen(_statics.TranslucentChunks);
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableDepthMask();
             }
@@ -246,6 +244,17 @@ public static unsafe class WindowBench
             Raylib.EndDrawing();
             Meshes = n;
             return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+
+        private int DrawSeen(IReadOnlyList<StaticChunk> chunks)
+        {
+            int n = 0;
+            for (int i = 0; i < chunks.Count; i++)
+            {
+                var c = chunks[i];
+                if (_frustum.Sees(c.Centre, c.Radius)) { Raylib.DrawMesh(c.Mesh, _chunkMaterial, Matrix4x4.Identity); n++; }
+            }
+            return n;
         }
 
         /// <summary>The frame's camera, and the pieces of every shape it sees, by mesh.</summary>
