@@ -120,7 +120,13 @@ public sealed class DesktopHost : IDisposable
             if (Raylib.WindowShouldClose()) { Log.Info($"Window closed (game time {GameTimeText()} s)."); break; }
             if (Application.QuitRequested) { Log.Info("Quit requested."); break; }
             if (stop()) { Log.Info("Stopped."); break; }
-            if (seconds is double limit && Clock.Now >= limit) { Log.Info($"Time limit reached ({limit:0.###} s)."); break; }
+            if (seconds is double limit && Clock.Now >= limit)
+            {
+                // Screenshots due before the limit that no frame has drawn yet (a slow start): a last frame each.
+                for (int k = _screenshots.Count; k > 0 && _screenshots.Count > 0 && _screenshots[0].after < limit && !_minimized; k--) Frame();
+                Log.Info($"Time limit reached ({limit:0.###} s).");
+                break;
+            }
 
             double start = Clock.Now;
             if (Stats != null && !double.IsNaN(previousStart))
