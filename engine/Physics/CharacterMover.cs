@@ -25,9 +25,8 @@ public sealed class CharacterMover : CapsuleCollider
     public Vector3 velocity { get; private set; }
 
     private readonly List<Collider> _near = new();
-    // The other moving colliders under this object (hit boxes), kept until colliders or parents change.
-    private readonly List<Collider> _carried = new();
-    private (PhysicsScene? scene, int colliders, int parents) _carriedAt;
+    // The other moving colliders under this object (hit boxes).
+    private readonly CarriedColliders _carried = new();
     private Vector3 _frameStart;
     private int _frame = -1;
 
@@ -84,27 +83,11 @@ public sealed class CharacterMover : CapsuleCollider
         t.position = c - offset;
         // Only this capsule and what it carries moved: the other colliders' shapes stay as they are.
         SyncQuiet();
-        SyncCarried();
+        _carried.Sync(sceneObject, this);
         // A purely sideways move says nothing new about the ground below.
         isGrounded = grounded || (vert == 0f && wasGrounded);
         contacts = flags;
         return flags;
-    }
-
-    private void SyncCarried()
-    {
-        var scene = PhysicsScene.Current;
-        var now = ((PhysicsScene?)scene, scene.Version, Transform.HierarchyVersion);
-        if (!ReferenceEquals(now.Item1, _carriedAt.scene) || now.Version != _carriedAt.colliders || now.HierarchyVersion != _carriedAt.parents)
-        {
-            sceneObject.GetComponentsInChildren(_carried);
-            int w = 0;
-            for (int r = 0; r < _carried.Count; r++)
-                if (!ReferenceEquals(_carried[r], this) && !_carried[r].isStatic) _carried[w++] = _carried[r];
-            _carried.RemoveRange(w, _carried.Count - w);
-            _carriedAt = now;
-        }
-        for (int i = 0; i < _carried.Count; i++) _carried[i].SyncQuiet();
     }
 
     private static float Horizontal(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);

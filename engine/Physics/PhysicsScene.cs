@@ -358,6 +358,6 @@ internal sealed class PhysicsScene
             for (int i = 0; i < Bodies.Count; i++) Bodies[i].Simulate(BodyStep, this);
         }
         if (steps == 8) _bodyAccum = 0;
-        if (steps > 0) _dynamicDirty = true;
+        // Each body re-synced its own shape and the colliders it carries as it moved.
     }
 }
