@@ -78,7 +78,7 @@ public static unsafe class WindowBench
             Console.WriteLine(string.Format(inv, "level {0} on {1}: {2} bots; window {3}x{4}",
                 levelIndex + 1, level.mapType, controller.bots.Count, Screen.width, Screen.height));
 
-            int warm = settings.Quick ? 120 : 300;
+            int warm = settings.Quick ? 120 : 1200;
             int frames = settings.Quick ? 300 : 900;
             for (int i = 0; i < warm; i++) Step(host, clock, out _);
 
@@ -92,6 +92,7 @@ public static unsafe class WindowBench
             long calls = 0, meshes = 0, uiBatches = 0;
             var ui = host.Renderer.Find<UiDrawPass>();
             long gameBytes = 0;
+            int builtBefore = ObjectPool.builtCount;
             for (int i = 0; i < frames; i++)
             {
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
@@ -103,6 +104,7 @@ public static unsafe class WindowBench
                 meshes += replay.Meshes;
             }
             double bytes = gameBytes / (double)frames;
+            int built = ObjectPool.builtCount - builtBefore;
 
             double gMed = FrameStats.Percentile(game, 50), gP95 = FrameStats.Percentile(game, 95);
             double bMed = FrameStats.Percentile(bare, 50), bP95 = FrameStats.Percentile(bare, 95);
@@ -111,6 +113,7 @@ public static unsafe class WindowBench
             double ratio = gMed / bMed, workRatio = gwMed / bwMed;
             Console.WriteLine(string.Format(inv, "game frame:  median {0:0.00} ms, p95 {1:0.00} ms ({2} frames, {3:0} draw calls and {4:0} UI batches a frame, {5:0} managed bytes a frame)",
                 gMed, gP95, frames, calls / (double)frames, uiBatches / (double)frames, bytes));
+            Console.WriteLine(string.Format(inv, "pooled copies built while measured: {0} (a pool still growing allocates)", built));
             Console.WriteLine(string.Format(inv, "bare raylib: median {0:0.00} ms, p95 {1:0.00} ms ({2:0} draw calls a frame and the HUD)",
                 bMed, bP95, meshes / (double)frames));
             Console.WriteLine(string.Format(inv, "before presenting (game: simulation, layout, culling, draw calls; bare: culling, draw calls): game median {0:0.00} ms, p95 {1:0.00} ms; bare median {2:0.00} ms, p95 {3:0.00} ms",
@@ -166,13 +169,15 @@ public static unsafe class WindowBench
     /// camera, shapes and HUD list, and draws them as directly as raylib allows: each frame it culls the
     /// shapes with the game's frustum test and gathers their pieces by mesh, draws the static map's chunks
     /// it can see, then one instanced call per unit mesh (the game's indexed meshes, the one-band cylinder)
-    /// with the same per-vertex light and per-pixel fog shader, then the HUD's recorded list.
+    /// with the same per-vertex light and per-pixel fog shader, the particles and world-space bars, then the
+    /// HUD's recorded list.
     /// </summary>
     private sealed class BareReplay : IDisposable
     {
         private const int MeshKinds = 4;
         private readonly StaticGeometryPass? _statics;
         private readonly UiDrawPass _ui = new();
+        private readonly WorldEffectsPass _effects = new(null);
         private readonly LitShader _instanced = new(LitShader.Variant.Instanced);
         private readonly LitShader _chunks = new(LitShader.Variant.MeshVertexColors);
         private readonly InstancedMesh[] _meshes = new InstancedMesh[MeshKinds];
@@ -238,6 +243,7 @@ public static unsafe class WindowBench
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableDepthMask();
             }
+            _effects.DrawParticlesAndBars(_camera, null);
             Raylib.EndMode3D();
             _ui.DrawItems(UiSystem.DrawItems, null);
             work = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
