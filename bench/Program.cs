@@ -13,6 +13,7 @@ public static class Program
         new("world", "3D world on a 200 x 200 map with 300 obstacles: raycasts/s, path queries/s, a frame with 30 agents", WorldBench.Run),
         new("match", "one frame of the largest level with all its bots fighting, and managed bytes per frame", MatchBench.Run),
         new("hostile-startup", "start-up to home with 100,000 remote milestone rules per kind against the shipped rules", HostileStartupBench.Run),
+        new("headless", "headless play of the built-in player (20 levels, 5 with --quick): game seconds per real second", HeadlessBench.Run),
         new("window", "the largest level's fight in the window against bare raylib drawing the same meshes (needs a display)", WindowBench.Run),
     };
 

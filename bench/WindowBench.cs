@@ -19,13 +19,16 @@ namespace Bench;
 /// <summary>
 /// The window's frame against bare raylib. The largest level's fight (its HUD on, the player unseen by the
 /// bots, the bots too tough to die) runs in the window with the frame cap off on a fixed step and seed; after
-/// each game frame, the same frame's geometry is drawn again by bare raylib calls: every shape as its unit
-/// meshes with the default shader and its colour, the static map as the game's merged meshes, from the same
-/// camera, with no UI. Frames alternate, so a change in the machine's load weighs on both alike.
+/// each game frame, the best plain raylib program for that frame draws it again (see <see cref="BareReplay"/>):
+/// the same culled shapes, instanced by mesh with the same meshes and lighting shader, the static map's
+/// chunks, the same HUD. Frames alternate, so a change in the machine's load weighs on both alike. Both
+/// ratios are printed: over the whole frame, and before presenting (which both share).
 /// </summary>
 public static unsafe class WindowBench
 {
-    public const double AimRatio = 1.2;
+    public const double AimRatio = 1.1;
+    public const double AimWorkRatio = 1.3;
+    private const int WarmReplays = 30;
     private const string SceneName = "bench-fight";
 
     public static bool Run(BenchSettings settings)
@@ -75,43 +78,49 @@ public static unsafe class WindowBench
             Console.WriteLine(string.Format(inv, "level {0} on {1}: {2} bots; window {3}x{4}",
                 levelIndex + 1, level.mapType, controller.bots.Count, Screen.width, Screen.height));
 
-            int warm = settings.Quick ? 120 : 300;
+            int warm = settings.Quick ? 120 : 1200;
             int frames = settings.Quick ? 300 : 900;
             for (int i = 0; i < warm; i++) Step(host, clock, out _);
 
             using var replay = new BareReplay(host.Renderer.Find<StaticGeometryPass>());
+            // The bare side's first frames load its font atlases: warm it up too.
+            for (int i = 0; i < WarmReplays; i++) { Step(host, clock, out _); replay.Draw(out _); }
             var game = new double[frames];
             var bare = new double[frames];
             var gameWork = new double[frames];
             var bareWork = new double[frames];
             long calls = 0, meshes = 0, uiBatches = 0;
             var ui = host.Renderer.Find<UiDrawPass>();
-            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-            long replayBytes = 0;
+            long gameBytes = 0;
+            int builtBefore = ObjectPool.builtCount;
             for (int i = 0; i < frames; i++)
             {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
                 game[i] = Step(host, clock, out gameWork[i]);
+                gameBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
                 calls += host.Renderer.LastDrawCalls;
                 uiBatches += ui?.LastBatches ?? 0;
-                long b0 = GC.GetAllocatedBytesForCurrentThread();
-                replay.Record();
                 bare[i] = replay.Draw(out bareWork[i]);
-                replayBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
                 meshes += replay.Meshes;
             }
-            double bytes = (GC.GetAllocatedBytesForCurrentThread() - bytesBefore - replayBytes) / (double)frames;
+            double bytes = gameBytes / (double)frames;
+            int built = ObjectPool.builtCount - builtBefore;
 
             double gMed = FrameStats.Percentile(game, 50), gP95 = FrameStats.Percentile(game, 95);
             double bMed = FrameStats.Percentile(bare, 50), bP95 = FrameStats.Percentile(bare, 95);
-            double ratio = gMed / bMed;
+            double gwMed = FrameStats.Percentile(gameWork, 50), gwP95 = FrameStats.Percentile(gameWork, 95);
+            double bwMed = FrameStats.Percentile(bareWork, 50), bwP95 = FrameStats.Percentile(bareWork, 95);
+            double ratio = gMed / bMed, workRatio = gwMed / bwMed;
             Console.WriteLine(string.Format(inv, "game frame:  median {0:0.00} ms, p95 {1:0.00} ms ({2} frames, {3:0} draw calls and {4:0} UI batches a frame, {5:0} managed bytes a frame)",
                 gMed, gP95, frames, calls / (double)frames, uiBatches / (double)frames, bytes));
-            Console.WriteLine(string.Format(inv, "bare raylib: median {0:0.00} ms, p95 {1:0.00} ms ({2:0} meshes a frame)",
+            Console.WriteLine(string.Format(inv, "pooled copies built while measured: {0} (a pool still growing allocates)", built));
+            Console.WriteLine(string.Format(inv, "bare raylib: median {0:0.00} ms, p95 {1:0.00} ms ({2:0} draw calls a frame and the HUD)",
                 bMed, bP95, meshes / (double)frames));
-            Console.WriteLine(string.Format(inv, "before presenting (simulation, HUD and draw calls; bare: draw calls): game median {0:0.00} ms, bare median {1:0.00} ms",
-                FrameStats.Percentile(gameWork, 50), FrameStats.Percentile(bareWork, 50)));
-            Console.WriteLine(string.Format(inv, "ratio game/bare: median {0:0.00}, p95 {1:0.00} (aim <= {2})", ratio, gP95 / bP95, AimRatio));
-            return ratio <= AimRatio;
+            Console.WriteLine(string.Format(inv, "before presenting (game: simulation, layout, culling, draw calls; bare: culling, draw calls): game median {0:0.00} ms, p95 {1:0.00} ms; bare median {2:0.00} ms, p95 {3:0.00} ms",
+                gwMed, gwP95, bwMed, bwP95));
+            Console.WriteLine(string.Format(inv, "ratio game/bare, whole frame: median {0:0.00}, p95 {1:0.00} (aim <= {2})", ratio, gP95 / bP95, AimRatio));
+            Console.WriteLine(string.Format(inv, "ratio game/bare, before presenting: median {0:0.00}, p95 {1:0.00} (aim <= {2})", workRatio, gwP95 / bwP95, AimWorkRatio));
+            return ratio <= AimRatio && workRatio <= AimWorkRatio;
         }
         finally
         {
@@ -155,83 +164,150 @@ public static unsafe class WindowBench
         new SceneObject("HudFightDriver").AddComponent<HudFightDriver>();
     }
 
-    /// <summary>Draws what the world holds this frame through bare raylib: DrawMesh with the default material.</summary>
+    /// <summary>
+    /// The best plain raylib program for the same frame: it keeps nothing of the engine but the frame's
+    /// camera, shapes and HUD list, and draws them as directly as raylib allows: each frame it culls the
+    /// shapes with the game's frustum test and gathers their pieces by mesh, draws the static map's chunks
+    /// it can see, then one instanced call per unit mesh (the game's indexed meshes, the one-band cylinder)
+    /// with the same per-vertex light and per-pixel fog shader, the particles and world-space bars, then the
+    /// HUD's recorded list.
+    /// </summary>
     private sealed class BareReplay : IDisposable
     {
+        private const int MeshKinds = 4;
         private readonly StaticGeometryPass? _statics;
-        private readonly Mesh[] _units = new Mesh[4];
-        private readonly List<(UnitMesh mesh, Matrix4x4 model, Color color)> _pieces = new(1024);
-        private Material _material;
+        private readonly UiDrawPass _ui = new();
+        private readonly WorldEffectsPass _effects = new(null);
+        private readonly LitShader _instanced = new(LitShader.Variant.Instanced);
+        private readonly LitShader _chunks = new(LitShader.Variant.MeshVertexColors);
+        private readonly InstancedMesh[] _meshes = new InstancedMesh[MeshKinds];
+        private readonly MeshInstance[][] _opaque = new MeshInstance[MeshKinds][], _translucent = new MeshInstance[MeshKinds][];
+        private readonly int[] _opaqueCount = new int[MeshKinds], _translucentCount = new int[MeshKinds];
+        private readonly WorldPoses _poses = new();
+        private readonly List<ShapeRenderer> _shapes = new(1024);
+        private Material _chunkMaterial;
         private Camera3D _camera;
         private Color _background;
         private double _near, _far;
+        private ViewFrustum _frustum;
 
         public BareReplay(StaticGeometryPass? statics)
         {
             _statics = statics;
-            for (int i = 0; i < _units.Length; i++) _units[i] = ShapePass.Generate((UnitMesh)i);
-            _material = Raylib.LoadMaterialDefault();
+            _instanced.Load();
+            _chunks.Load();
+            if (!_instanced.Compiled || !_chunks.Compiled) throw new InvalidOperationException("the lighting shader did not compile");
+            _chunkMaterial = Raylib.LoadMaterialDefault();
+            _chunkMaterial.Shader = _chunks.Shader;
+            for (int i = 0; i < MeshKinds; i++)
+            {
+                _meshes[i] = InstancedMesh.FromGenerated(ShapePass.Generate((UnitMesh)i), singleBandCylinder: i == (int)UnitMesh.Cylinder);
+                _opaque[i] = new MeshInstance[256];
+                _translucent[i] = new MeshInstance[64];
+            }
+            _ui.Load();
         }
 
-        /// <summary>Meshes drawn by the last replay.</summary>
+        /// <summary>Draw calls of the last replay (chunks, instanced meshes; the HUD's quads are batched).</summary>
         public int Meshes { get; private set; }
 
-        /// <summary>Takes the frame's camera and every shape the game would draw.</summary>
-        public void Record()
-        {
-            _pieces.Clear();
-            var cam = Camera.main;
-            if (cam == null) return;
-            _camera = RaylibSpace.CameraOf(cam);
-            _background = RaylibSpace.Color(cam.backgroundColor.WithAlpha(1f));
-            _near = Math.Max(0.001, cam.nearClipPlane);
-            _far = Math.Max(cam.nearClipPlane + 0.01, cam.farClipPlane);
-            Span<ShapePiece> parts = stackalloc ShapePiece[ShapePieces.Max];
-            foreach (var s in EngineObject.FindAll<ShapeRenderer>())
-            {
-                if (s.isStatic || s.color.a <= 0f) continue;
-                int n = ShapePieces.Of(s.shape, s.transform, parts);
-                var color = RaylibSpace.Color(s.color);
-                for (int i = 0; i < n; i++) _pieces.Add((parts[i].Mesh, RaylibSpace.Model(parts[i].EngineWorld), color));
-            }
-        }
-
-        /// <summary>Draws the recorded frame and presents it; its wall time in ms, and the part before presenting.</summary>
+        /// <summary>Culls and gathers the frame, draws it and presents it; its wall time in ms, and the part before presenting.</summary>
         public double Draw(out double work)
         {
             long t0 = Stopwatch.GetTimestamp();
+            Gather();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(_background);
             Rlgl.SetClipPlanes(_near, _far);
             Raylib.BeginMode3D(_camera);
             int n = 0;
+            var fog = _background;
             if (_statics != null)
             {
-                _material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
-                foreach (var c in _statics.OpaqueChunks) { Raylib.DrawMesh(c.Mesh, _material, Matrix4x4.Identity); n++; }
+                _chunks.Prepare(_camera.Position, fog);
+                n += DrawSeen(_statics.OpaqueChunks);
             }
-            foreach (var (mesh, model, color) in _pieces)
+            Rlgl.DrawRenderBatchActive();
+            _instanced.Prepare(_camera.Position, fog);
+            Rlgl.EnableShader(_instanced.Shader.Id);
+            for (int i = 0; i < MeshKinds; i++)
+                if (_opaqueCount[i] > 0) { _meshes[i].Draw(_opaque[i].AsSpan(0, _opaqueCount[i])); n++; }
+            for (int i = 0; i < MeshKinds; i++)
+                if (_translucentCount[i] > 0) { _meshes[i].Draw(_translucent[i].AsSpan(0, _translucentCount[i])); n++; }
+            Rlgl.DisableShader();
+            if (_statics != null && _statics.TranslucentChunks.Count > 0)
             {
-                _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-                Raylib.DrawMesh(_units[(int)mesh], _material, model);
-                n++;
+                _chunks.Prepare(_camera.Position, fog);
+                Rlgl.DisableDepthMask();
+                n += DrawSeen(_statics.TranslucentChunks);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableDepthMask();
             }
-            if (_statics != null)
-            {
-                _material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
-                foreach (var c in _statics.TranslucentChunks) { Raylib.DrawMesh(c.Mesh, _material, Matrix4x4.Identity); n++; }
-            }
+            _effects.DrawParticlesAndBars(_camera, null);
             Raylib.EndMode3D();
+            _ui.DrawItems(UiSystem.DrawItems, null);
             work = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             Raylib.EndDrawing();
             Meshes = n;
             return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
 
+        private int DrawSeen(IReadOnlyList<StaticChunk> chunks)
+        {
+            int n = 0;
+            for (int i = 0; i < chunks.Count; i++)
+            {
+                var c = chunks[i];
+                if (_frustum.Sees(c.Centre, c.Radius)) { Raylib.DrawMesh(c.Mesh, _chunkMaterial, Matrix4x4.Identity); n++; }
+            }
+            return n;
+        }
+
+        /// <summary>The frame's camera, and the pieces of every shape it sees, by mesh.</summary>
+        private void Gather()
+        {
+            for (int i = 0; i < MeshKinds; i++) { _opaqueCount[i] = 0; _translucentCount[i] = 0; }
+            var cam = Camera.main;
+            if (cam == null) return;
+            _camera = RaylibSpace.CameraOf(cam);
+            _background = RaylibSpace.Color(cam.backgroundColor.WithAlpha(1f));
+            _near = Math.Max(0.001, cam.nearClipPlane);
+            _far = Math.Max(cam.nearClipPlane + 0.01, cam.farClipPlane);
+            _frustum = ViewFrustum.Of(cam, Screen.width / (float)Math.Max(1, Screen.height));
+            _poses.Clear();
+            Span<ShapePiece> parts = stackalloc ShapePiece[ShapePieces.Max];
+            foreach (var s in Runtime.World.FindAll(_shapes))
+            {
+                if (s.isStatic || s.color.a <= 0f) continue;
+                var pose = _poses.Of(s.transform);
+                if (!_frustum.Sees(pose.Position, ViewFrustum.BoundingRadius(s.shape, pose.Scale))) continue;
+                var color = RaylibSpace.Color(s.color);
+                bool translucent = s.color.a < 1f;
+                int n = ShapePieces.Of(s.shape, pose.Position, pose.Rotation, pose.Scale, parts);
+                for (int i = 0; i < n; i++)
+                {
+                    int m = (int)parts[i].Mesh;
+                    var inst = MeshInstance.Of(parts[i].EngineWorld, color);
+                    if (translucent) Add(ref _translucent[m], ref _translucentCount[m], inst);
+                    else Add(ref _opaque[m], ref _opaqueCount[m], inst);
+                }
+            }
+        }
+
+        private static void Add(ref MeshInstance[] items, ref int count, in MeshInstance item)
+        {
+            if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+            items[count++] = item;
+        }
+
         public void Dispose()
         {
-            foreach (var m in _units) Raylib.UnloadMesh(m);
-            Raylib.UnloadMaterial(_material);
+            foreach (var m in _meshes) m?.Dispose();
+            _chunkMaterial.Shader = default;
+            Raylib.UnloadMaterial(_chunkMaterial);
+            _instanced.Unload();
+            _chunks.Unload();
+            _ui.Unload();
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Desktop.Rendering;
 using Engine;
 
 namespace Desktop;
@@ -107,7 +108,7 @@ public static class App
     private static int RunDesktop(ProgramOptions options, IGameEntry entry, StopSignal stop)
     {
         using var host = new DesktopHost(options.ToRuntimeOptions());
-        host.OpenWindow();
+        host.OpenWindow(msaa: options.Msaa);
         // Asked before the start scene opens, so its own lines can be the one waited for.
         if (options.ScreenshotPath != null && options.ScreenshotAfterLine is { } line)
             host.RequestScreenshotAfterLine(options.ScreenshotPath, line, options.ScreenshotAfter);

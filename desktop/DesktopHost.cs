@@ -93,18 +93,34 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Opens the window (1280x720, resizable) and loads the draw passes.</summary>
-    public void OpenWindow(int width = DefaultWidth, int height = DefaultHeight)
+    /// <summary>Whether the open window was asked for 4x multisampling.</summary>
+    public bool Multisampled { get; private set; }
+
+    /// <summary>
+    /// Opens the window (1280x720, resizable) and loads the draw passes. Multisampling: forced on or off,
+    /// or (auto) off where the OpenGL renderer is a software one and on otherwise; an automatic choice for
+    /// a graphics card reopens the window once with multisampling, before anything is loaded.
+    /// </summary>
+    public void OpenWindow(int width = DefaultWidth, int height = DefaultHeight, MultisamplingMode msaa = MultisamplingMode.Auto)
     {
         // Without a display raylib does not fail cleanly: say so before it is asked.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException("No display (DISPLAY is not set). Run with --headless, or under xvfb-run.");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Always run: the host itself sees the minimise and runs the pause road (raylib would just stop).
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(width, height, Application.productName);
-        if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("The window could not be opened (no display?). Run with --headless, or under xvfb-run.");
+        InitWindow(width, height, msaa == MultisamplingMode.On);
+        if (msaa == MultisamplingMode.Auto)
+        {
+            var renderer = Multisampling.RendererName() ?? "unknown";
+            if (Multisampling.IsSoftware(renderer))
+                Log.Info($"Multisampling off: the OpenGL renderer is a software one ({renderer}).");
+            else
+            {
+                Raylib.CloseWindow();
+                InitWindow(width, height, multisample: true);
+                Log.Info($"Multisampling on (4x): OpenGL renderer {renderer}.");
+            }
+        }
+        else Log.Info($"Multisampling {(msaa == MultisamplingMode.On ? "on (4x)" : "off")}, as asked.");
         _windowOpen = true;
         Application.LaunchLinks = true;   // in the window, links open in the desktop's browser
         Raylib.SetWindowMinSize(320, 180);
@@ -119,6 +135,18 @@ public sealed class DesktopHost : IDisposable
         Log.Info($"Window open: {Screen.width}x{Screen.height}");
     }
 
+    private void InitWindow(int width, int height, bool multisample)
+    {
+        // Always run: the host itself sees the minimise and runs the pause road (raylib would just stop).
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        if (multisample) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, Application.productName);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened (no display?). Run with --headless, or under xvfb-run.");
+        Multisampled = multisample;
+    }
+
     /// <summary>Runs frames until the window closes, the app quits, the time limit passes or stop says so.</summary>
     public void Run(double? seconds, Func<bool> stop)
     {
@@ -131,7 +159,13 @@ public sealed class DesktopHost : IDisposable
             if (Raylib.WindowShouldClose()) { Log.Info($"Window closed (game time {GameTimeText()} s)."); break; }
             if (Application.QuitRequested) { Log.Info("Quit requested."); break; }
             if (stop()) { Log.Info("Stopped."); break; }
-            if (seconds is double limit && Clock.Now >= limit) { Log.Info($"Time limit reached ({limit:0.###} s)."); break; }
+            if (seconds is double limit && Clock.Now >= limit)
+            {
+                // Screenshots due before the limit that no frame has drawn yet (a slow start): a last frame each.
+                for (int k = _screenshots.Count; k > 0 && _screenshots.Count > 0 && _screenshots[0].after < limit && !_minimized; k--) Frame();
+                Log.Info($"Time limit reached ({limit:0.###} s).");
+                break;
+            }
 
             double start = Clock.Now;
             if (Stats != null && !double.IsNaN(previousStart))

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Desktop.Rendering;
 using Engine;
 
 namespace Desktop;
@@ -32,6 +33,8 @@ public sealed class ProgramOptions
     public string? AutoplayShotsDir { get; init; }
     /// <summary>With --memory-log: seconds of the host's clock between two memory lines in the log.</summary>
     public double? MemoryLogSeconds { get; init; }
+    /// <summary>The window's multisampling: chosen from the OpenGL renderer, or forced on or off.</summary>
+    public MultisamplingMode Msaa { get; init; }
 
     public const double DefaultScreenshotAfter = 1.0;
     public const int DefaultAutoplayLevels = 3;
@@ -57,6 +60,8 @@ public sealed class ProgramOptions
           --stats               print frame-time and draw-call figures at exit
           --memory-log SECONDS  log the managed heap, collections and working set every SECONDS
                                 of the host's clock
+          --msaa auto|on|off    the window's 4x multisampling: off where the OpenGL renderer is a
+                                software one, on otherwise (auto, the default), or forced on or off
           --dev                 developer mode
           --scene NAME          open the registered scene NAME instead of the first one
           --help                show this text
@@ -95,6 +100,7 @@ public sealed class ProgramOptions
         int? autoplay = null;
         string? shotsDir = null;
         double? memoryLog = null;
+        var msaa = MultisamplingMode.Auto;
         var shots = new List<(double, string)>();
 
         for (int i = 0; i < args.Count; i++)
@@ -171,6 +177,9 @@ public sealed class ProgramOptions
                         return Fail("--screenshot-at needs SECONDS:FILE.png", out error);
                     shots.Add(shot);
                     break;
+                case "--msaa":
+                    if (!TakeValue(out var ms) || !Multisampling.TryParse(ms, out msaa)) return Fail("--msaa takes auto, on or off", out error);
+                    break;
                 case "--scene":
                     if (!TakeValue(out var sc) || sc.Length == 0) return Fail("--scene needs a scene name", out error);
                     scene = sc;
@@ -195,7 +204,7 @@ public sealed class ProgramOptions
             Headless = headless, DataDir = dataDir, CacheDir = cacheDir, Offline = offline, Seed = seed, Seconds = seconds,
             ScreenshotPath = screenshot, ScreenshotAfter = after, ScreenshotAfterLine = afterLine, Stats = stats, Dev = dev, Scene = scene, Help = help,
             AutoplayLevels = autoplay, ScreenshotsAt = shots, AutoplayShotsDir = shotsDir,
-            MemoryLogSeconds = memoryLog,
+            MemoryLogSeconds = memoryLog, Msaa = msaa,
         };
     }
 

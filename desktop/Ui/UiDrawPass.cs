@@ -18,7 +18,8 @@ namespace Desktop.Interface;
 /// with the shipped font at the engine's glyph positions, so text breaks where the headless layout
 /// says; custom mesh graphics draw their triangles. Font atlases carry a white block that plain shapes
 /// draw with, so shapes and the text around them share one batch; a batch breaks only where the texture
-/// (a sprite, another font size) or the clip changes.
+/// (a sprite, another font size) or the clip changes. What a full-window popup backdrop, an ad or an
+/// opaque panel hides is not drawn (<see cref="UiOcclusion"/>).
 /// </summary>
 public sealed class UiDrawPass : IDrawPass
 {
@@ -37,9 +38,13 @@ public sealed class UiDrawPass : IDrawPass
     private Vector2 _shapeUv;
     private uint _texture;
     private int _batches;
+    private readonly UiOcclusion _occlusion = new();
 
     /// <summary>Texture or clip changes in the last frame's UI: about the batches it took.</summary>
     public int LastBatches { get; private set; }
+
+    /// <summary>Graphics of the last frame's UI left undrawn because a popup, an ad or a panel hid them.</summary>
+    public int LastHidden => _occlusion.LastHidden;
 
     public int Order => DrawOrder.Ui;
 
@@ -69,15 +74,23 @@ public sealed class UiDrawPass : IDrawPass
     {
         if (!Runtime.HasWorld) return;
         UiSystem.UpdateLayout();
-        var items = UiSystem.DrawItems;
+        DrawItems(UiSystem.DrawItems, context);
+    }
+
+    /// <summary>Draws a layout pass's list, bottom first, leaving out what is hidden; counts its draw calls into the context when given one.</summary>
+    public void DrawItems(ReadOnlySpan<UiDrawItem> items, DrawContext? context)
+    {
         if (items.Length == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         _scissor = false;
         _texture = 0;
         _batches = 0;
-        foreach (ref readonly var item in items)
+        int start = _occlusion.Cull(items, Screen.width, Screen.height);
+        for (int i = start; i < items.Length; i++)
         {
+            if (_occlusion.Hidden(i)) continue;
+            ref readonly var item = ref items[i];
             SetClip(item);
             if (_scissor && (_scissorRect.width <= 0 || _scissorRect.height <= 0)) continue;
             switch (item.graphic)
@@ -87,7 +100,7 @@ public sealed class UiDrawPass : IDrawPass
                 case Image image: DrawImage(image, item); break;
                 default: DrawQuad(item.toScreen, item.rect, item.color); break;
             }
-            context.CountDrawCalls();
+            context?.CountDrawCalls();
         }
         if (_scissor) Raylib.EndScissorMode();
         _scissor = false;

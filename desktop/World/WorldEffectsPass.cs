@@ -23,7 +23,12 @@ public sealed class WorldEffectsPass : IDrawPass
     public void Draw3D(DrawContext context)
     {
         _statics?.DrawTranslucent(context);
-        var cam = context.Camera3D;
+        DrawParticlesAndBars(context.Camera3D, context);
+    }
+
+    /// <summary>The particle bursts and the world-space bars, facing the camera; counts into the context when given one.</summary>
+    public void DrawParticlesAndBars(Camera3D cam, DrawContext? context)
+    {
         var fwd = Vector3.Normalize(cam.Target - cam.Position);
         var right = Vector3.Normalize(Vector3.Cross(fwd, cam.Up));
         var up = Vector3.Cross(right, fwd);
@@ -31,7 +36,7 @@ public sealed class WorldEffectsPass : IDrawPass
         DrawBars(context, right, up, fwd);
     }
 
-    private void DrawParticles(DrawContext context, Vector3 right, Vector3 up)
+    private void DrawParticles(DrawContext? context, Vector3 right, Vector3 up)
     {
         var live = ParticleBurst.live;
         int total = 0;
@@ -55,10 +60,10 @@ public sealed class WorldEffectsPass : IDrawPass
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        context.CountDrawCalls();
+        context?.CountDrawCalls();
     }
 
-    private static void DrawBars(DrawContext context, Vector3 right, Vector3 up, Vector3 fwd)
+    private static void DrawBars(DrawContext? context, Vector3 right, Vector3 up, Vector3 fwd)
     {
         var bars = WorldBar.all;
         if (bars.Count == 0) return;
@@ -85,7 +90,7 @@ public sealed class WorldEffectsPass : IDrawPass
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        if (drawn > 0) context.CountDrawCalls();
+        if (drawn > 0) context?.CountDrawCalls();
     }
 
     private static void Quad(Vector3 c, Vector3 hx, Vector3 hy, Raylib_cs.Color col)

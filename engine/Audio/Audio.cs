@@ -148,7 +148,8 @@ public static class Audio
     {
         if (clip == null || paused) return;
         s_oneShots++;
-        Safe(() => s_backend.PlayOnce(clip, Math.Clamp(volume, 0f, 1f)));
+        // Inline rather than through Safe: a one-shot plays often and a closure would allocate each time.
+        try { s_backend.PlayOnce(clip, Math.Clamp(volume, 0f, 1f)); } catch (Exception e) { Log.Warning("Audio: " + e.Message); }
     }
 
     internal static void Safe(Action a)
@@ -248,7 +249,11 @@ public sealed class SoundSource : Component
 
     private float Effective => _mute ? 0f : _volume;
 
-    private void Push() { if (_playing) { float v = Effective; Audio.Safe(() => Audio.backend.SetVoiceVolume(_voice, v)); } }
+    private void Push()
+    {
+        if (!_playing) return;
+        try { Audio.backend.SetVoiceVolume(_voice, Effective); } catch (Exception e) { Log.Warning("Audio: " + e.Message); }
+    }
 
     protected internal override void Enabled() { if (playOnEnable) Play(); }
     protected internal override void Disabled() => Stop();

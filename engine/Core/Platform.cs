@@ -5,9 +5,19 @@ namespace Engine;
 
 public enum Reachability { NotReachable, ViaCarrier, ViaLocalArea }
 
-/// <summary>Network reachability: the machine's real state unless overridden.</summary>
+/// <summary>
+/// Network reachability: the machine's real state unless overridden. The machine is asked once on the
+/// first read and then by a background check every <see cref="RefreshSeconds"/>; reads take the cached answer.
+/// </summary>
 public static class Network
 {
+    /// <summary>How often the background check asks the machine again.</summary>
+    public const double RefreshSeconds = 2;
+
+    private static readonly object s_gate = new();
+    private static Timer? s_refresh;
+    private static volatile bool s_available;
+
     /// <summary>true forces offline, false forces online, null reads the machine.</summary>
     public static bool? OverrideOffline { get; set; }
 
@@ -17,12 +27,29 @@ public static class Network
         {
             if (OverrideOffline == true) return Reachability.NotReachable;
             if (OverrideOffline == false) return Reachability.ViaLocalArea;
-            try { return NetworkInterface.GetIsNetworkAvailable() ? Reachability.ViaLocalArea : Reachability.NotReachable; }
-            catch (NetworkInformationException) { return Reachability.NotReachable; }
+            if (s_refresh is null) StartChecks();
+            return s_available ? Reachability.ViaLocalArea : Reachability.NotReachable;
         }
     }
 
     public static bool IsOnline => internetReachability != Reachability.NotReachable;
+
+    private static void StartChecks()
+    {
+        lock (s_gate)
+        {
+            if (s_refresh is not null) return;
+            s_available = AskMachine();
+            var period = TimeSpan.FromSeconds(RefreshSeconds);
+            s_refresh = new Timer(static _ => s_available = AskMachine(), null, period, period);
+        }
+    }
+
+    private static bool AskMachine()
+    {
+        try { return NetworkInterface.GetIsNetworkAvailable(); }
+        catch (NetworkInformationException) { return false; }
+    }
 }
 
 /// <summary>The screen (window) size and safe area, set by the host.</summary>

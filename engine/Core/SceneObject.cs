@@ -92,11 +92,20 @@ public sealed class SceneObject : EngineObject
         return list;
     }
 
+    /// <summary>Fills the given list (cleared first) with the components of type T here and below.</summary>
+    public List<T> GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        CollectInChildren(into, includeInactive);
+        return into;
+    }
+
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !activeInHierarchy) return;
         foreach (var c in _components) if (!c.IsDestroyed && c is T t) list.Add(t);
-        foreach (var ch in transform.Children) ch.sceneObject.CollectInChildren(list, includeInactive);
+        var children = transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].sceneObject.CollectInChildren(list, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class

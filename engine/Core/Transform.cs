@@ -70,9 +70,13 @@ public sealed class Transform
     }
 
     /// <summary>Re-parents; with worldPositionStays the world pose is kept.</summary>
+    /// <summary>Counts the changes of parent anywhere, so a cache of a hierarchy's contents knows when to look again.</summary>
+    internal static int HierarchyVersion { get; private set; }
+
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent == _parent) return;
+        HierarchyVersion++;
         for (var t = newParent; t != null; t = t._parent)
             if (t == this) throw new InvalidOperationException("Cannot parent a transform under its own child.");
         var pos = position; var rot = rotation; var scale = lossyScale;

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -6,6 +7,13 @@ namespace Engine;
 public sealed class World
 {
     private readonly List<Component> _all = new();
+    // Components with a frame step and with a late step, in registration order (the frame loop's lists).
+    private readonly List<Component> _frame = new();
+    private readonly List<Component> _late = new();
+    // Per looked-up type, its components in registration order; per concrete type, the lists it belongs to.
+    private readonly Dictionary<Type, List<Component>> _byType = new();
+    private readonly Dictionary<Type, List<Component>[]> _memberOf = new();
+    private int _destroyedSinceCompact;
     private readonly List<Component> _beginQueue = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<Component> _scratch = new();
@@ -47,6 +55,28 @@ public sealed class World
         c.HasFrame = o.frame; c.HasLateFrame = o.late;
         c.InWorld = true;
         _all.Add(c);
+        if (o.frame) _frame.Add(c);
+        if (o.late) _late.Add(c);
+        if (_byType.Count == 0) return;
+        if (!_memberOf.TryGetValue(t, out var lists))
+        {
+            var found = new List<List<Component>>();
+            foreach (var (type, list) in _byType) if (type.IsAssignableFrom(t)) found.Add(list);
+            lists = found.ToArray();
+            _memberOf[t] = lists;
+        }
+        foreach (var list in lists) list.Add(c);
+    }
+
+    /// <summary>The registered components of type T (and its subtypes) in registration order, indexed on first use.</summary>
+    private List<Component> OfType(Type t)
+    {
+        if (_byType.TryGetValue(t, out var list)) return list;
+        list = new List<Component>();
+        foreach (var c in _all) if (t.IsInstanceOfType(c)) list.Add(c);
+        _byType[t] = list;
+        _memberOf.Clear();
+        return list;
     }
 
     private static bool Overrides(Type t, string method)
@@ -126,13 +156,15 @@ public sealed class World
         DisableOnly(c);
         if (c.Initialized) Safe(c, static x => x.Teardown());
         c.IsDestroyed = true;
+        _destroyedSinceCompact++;
         if (c.InWorld && c.sceneObject is { } go) go.ComponentList.Remove(c);
     }
 
     public T? FindFirst<T>() where T : Component
     {
-        foreach (var c in _all)
-            if (c is T t && !c.IsDestroyed && c.enabled && c.sceneObject.activeInHierarchy && Scenes.IsLoaded(c.sceneObject)) return t;
+        var list = OfType(typeof(T));
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is var c && !c.IsDestroyed && c.enabled && c.sceneObject.activeInHierarchy && Scenes.IsLoaded(c.sceneObject)) return Unsafe.As<T>(c);
         return null;
     }
 
@@ -142,8 +174,9 @@ public sealed class World
     public List<T> FindAll<T>(List<T> into) where T : Component
     {
         into.Clear();
-        foreach (var c in _all)
-            if (c is T t && !c.IsDestroyed && c.enabled && c.sceneObject.activeInHierarchy && Scenes.IsLoaded(c.sceneObject)) into.Add(t);
+        var list = OfType(typeof(T));
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is var c && !c.IsDestroyed && c.enabled && c.sceneObject.activeInHierarchy && Scenes.IsLoaded(c.sceneObject)) into.Add(Unsafe.As<T>(c));
         return into;
     }
 
@@ -171,11 +204,11 @@ public sealed class World
             _scratch.Clear();
         }
 
-        int n = _all.Count;
+        int n = _frame.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = _all[i];
-            if (c.HasFrame && c.IsEnabledRunning && c.BeginDone && !c.IsDestroyed)
+            var c = _frame[i];
+            if (c.IsEnabledRunning && c.BeginDone && !c.IsDestroyed)
             {
                 try { c.Frame(); } catch (Exception e) { Log.Exception(e); }
             }
@@ -183,11 +216,11 @@ public sealed class World
 
         Routines.ResumeFrame();
 
-        n = _all.Count;
+        n = _late.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = _all[i];
-            if (c.HasLateFrame && c.IsEnabledRunning && c.BeginDone && !c.IsDestroyed)
+            var c = _late[i];
+            if (c.IsEnabledRunning && c.BeginDone && !c.IsDestroyed)
             {
                 try { c.LateFrame(); } catch (Exception e) { Log.Exception(e); }
             }
@@ -207,7 +240,9 @@ public sealed class World
             _destroyQueue.Clear();
             foreach (var o in batch) DestroyNow(o);
         }
-        // Compact destroyed components.
+        // Compact destroyed components, only when some were destroyed.
+        if (_destroyedSinceCompact == 0) return;
+        _destroyedSinceCompact = 0;
         int w = 0;
         for (int r = 0; r < _all.Count; r++)
         {
@@ -216,7 +251,12 @@ public sealed class World
             else c.InWorld = false;
         }
         if (w < _all.Count) _all.RemoveRange(w, _all.Count - w);
+        Compact(_frame);
+        Compact(_late);
+        foreach (var list in _byType.Values) Compact(list);
     }
+
+    private static void Compact(List<Component> list) => list.RemoveAll(static c => c.IsDestroyed);
 
     /// <summary>The app pauses or resumes: game time stops or runs again, then every component hears of it.</summary>
     public void SendPause(bool paused)

@@ -25,6 +25,8 @@ public sealed class CharacterMover : CapsuleCollider
     public Vector3 velocity { get; private set; }
 
     private readonly List<Collider> _near = new();
+    // The other moving colliders under this object (hit boxes).
+    private readonly CarriedColliders _carried = new();
     private Vector3 _frameStart;
     private int _frame = -1;
 
@@ -79,8 +81,9 @@ public sealed class CharacterMover : CapsuleCollider
         }
 
         t.position = c - offset;
+        // Only this capsule and what it carries moved: the other colliders' shapes stay as they are.
         SyncQuiet();
-        PhysicsScene.Current.MarkDynamicDirty();
+        _carried.Sync(sceneObject, this);
         // A purely sideways move says nothing new about the ground below.
         isGrounded = grounded || (vert == 0f && wasGrounded);
         contacts = flags;

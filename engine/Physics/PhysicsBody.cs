@@ -29,6 +29,8 @@ public sealed class PhysicsBody : Component
     private bool _sleeping;
     private float _still;
     private Collider? _shape;
+    // The other moving colliders under this body (a ragdoll's parts), re-synced after each move.
+    private readonly CarriedColliders _carried = new();
     private readonly List<Collider> _near = new();
 
     /// <summary>A kinematic body is moved by code; switching it off starts the simulation from the current pose.</summary>
@@ -156,6 +158,7 @@ public sealed class PhysicsBody : Component
             }
             _shape.SyncQuiet();
         }
+        _carried.Sync(sceneObject, _shape);
 
         if (touching && velocity.LengthSquared() < 0.01f && angularVelocity.LengthSquared() < 0.01f)
         {

@@ -49,9 +49,13 @@ internal sealed class PhysicsScene
     private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
     private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
 
+    /// <summary>Counts colliders added and removed, so a cache of some of them knows when to look again.</summary>
+    internal int Version { get; private set; }
+
     public void Add(Collider c)
     {
         if (c.Slot >= 0) return;
+        Version++;
         c.Slot = _all.Count;
         _all.Add(c);
         if (c.isTrigger) _triggers.Add(c);
@@ -61,6 +65,7 @@ internal sealed class PhysicsScene
     public void Remove(Collider c)
     {
         if (c.Slot < 0) return;
+        Version++;
         int i = c.Slot;
         var last = _all[^1];
         _all[i] = last; last.Slot = i;
@@ -353,6 +358,6 @@ internal sealed class PhysicsScene
             for (int i = 0; i < Bodies.Count; i++) Bodies[i].Simulate(BodyStep, this);
         }
         if (steps == 8) _bodyAccum = 0;
-        if (steps > 0) _dynamicDirty = true;
+        // Each body re-synced its own shape and the colliders it carries as it moved.
     }
 }

@@ -87,11 +87,20 @@ public sealed class EventSystem : Component
     protected internal override void Frame()
     {
         if (!ReferenceEquals(current, this)) return;
-        UiSystem.UpdateLayout();
         if (!readInput) return;
-        ReadPointer();
+        // The pass is for routing the pointer: without pointer news this frame there is nothing to route
+        // (the window runs its own pass before drawing; scripted input runs one at each step).
+        if (PointerNews()) { UiSystem.UpdateLayout(); ReadPointer(); }
         for (int i = 0; i < s_keys.Length; i++)
             if (Input.GetKeyDown(s_keys[i])) UiSystem.RaiseKeyDown(s_keys[i]);
+    }
+
+    /// <summary>Whether the real pointer moved, pressed, released or scrolled since the last frame.</summary>
+    private bool PointerNews()
+    {
+        if (Input.cursorLocked || (_pressed && !_pressFromInput)) return false;
+        return !_hasPosition || Input.mousePosition != _ptr.position || Input.GetMouseButtonDown(MouseButton.Left)
+            || Input.GetMouseButtonUp(MouseButton.Left) || Input.scrollDelta != 0;
     }
 
     private void ReadPointer()

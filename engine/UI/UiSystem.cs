@@ -25,7 +25,7 @@ public struct UiDrawItem
 /// sorting order) depth first, in sibling order: it sizes content fitters, computes every
 /// rectangle, lets layout groups place their children, folds canvas groups' alpha, interactable and
 /// raycast blocking down the tree, and lists the graphics to draw and the raycast targets. The event
-/// system runs a pass every frame before routing the pointer; the desktop runs one before drawing.
+/// system runs a pass in a frame where the pointer has news to route; the desktop runs one before drawing.
 /// After warm-up a pass allocates nothing.
 /// </summary>
 public static class UiSystem

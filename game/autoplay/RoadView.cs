@@ -1,4 +1,5 @@
 using Engine;
+using Vandrik.Platform;
 using Vandrik.UI;
 
 namespace Vandrik.Game.Autoplay;
@@ -38,8 +39,8 @@ public static class RoadView
     /// <summary>The close button of a full-screen advertisement (the ad layer's overlay names it so).</summary>
     public const string AdCloseButton = "AdClose";
 
-    /// <summary>A full-screen advertisement is up: its close button is on the screen.</summary>
-    public static bool AdShown() => UiInput.IsVisible(AdCloseButton);
+    /// <summary>A full-screen advertisement is up: its close button is on the screen (looked for only while an ad overlay exists).</summary>
+    public static bool AdShown() => EngineObject.FindFirst<AdOverlay>() != null && UiInput.IsVisible(AdCloseButton);
 
     /// <summary>The loading overlay is up (it is destroyed once it has faded out).</summary>
     public static bool LoadingShown() => EngineObject.FindFirst<LoadingScreen>() != null;

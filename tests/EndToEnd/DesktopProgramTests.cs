@@ -76,11 +76,36 @@ public sealed class DesktopProgramTests : IDisposable
     [InlineData("--headless=yes")]
     [InlineData("--memory-log", "0")]
     [InlineData("--memory-log", "soon")]
+    [InlineData("--msaa")]
+    [InlineData("--msaa", "4x")]
     public void Parse_rejects_bad_command_lines(params string[] args)
     {
         Assert.Null(ProgramOptions.Parse(args, out var error));
         Assert.False(string.IsNullOrEmpty(error));
     }
+
+    [Theory]
+    [InlineData(new string[0], MultisamplingMode.Auto)]
+    [InlineData(new[] { "--msaa", "off" }, MultisamplingMode.Off)]
+    [InlineData(new[] { "--msaa=ON" }, MultisamplingMode.On)]
+    [InlineData(new[] { "--msaa", "on", "--msaa", "auto" }, MultisamplingMode.Auto)]
+    public void Parse_reads_the_multisampling_choice(string[] args, MultisamplingMode expected) =>
+        Assert.Equal(expected, ProgramOptions.Parse(args, out _)!.Msaa);
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Software Rasterizer", true)]
+    [InlineData("Google SwiftShader", true)]
+    [InlineData("GDI Generic", true)]
+    [InlineData("Microsoft Basic Render Driver", true)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("AMD Radeon Graphics (radeonsi, renoir, LLVM 15.0.7, DRM 3.49)", false)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void A_software_renderer_is_told_from_a_graphics_card(string? renderer, bool software) =>
+        Assert.Equal(software, Multisampling.IsSoftware(renderer));
 
     [Theory]
     [InlineData(2, "--bogus")]

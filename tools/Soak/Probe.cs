@@ -3,7 +3,8 @@ using System.Globalization;
 namespace Soak;
 
 /// <summary>One look at the running program: resident memory, threads and open files from /proc, the data folder's files.</summary>
-public sealed record Sample(double Minutes, double RssMb, int Threads, int OpenFiles, double HeapAfterGcMb, long DataBytes);
+/// <summary>One look's figures; <see cref="UnrotatedBytes"/> leaves out the files that rotate and have rotated (their size is bounded).</summary>
+public sealed record Sample(double Minutes, double RssMb, int Threads, int OpenFiles, double HeapAfterGcMb, long DataBytes, long UnrotatedBytes);
 
 /// <summary>Reads a process's figures from /proc and a folder's file sizes.</summary>
 public static class Probe
@@ -52,6 +53,22 @@ public static class Probe
             catch (IOException) { }
         }
         return sizes;
+    }
+
+    /// <summary>
+    /// The bytes of the files that have not rotated: a file with a ".1" twin (a log or record file that
+    /// reached its size limit and started again), and the twin, are left out, since the program keeps them
+    /// to two parts; every other file counts.
+    /// </summary>
+    public static long UnrotatedBytes(IReadOnlyDictionary<string, long> files)
+    {
+        long sum = 0;
+        foreach (var (path, size) in files)
+        {
+            var family = path.EndsWith(".1", StringComparison.Ordinal) ? path[..^2] : path;
+            if (!files.ContainsKey(family + ".1")) sum += size;
+        }
+        return sum;
     }
 
     /// <summary>The group a data file belongs to: "store", "logs", "analytics" or "other".</summary>

@@ -188,7 +188,7 @@ public sealed class SoakRun
         _files = Probe.Files(dataDir);
         var status = Probe.Status(pid);
         if (status is not var (rss, threads)) return;
-        _samples.Add(new Sample(minutes, rss, threads, Probe.OpenFiles(pid), _total.HeapAfterGcMb, _files.Values.Sum()));
+        _samples.Add(new Sample(minutes, rss, threads, Probe.OpenFiles(pid), _total.HeapAfterGcMb, _files.Values.Sum(), Probe.UnrotatedBytes(_files)));
         while (_winMinutes.Count < _total.Won) _winMinutes.Add(minutes);
     }
 
@@ -264,7 +264,8 @@ public sealed class SoakRun
         Trend("managed heap after a collection (MB)", s => s.HeapAfterGcMb, 24, 0.25);
         Trend("threads", s => s.Threads, 8, 0);
         Trend("open files", s => s.OpenFiles, 16, 0);
-        Trend("data folder (MB)", s => s.DataBytes / (1024.0 * 1024.0), 2, 0.15);
+        // Files that have rotated stay within two parts; the rest of the folder must not keep growing.
+        Trend("data folder outside rotated files (MB)", s => s.UnrotatedBytes / (1024.0 * 1024.0), 2, 0.15);
     }
 
     private void Trend(string what, Func<Sample, double> value, double slack, double fraction)
