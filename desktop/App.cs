@@ -90,7 +90,7 @@ public static class App
             if (stop.Requested) { Log.Info("Stopped."); break; }
             if (options.Seconds is double limit && host.Clock.Now >= limit - 1e-9) { Log.Info($"Time limit reached ({limit:0.###} s)."); break; }
             watch.Restart();
-            host.Step(HeadlessHost.DefaultStep);
+            host.Step(options.Step);
             double ms = watch.Elapsed.TotalMilliseconds;
             stats?.Add(ms, ms, 0);
             memory?.Tick(host.Clock.Now);

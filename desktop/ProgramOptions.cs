@@ -30,14 +30,20 @@ public sealed class ProgramOptions
     public string? AutoplayShotsDir { get; init; }
     /// <summary>With --memory-log: seconds of the host's clock between two memory lines in the log.</summary>
     public double? MemoryLogSeconds { get; init; }
+    /// <summary>With --headless: the fixed step of the host's clock per frame, in seconds.</summary>
+    public double Step { get; init; } = HeadlessHost.DefaultStep;
 
     public const double DefaultScreenshotAfter = 1.0;
     public const int DefaultAutoplayLevels = 3;
+    /// <summary>The coarsest headless step: the engine's largest frame step (a third of a second).</summary>
+    public const double MaxStep = 1.0 / 3.0;
 
     public const string Usage = """
         Usage: Desktop [options]
 
           --headless            run without a window on a fixed 1/60 s step, as fast as the CPU allows
+          --step SECONDS        with --headless: the fixed step per frame instead of 1/60 s
+                                (e.g. 0.1 plays at 10 frames a second; at most 1/3)
           --data-dir DIR        folder for stored settings, logs and local service files
                                 (default: the user's data folder)
           --offline             behave as if there were no network
@@ -92,6 +98,8 @@ public sealed class ProgramOptions
         int? autoplay = null;
         string? shotsDir = null;
         double? memoryLog = null;
+        double step = HeadlessHost.DefaultStep;
+        bool stepGiven = false;
         var shots = new List<(double, string)>();
 
         for (int i = 0; i < args.Count; i++)
@@ -159,6 +167,12 @@ public sealed class ProgramOptions
                         return Fail("--memory-log needs a number of seconds above 0", out error);
                     memoryLog = mls;
                     break;
+                case "--step":
+                    if (!TakeValue(out var st) || !TryPositive(st, out var steps, allowZero: false) || steps > MaxStep + 1e-9)
+                        return Fail("--step needs a number of seconds above 0 and at most 1/3", out error);
+                    step = steps;
+                    stepGiven = true;
+                    break;
                 case "--screenshot-at":
                     if (!TakeValue(out var at) || !TryShot(at, out var shot))
                         return Fail("--screenshot-at needs SECONDS:FILE.png", out error);
@@ -176,6 +190,7 @@ public sealed class ProgramOptions
         }
 
         if (afterGiven && screenshot is null) return Fail("--after goes with --screenshot", out error);
+        if (stepGiven && !headless) return Fail("--step goes with --headless", out error);
         dataDir ??= RuntimeOptions.DefaultDataDir(env);
         if (dataDir is null && !help) return Fail("no data folder: neither XDG_DATA_HOME nor HOME names one; set HOME or pass --data-dir", out error);
         dataDir ??= "";
@@ -187,7 +202,7 @@ public sealed class ProgramOptions
             Headless = headless, DataDir = dataDir, CacheDir = cacheDir, Offline = offline, Seed = seed, Seconds = seconds,
             ScreenshotPath = screenshot, ScreenshotAfter = after, Stats = stats, Dev = dev, Scene = scene, Help = help,
             AutoplayLevels = autoplay, ScreenshotsAt = shots, AutoplayShotsDir = shotsDir,
-            MemoryLogSeconds = memoryLog,
+            MemoryLogSeconds = memoryLog, Step = step,
         };
     }
 

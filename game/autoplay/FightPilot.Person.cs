@@ -33,6 +33,7 @@ public sealed partial class FightPilot
     public PersonHand? person;
 
     private float _reactLeft;
+    private const float ReactionSlack = 1e-4f;
     private Vector2 _miss;
 
     private void ResetPerson()
@@ -52,7 +53,8 @@ public sealed partial class FightPilot
     /// <summary>True while the reaction time to the last new target runs.</summary>
     private bool Reacting(float dt)
     {
-        if (_reactLeft <= 0f) return false;
+        // A hair left over from summing frame steps is no further frame of waiting.
+        if (_reactLeft <= ReactionSlack) return false;
         _reactLeft -= dt;
         return true;
     }

@@ -11,10 +11,15 @@ namespace Vandrik.Game.Autoplay;
 /// </summary>
 public sealed partial class FightPilot
 {
-    /// <summary>Share of the view error corrected per frame (the input reaches the view a frame later).</summary>
-    public float turnGain = 0.45f;
-    /// <summary>Most pointer pixels per frame (a quick but human flick).</summary>
-    public float maxTurnPixels = 70f;
+    /// <summary>
+    /// How fast the view error closes, per second: the share corrected in a frame of dt seconds is
+    /// 1 - e^(-rate dt) (0.45 at 60 frames a second), so the view turns alike at any frame rate.
+    /// </summary>
+    public float turnRate = 36f;
+    /// <summary>Most share of the error corrected in one frame (a long frame must not overshoot).</summary>
+    public float maxTurnShare = 0.8f;
+    /// <summary>Most pointer pixels per second (a quick but human flick: 70 a frame at 60 frames a second).</summary>
+    public float maxTurnPixelsPerSecond = 4200f;
     /// <summary>Pointer travel after which the finger is lifted and put down again on the look area.</summary>
     public float lookStroke = 260f;
     /// <summary>Seconds between two choices of target and two path searches.</summary>
@@ -250,11 +255,13 @@ public sealed partial class FightPilot
                 pitchError = Pitch(d) + miss.Y - Pitch(f);
             }
         }
-        float most = MathF.Min(maxTurnPixels, MaxTurnDegrees(dt) / sens);
+        float step = MathF.Max(dt, 0f);
+        float gain = MathF.Min(maxTurnShare, 1f - MathF.Exp(-turnRate * step));
+        float most = MathF.Min(maxTurnPixelsPerSecond * step, MaxTurnDegrees(dt) / sens);
         var push = new Vector2(
-            Math.Clamp(yawError * turnGain / sens, -most, most),
+            Math.Clamp(yawError * gain / sens, -most, most),
             // Window pixels grow downward: looking up is a drag upward.
-            Math.Clamp(-pitchError * turnGain / sens, -most, most));
+            Math.Clamp(-pitchError * gain / sens, -most, most));
         if (MathF.Abs(yawError) < 0.2f) push.X = 0;
         if (MathF.Abs(pitchError) < 0.2f) push.Y = 0;
 

@@ -11,7 +11,7 @@ public class PersonHandTests
     private static float Yaw(PlayerCombat p) => FightPilot.Yaw(p.ownedCamera!.transform.forward);
 
     /// <summary>Flies the pilot against one enemy standing to the player's right; the yaw at each frame.</summary>
-    private static List<(double t, float yaw)> Fly(PersonHand? hand, double seconds)
+    private static List<(double t, float yaw)> Fly(PersonHand? hand, double seconds, double step = HeadlessHost.DefaultStep)
     {
         using var w = new PlayerWorld(withHud: true);
         w.Player.SelectWeapon(WeaponId.weapon0);
@@ -27,7 +27,7 @@ public class PersonHandTests
         {
             pilot.Step(w.Level, w.Player, hands, Time.deltaTime);
             hands.Post();
-            w.Step();
+            w.Step(step);
             yaws.Add((Time.timeAsDouble - start, Yaw(w.Player)));
         }
         return yaws;
@@ -52,5 +52,23 @@ public class PersonHandTests
         // The plain pilot starts at once and turns faster.
         var plain = Fly(null, 0.3);
         Assert.True(MathF.Abs(FightPilot.DeltaAngle(plain[0].yaw, plain[^1].yaw)) > 30f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_view_turns_alike_at_60_and_at_10_frames_a_second(bool person)
+    {
+        PersonHand? Hand() => person ? new PersonHand(seed: 5) { aimError = 0f } : null;
+        var fine = Fly(Hand(), 1.5);
+        var coarse = Fly(Hand(), 1.5, 0.1);
+        foreach (double at in new[] { 0.5, 1.0, 1.5 })
+        {
+            float a = fine.Last(y => y.t <= at + 1e-6).yaw, b = coarse.Last(y => y.t <= at + 1e-6).yaw;
+            float gap = MathF.Abs(FightPilot.DeltaAngle(a, b));
+            // The hand's input reaches the view a frame later: a coarse frame's worth of turn apart at most.
+            Assert.True(gap < 30f, $"at {at} s: {a}° at 1/60 against {b}° at 1/10");
+        }
+        Assert.True(MathF.Abs(FightPilot.DeltaAngle(coarse[^1].yaw, 90f)) < 5f, $"ends at {coarse[^1].yaw}° at 1/10");
     }
 }
