@@ -82,10 +82,11 @@ public sealed partial class FightPilot
         var feet = player.transform.position;
 
         _rethinkIn -= dt;
+        _clock += dt;
         if (_rethinkIn <= 0 || _target == null || _target.isDead)
         {
             var before = _target;
-            _target = ChooseTarget(level, player, eye);
+            _target = ChooseTarget(level, player, cam, eye);
             if (!ReferenceEquals(before, _target)) NewTargetSeen();
             _rethinkIn = rethinkInterval;
             if (_target != null) Navigation.FindPath(feet, _target.transform.position, _path);
@@ -93,10 +94,16 @@ public sealed partial class FightPilot
         }
         if (_target == null)
         {
+            if (SeesOnlyScreen && !throwFight)
+            {
+                Search(player, hands, cam, dt);
+                return;
+            }
             hands.Move(Vector2.Zero);
             Look(player, hands, cam, null, 0f);
             return;
         }
+        _searchGoal = null;
 
         // A person notices a new target a moment before the hand follows: the view holds still meanwhile.
         if (Reacting(dt))
@@ -189,15 +196,24 @@ public sealed partial class FightPilot
         _lookPressed = false;
     }
 
-    private Character? ChooseTarget(LevelController level, PlayerCombat player, Vector3 eye)
+    private Character? ChooseTarget(LevelController level, PlayerCombat player, Camera cam, Vector3 eye)
     {
         level.GetEnemies(player.Team(), _enemies);
         Character? best = null;
         float bestScore = float.MaxValue;
+        bool screenOnly = SeesOnlyScreen;
         foreach (var e in _enemies)
         {
             if (e == null || e.isDead || ReferenceEquals(e, player)) continue;
             var aim = AimPoint(e);
+            if (screenOnly)
+            {
+                // Only what the screen shows; the current target a moment longer, where it was last seen.
+                bool seen = OnScreen(player, cam, eye, aim, e);
+                bool current = ReferenceEquals(e, _target);
+                if (seen && current) _targetSeenAt = _clock;
+                if (!seen && !(current && _clock - _targetSeenAt < person!.memorySeconds)) continue;
+            }
             float score = Vector3.Distance(eye, aim);
             // One in sight is worth a detour of 15 units; keeping the current one avoids dithering.
             if (InSight(player, eye, aim, e)) score -= 15f;
