@@ -238,6 +238,8 @@ public class LevelController : Component
     {
         if (gamesState != GamesState.inGame) return;
         gamesState = GamesState.lose;
+        // The dead player no longer counts among the living on the HUD and the lose popup.
+        UpdatePlayerRemain();
         StartRoutine(IeEndGame(false, null));
         OnBotEndGame();
     }

@@ -451,6 +451,7 @@ public class PlayerCombat : Character
             : Catalogue?.humanRagdollTemplate);
         if (View is { } view && Manager is { } manager) view.StartInvisibility(manager, 5f);
         isDead = false;
+        Level?.UpdatePlayerRemain();
     }
 
     public void SetPlayerInvi(bool flag)
