@@ -14,6 +14,8 @@ public sealed class ProgramOptions
     public int? Seed { get; init; }
     /// <summary>Quit after this many seconds of the host's clock.</summary>
     public double? Seconds { get; init; }
+    /// <summary>Quit after this many seconds of game time (unscaled: it stands still while minimised, and a slow frame counts at most the engine's largest step).</summary>
+    public double? GameSeconds { get; init; }
     public string? ScreenshotPath { get; init; }
     /// <summary>Seconds of the host's clock before the screenshot is taken.</summary>
     public double ScreenshotAfter { get; init; } = DefaultScreenshotAfter;
@@ -49,6 +51,8 @@ public sealed class ProgramOptions
           --offline             behave as if there were no network
           --seed N              seed of the shared random generator
           --seconds N           quit after N seconds of the host's clock
+          --game-seconds N      quit after N seconds of game time (a slow machine's window plays
+                                as much of the game before it quits as a fast one's)
           --screenshot FILE     save the window as a PNG file (desktop only) ...
           --after SECONDS       ... once this many seconds have passed (default 1)
           --screenshot-at S:FILE
@@ -91,7 +95,7 @@ public sealed class ProgramOptions
         bool headless = false, offline = false, stats = false, dev = false, help = false;
         string? dataDir = null;
         int? seed = null;
-        double? seconds = null;
+        double? seconds = null, gameSeconds = null;
         double after = DefaultScreenshotAfter;
         bool afterGiven = false;
         string? screenshot = null, scene = null;
@@ -137,6 +141,11 @@ public sealed class ProgramOptions
                     if (!TakeValue(out var sec) || !TryPositive(sec, out var secs, allowZero: false))
                         return Fail("--seconds needs a number of seconds above 0", out error);
                     seconds = secs;
+                    break;
+                case "--game-seconds":
+                    if (!TakeValue(out var gsec) || !TryPositive(gsec, out var gsecs, allowZero: false))
+                        return Fail("--game-seconds needs a number of seconds above 0", out error);
+                    gameSeconds = gsecs;
                     break;
                 case "--screenshot":
                     if (!TakeValue(out var file) || file.Length == 0) return Fail("--screenshot needs a file name", out error);
@@ -202,7 +211,7 @@ public sealed class ProgramOptions
             Headless = headless, DataDir = dataDir, CacheDir = cacheDir, Offline = offline, Seed = seed, Seconds = seconds,
             ScreenshotPath = screenshot, ScreenshotAfter = after, Stats = stats, Dev = dev, Scene = scene, Help = help,
             AutoplayLevels = autoplay, ScreenshotsAt = shots, AutoplayShotsDir = shotsDir,
-            MemoryLogSeconds = memoryLog, Step = step,
+            MemoryLogSeconds = memoryLog, Step = step, GameSeconds = gameSeconds,
         };
     }
 
