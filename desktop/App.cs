@@ -75,6 +75,14 @@ public static class App
         }
     }
 
+    /// <summary>True (with a log line) once the game time asked for by --game-seconds has passed.</summary>
+    private static bool GameTimeUp(ProgramOptions options)
+    {
+        if (options.GameSeconds is not double limit || Time.unscaledTimeAsDouble < limit - 1e-9) return false;
+        Log.Info($"Game time limit reached ({limit:0.###} s, at {Runtime.World.Clock.Now:0.###} s of the host's clock).");
+        return true;
+    }
+
     private static int RunHeadless(ProgramOptions options, IGameEntry entry, StopSignal stop)
     {
         if (options.ScreenshotPath != null || options.ScreenshotsAt.Count > 0 || options.AutoplayShotsDir != null)
@@ -92,8 +100,9 @@ public static class App
             if (Application.QuitRequested) { Log.Info("Quit requested."); break; }
             if (stop.Requested) { Log.Info("Stopped."); break; }
             if (options.Seconds is double limit && host.Clock.Now >= limit - 1e-9) { Log.Info($"Time limit reached ({limit:0.###} s)."); break; }
+            if (GameTimeUp(options)) break;
             watch.Restart();
-            host.Step(HeadlessHost.DefaultStep);
+            host.Step(options.Step);
             double ms = watch.Elapsed.TotalMilliseconds;
             stats?.Add(ms, ms, 0);
             memory?.Tick(host.Clock.Now);
@@ -130,7 +139,7 @@ public static class App
         host.Run(options.Seconds, () =>
         {
             memory?.Tick(host.Clock.Now);
-            return stop.Requested;
+            return stop.Requested || GameTimeUp(options);
         });
         host.World.Quit();
         Log.Info($"Quit after {host.World.Time.frameCount} frames, {host.Clock.Now:0.###} s.");

@@ -256,8 +256,9 @@ public sealed class DesktopHost : IDisposable
             _minimized = minimized;
             Log.Info(minimized ? $"Window minimised: pause (game time {GameTimeText()} s)." : $"Window restored: resume (game time {GameTimeText()} s).");
             World.SendPause(minimized);
+            if (!minimized) _input.Regain();
         }
-        if (!_focused && focused) { _focused = true; Log.Info("Focus gained."); World.SendFocus(true); }
+        if (!_focused && focused) { _focused = true; Log.Info("Focus gained."); World.SendFocus(true); _input.Regain(); }
     }
 
     private static string GameTimeText() => Time.timeAsDouble.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture);

@@ -15,6 +15,8 @@ public sealed class ProgramOptions
     public int? Seed { get; init; }
     /// <summary>Quit after this many seconds of the host's clock.</summary>
     public double? Seconds { get; init; }
+    /// <summary>Quit after this many seconds of game time (unscaled: it stands still while minimised, and a slow frame counts at most the engine's largest step).</summary>
+    public double? GameSeconds { get; init; }
     public string? ScreenshotPath { get; init; }
     /// <summary>Seconds of the host's clock before the screenshot is taken.</summary>
     public double ScreenshotAfter { get; init; } = DefaultScreenshotAfter;
@@ -35,19 +37,27 @@ public sealed class ProgramOptions
     public double? MemoryLogSeconds { get; init; }
     /// <summary>The window's multisampling: chosen from the OpenGL renderer, or forced on or off.</summary>
     public MultisamplingMode Msaa { get; init; }
+    /// <summary>With --headless: the fixed step of the host's clock per frame, in seconds.</summary>
+    public double Step { get; init; } = HeadlessHost.DefaultStep;
 
     public const double DefaultScreenshotAfter = 1.0;
     public const int DefaultAutoplayLevels = 3;
+    /// <summary>The coarsest headless step: the engine's largest frame step (a third of a second).</summary>
+    public const double MaxStep = 1.0 / 3.0;
 
     public const string Usage = """
         Usage: Desktop [options]
 
           --headless            run without a window on a fixed 1/60 s step, as fast as the CPU allows
+          --step SECONDS        with --headless: the fixed step per frame instead of 1/60 s
+                                (e.g. 0.1 plays at 10 frames a second; at most 1/3)
           --data-dir DIR        folder for stored settings, logs and local service files
                                 (default: the user's data folder)
           --offline             behave as if there were no network
           --seed N              seed of the shared random generator
           --seconds N           quit after N seconds of the host's clock
+          --game-seconds N      quit after N seconds of game time (a slow machine's window plays
+                                as much of the game before it quits as a fast one's)
           --screenshot FILE     save the window as a PNG file (desktop only) ...
           --after SECONDS       ... once this many seconds have passed (default 1)
           --after-line TEXT     ... counted from the first log line that holds TEXT
@@ -93,7 +103,7 @@ public sealed class ProgramOptions
         bool headless = false, offline = false, stats = false, dev = false, help = false;
         string? dataDir = null;
         int? seed = null;
-        double? seconds = null;
+        double? seconds = null, gameSeconds = null;
         double after = DefaultScreenshotAfter;
         bool afterGiven = false;
         string? screenshot = null, scene = null, afterLine = null;
@@ -101,6 +111,8 @@ public sealed class ProgramOptions
         string? shotsDir = null;
         double? memoryLog = null;
         var msaa = MultisamplingMode.Auto;
+        double step = HeadlessHost.DefaultStep;
+        bool stepGiven = false;
         var shots = new List<(double, string)>();
 
         for (int i = 0; i < args.Count; i++)
@@ -139,6 +151,11 @@ public sealed class ProgramOptions
                         return Fail("--seconds needs a number of seconds above 0", out error);
                     seconds = secs;
                     break;
+                case "--game-seconds":
+                    if (!TakeValue(out var gsec) || !TryPositive(gsec, out var gsecs, allowZero: false))
+                        return Fail("--game-seconds needs a number of seconds above 0", out error);
+                    gameSeconds = gsecs;
+                    break;
                 case "--screenshot":
                     if (!TakeValue(out var file) || file.Length == 0) return Fail("--screenshot needs a file name", out error);
                     if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Fail("--screenshot writes PNG: the file name must end in .png", out error);
@@ -172,6 +189,12 @@ public sealed class ProgramOptions
                         return Fail("--memory-log needs a number of seconds above 0", out error);
                     memoryLog = mls;
                     break;
+                case "--step":
+                    if (!TakeValue(out var st) || !TryPositive(st, out var steps, allowZero: false) || steps > MaxStep + 1e-9)
+                        return Fail("--step needs a number of seconds above 0 and at most 1/3", out error);
+                    step = steps;
+                    stepGiven = true;
+                    break;
                 case "--screenshot-at":
                     if (!TakeValue(out var at) || !TryShot(at, out var shot))
                         return Fail("--screenshot-at needs SECONDS:FILE.png", out error);
@@ -193,6 +216,7 @@ public sealed class ProgramOptions
 
         if (afterGiven && screenshot is null) return Fail("--after goes with --screenshot", out error);
         if (afterLine != null && screenshot is null) return Fail("--after-line goes with --screenshot", out error);
+        if (stepGiven && !headless) return Fail("--step goes with --headless", out error);
         dataDir ??= RuntimeOptions.DefaultDataDir(env);
         if (dataDir is null && !help) return Fail("no data folder: neither XDG_DATA_HOME nor HOME names one; set HOME or pass --data-dir", out error);
         dataDir ??= "";
@@ -204,7 +228,7 @@ public sealed class ProgramOptions
             Headless = headless, DataDir = dataDir, CacheDir = cacheDir, Offline = offline, Seed = seed, Seconds = seconds,
             ScreenshotPath = screenshot, ScreenshotAfter = after, ScreenshotAfterLine = afterLine, Stats = stats, Dev = dev, Scene = scene, Help = help,
             AutoplayLevels = autoplay, ScreenshotsAt = shots, AutoplayShotsDir = shotsDir,
-            MemoryLogSeconds = memoryLog, Msaa = msaa,
+            MemoryLogSeconds = memoryLog, Msaa = msaa, Step = step, GameSeconds = gameSeconds,
         };
     }
 

@@ -21,6 +21,7 @@ public sealed class RaylibInput
     private static readonly Dictionary<KeyboardKey, Key> s_byRaylib = s_keys.ToDictionary(k => k.raylib, k => k.key);
     private readonly List<(int button, bool pressed)> _buttonEvents = new();
     private bool _cursorLocked;
+    private bool _warp;
 
     /// <summary>Takes the pointer's first position, so it does not count as a movement.</summary>
     public void Prime()
@@ -46,15 +47,29 @@ public sealed class RaylibInput
             if (button >= 0 && button < s_buttons.Length) Input.SetMouseButton(s_buttons[button].button, pressed);
         foreach (var (b, rb) in s_buttons) Input.SetMouseButton(b, Raylib.IsMouseButtonDown(rb));
 
-        Input.SetMousePosition(Raylib.GetMousePosition());
+        // The capture first: taking or freeing the cursor moves it, and that jump is no movement of the player's.
+        bool want = Input.cursorLocked;
+        if (want != _cursorLocked)
+        {
+            _cursorLocked = want;
+            if (want) Raylib.DisableCursor(); else Raylib.EnableCursor();
+            _warp = true;
+        }
+        if (_warp) Input.WarpMousePosition(Raylib.GetMousePosition());
+        else Input.SetMousePosition(Raylib.GetMousePosition());
+        _warp = false;
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) Input.AddScroll(wheel);
+    }
 
-        if (Input.cursorLocked != _cursorLocked)
-        {
-            _cursorLocked = Input.cursorLocked;
-            if (_cursorLocked) Raylib.DisableCursor(); else Raylib.EnableCursor();
-        }
+    /// <summary>
+    /// The window came back (restored, or focus regained): the window system may have let the cursor go, so a
+    /// capture is taken afresh at the next feed, and the pointer's travel meanwhile is not counted.
+    /// </summary>
+    public void Regain()
+    {
+        if (_cursorLocked) _cursorLocked = false;
+        _warp = true;
     }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()

@@ -53,6 +53,8 @@ public static class Input
     }
 
     public static void SetMousePosition(Vector2 p) { mouseDelta += p - mousePosition; mousePosition = p; }
+    /// <summary>Puts the pointer at a place without counting the jump as movement (a capture or release moved it).</summary>
+    public static void WarpMousePosition(Vector2 p) => mousePosition = p;
     public static void AddMouseDelta(Vector2 d) => mouseDelta += d;
     public static void AddScroll(float d) => scrollDelta += d;
 

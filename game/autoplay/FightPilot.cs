@@ -11,10 +11,15 @@ namespace Vandrik.Game.Autoplay;
 /// </summary>
 public sealed partial class FightPilot
 {
-    /// <summary>Share of the view error corrected per frame (the input reaches the view a frame later).</summary>
-    public float turnGain = 0.45f;
-    /// <summary>Most pointer pixels per frame (a quick but human flick).</summary>
-    public float maxTurnPixels = 70f;
+    /// <summary>
+    /// How fast the view error closes, per second: the share corrected in a frame of dt seconds is
+    /// 1 - e^(-rate dt) (0.45 at 60 frames a second), so the view turns alike at any frame rate.
+    /// </summary>
+    public float turnRate = 36f;
+    /// <summary>Most share of the error corrected in one frame (a long frame must not overshoot).</summary>
+    public float maxTurnShare = 0.8f;
+    /// <summary>Most pointer pixels per second (a quick but human flick: 70 a frame at 60 frames a second).</summary>
+    public float maxTurnPixelsPerSecond = 4200f;
     /// <summary>Pointer travel after which the finger is lifted and put down again on the look area.</summary>
     public float lookStroke = 260f;
     /// <summary>Seconds between two choices of target and two path searches.</summary>
@@ -77,10 +82,11 @@ public sealed partial class FightPilot
         var feet = player.transform.position;
 
         _rethinkIn -= dt;
+        _clock += dt;
         if (_rethinkIn <= 0 || _target == null || _target.isDead)
         {
             var before = _target;
-            _target = ChooseTarget(level, player, eye);
+            _target = ChooseTarget(level, player, cam, eye);
             if (!ReferenceEquals(before, _target)) NewTargetSeen();
             _rethinkIn = rethinkInterval;
             if (_target != null) Navigation.FindPath(feet, _target.transform.position, _path);
@@ -88,10 +94,16 @@ public sealed partial class FightPilot
         }
         if (_target == null)
         {
+            if (SeesOnlyScreen && !throwFight)
+            {
+                Search(player, hands, cam, dt);
+                return;
+            }
             hands.Move(Vector2.Zero);
             Look(player, hands, cam, null, 0f);
             return;
         }
+        _searchGoal = null;
 
         // A person notices a new target a moment before the hand follows: the view holds still meanwhile.
         if (Reacting(dt))
@@ -184,15 +196,24 @@ public sealed partial class FightPilot
         _lookPressed = false;
     }
 
-    private Character? ChooseTarget(LevelController level, PlayerCombat player, Vector3 eye)
+    private Character? ChooseTarget(LevelController level, PlayerCombat player, Camera cam, Vector3 eye)
     {
         level.GetEnemies(player.Team(), _enemies);
         Character? best = null;
         float bestScore = float.MaxValue;
+        bool screenOnly = SeesOnlyScreen;
         foreach (var e in _enemies)
         {
             if (e == null || e.isDead || ReferenceEquals(e, player)) continue;
             var aim = AimPoint(e);
+            if (screenOnly)
+            {
+                // Only what the screen shows; the current target a moment longer, where it was last seen.
+                bool seen = OnScreen(player, cam, eye, aim, e);
+                bool current = ReferenceEquals(e, _target);
+                if (seen && current) _targetSeenAt = _clock;
+                if (!seen && !(current && _clock - _targetSeenAt < person!.memorySeconds)) continue;
+            }
             float score = Vector3.Distance(eye, aim);
             // One in sight is worth a detour of 15 units; keeping the current one avoids dithering.
             if (InSight(player, eye, aim, e)) score -= 15f;
@@ -250,11 +271,13 @@ public sealed partial class FightPilot
                 pitchError = Pitch(d) + miss.Y - Pitch(f);
             }
         }
-        float most = MathF.Min(maxTurnPixels, MaxTurnDegrees(dt) / sens);
+        float step = MathF.Max(dt, 0f);
+        float gain = MathF.Min(maxTurnShare, 1f - MathF.Exp(-turnRate * step));
+        float most = MathF.Min(maxTurnPixelsPerSecond * step, MaxTurnDegrees(dt) / sens);
         var push = new Vector2(
-            Math.Clamp(yawError * turnGain / sens, -most, most),
+            Math.Clamp(yawError * gain / sens, -most, most),
             // Window pixels grow downward: looking up is a drag upward.
-            Math.Clamp(-pitchError * turnGain / sens, -most, most));
+            Math.Clamp(-pitchError * gain / sens, -most, most));
         if (MathF.Abs(yawError) < 0.2f) push.X = 0;
         if (MathF.Abs(pitchError) < 0.2f) push.Y = 0;
 

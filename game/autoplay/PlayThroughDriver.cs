@@ -259,6 +259,19 @@ public sealed partial class PlayThroughDriver : Component
         _fightSeconds += Time.deltaTime;
         if (Now - _enteredAt >= 3.0) Shot("fight");
         if (BoosterErrand(level)) return;
+        // The pilot looks at the frame as it ends (after the late steps: a shot's kick, the animation) and its
+        // hand moves at the start of the next, before anything reads the input: the view answers the hand
+        // within the same frame at any frame rate, as a player's mouse does, not a whole frame later.
+        Runtime.World.MainThread.Post(static s => ((PlayThroughDriver)s!).PilotStep(), this);
+    }
+
+    /// <summary>The pilot's step at the start of a frame, just before the hands' state reaches the input.</summary>
+    private void PilotStep()
+    {
+        if (completed || screen != RoadScreen.Fight) return;
+        var level = _level;
+        var player = level?.player;
+        if (level == null || player == null) return;
         pilot.Step(level, player, hands, Time.deltaTime);
     }
 

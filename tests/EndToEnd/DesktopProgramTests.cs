@@ -78,6 +78,10 @@ public sealed class DesktopProgramTests : IDisposable
     [InlineData("--memory-log", "soon")]
     [InlineData("--msaa")]
     [InlineData("--msaa", "4x")]
+    [InlineData("--headless", "--step", "0")]
+    [InlineData("--headless", "--step", "0.5")]
+    [InlineData("--step", "0.1")]
+    [InlineData("--game-seconds", "0")]
     public void Parse_rejects_bad_command_lines(params string[] args)
     {
         Assert.Null(ProgramOptions.Parse(args, out var error));
@@ -129,6 +133,17 @@ public sealed class DesktopProgramTests : IDisposable
         Assert.Contains("Time limit reached", log);
         Assert.Contains("Quit after 60 frames", log);
         Assert.True(File.Exists(Path.Combine(_dir, "prefs.db")));
+    }
+
+    [Fact]
+    public void A_coarser_step_plays_the_same_game_seconds_in_fewer_frames_and_game_seconds_bound_the_run()
+    {
+        int code = App.Run(new[] { "--headless", "--step", "0.1", "--game-seconds", "2", "--seconds", "60", "--data-dir", _dir }, new FirstSceneEntry());
+
+        Assert.Equal(0, code);
+        var log = File.ReadAllText(Path.Combine(_dir, "player.log"));
+        Assert.Contains("Game time limit reached (2 s", log);
+        Assert.Contains("Quit after 20 frames", log);
     }
 
     [Fact]

@@ -34,6 +34,17 @@ public sealed class RoadProgramTests : IDisposable
         Assert.Contains("Autoplay: the run ended with 0 of 3 level(s) won", File.ReadAllText(Path.Combine(short_, "player.log")));
     }
 
+    [Fact]
+    public void At_ten_frames_a_second_the_built_in_player_wins_its_levels()
+    {
+        var dir = Path.Combine(_dir, "coarse");
+        int code = App.Run(new[] { "--headless", "--step", "0.1", "--autoplay", "2", "--seconds", "400", "--data-dir", dir, "--seed", "5" }, Composition.CreateEntry());
+        Assert.Equal(App.ExitOk, code);
+        var log = File.ReadAllText(Path.Combine(dir, "player.log"));
+        Assert.Contains("Autoplay: level 1 won on map1", log);
+        Assert.Contains("Autoplay: done: 2 level(s) won", log);
+    }
+
     [Theory]
     [InlineData(3, "--autoplay")]
     [InlineData(3, "--autoplay", "--headless")]

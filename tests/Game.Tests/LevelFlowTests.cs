@@ -273,6 +273,24 @@ public class LevelFlowTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void The_players_death_leaves_the_count_at_once_and_a_revive_brings_it_back(int teammates)
+    {
+        using var kit = new LevelTestKit(playerTeam: Team.human);
+        var enemy = kit.MakeBot(Team.vandrik, new Vector3(0, 0, 20));
+        for (int i = 0; i < teammates; i++) kit.MakeBot(Team.human, new Vector3(10 + 3 * i, 0, 0));
+        kit.Controller.StartGame();
+        Assert.Equal(teammates + 1, kit.Controller.humanRemain);
+        kit.Player.TakeDamage(1000f, enemy, kit.Player.transform.position);
+        Assert.Equal(GamesState.lose, kit.Controller.gamesState);
+        Assert.Equal(teammates, kit.Controller.humanRemain);
+        Assert.Equal(1, kit.Controller.vandrikRemain);
+        kit.Controller.Revive();
+        Assert.Equal(teammates + 1, kit.Controller.humanRemain);
+    }
+
+    [Theory]
     [InlineData(3, 3, 100)]
     [InlineData(3, 2, 66)]
     [InlineData(0, 0, 0)]        // no enemies in the level: 0, not a division fault

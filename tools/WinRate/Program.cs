@@ -12,7 +12,8 @@ namespace WinRate;
 /// the play-through driver plays it with a person's hand (a reaction time, a top turn rate, a wandering aim)
 /// until the level is won or lost. Prints the share of wins per level.
 /// Usage: dotnet run --project tools/WinRate -c Release -- [--levels 1-10] [--seeds 50] [--first-seed 1]
-///        [--jobs N] [--pilot] (the pilot without the person's hand)
+///        [--jobs N] [--pilot] (the pilot without the person's hand) [--newcomer] (a new player's hand: only
+///        what the screen shows, slower) [--step SECONDS] (the frame step, 1/60 by default)
 /// </summary>
 public static class Program
 {
@@ -23,7 +24,8 @@ public static class Program
     public static int Main(string[] args)
     {
         int firstLevel = 1, lastLevel = 10, seeds = 50, firstSeed = 1, jobs = Math.Max(1, Environment.ProcessorCount - 1);
-        bool person = true;
+        var hand = Hand.Person;
+        double step = HeadlessHost.DefaultStep;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -32,8 +34,7 @@ public static class Program
             {
                 case "--one":
                     int level = Int(Next()), seed = Int(Next());
-                    bool hand = !(i + 1 < args.Length && args[i + 1] == "--pilot");
-                    return PlayOne(level, seed, hand);
+                    return PlayOne(level, seed, Enum.Parse<Hand>(Next()), double.Parse(Next(), CultureInfo.InvariantCulture));
                 case "--levels":
                     var range = Next().Split('-');
                     firstLevel = Int(range[0]);
@@ -42,20 +43,28 @@ public static class Program
                 case "--seeds": seeds = Int(Next()); break;
                 case "--first-seed": firstSeed = Int(Next()); break;
                 case "--jobs": jobs = Math.Max(1, Int(Next())); break;
-                case "--pilot": person = false; break;
+                case "--pilot": hand = Hand.Pilot; break;
+                case "--newcomer": hand = Hand.Newcomer; break;
+                case "--step":
+                    step = double.Parse(Next(), CultureInfo.InvariantCulture);
+                    if (!(step > 0 && step <= 1.0 / 3.0)) { Console.Error.WriteLine("--step takes seconds above 0, at most 1/3"); return 2; }
+                    break;
                 default:
                     Console.Error.WriteLine("unknown argument " + a);
                     return 2;
             }
         }
         if (firstLevel < 1 || lastLevel < firstLevel || seeds < 1) { Console.Error.WriteLine("bad level range or seed count"); return 2; }
-        return Survey(firstLevel, lastLevel, seeds, firstSeed, jobs, person);
+        return Survey(firstLevel, lastLevel, seeds, firstSeed, jobs, hand, step);
     }
+
+    /// <summary>Who plays: the plain pilot, the person-like hand, or a new player's hand.</summary>
+    private enum Hand { Pilot, Person, Newcomer }
 
     private static int Int(string s) => int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture);
 
     /// <summary>Runs every level and seed in worker processes of this program and prints the table.</summary>
-    private static int Survey(int firstLevel, int lastLevel, int seeds, int firstSeed, int jobs, bool person)
+    private static int Survey(int firstLevel, int lastLevel, int seeds, int firstSeed, int jobs, Hand hand, double step)
     {
         var work = new List<(int level, int seed)>();
         for (int level = firstLevel; level <= lastLevel; level++)
@@ -66,13 +75,14 @@ public static class Program
         var self = Environment.ProcessPath ?? "dotnet";
         var dll = typeof(Program).Assembly.Location;
         var watch = Stopwatch.StartNew();
-        Console.WriteLine($"first-try win rate, {(person ? "person-like hand" : "plain pilot")}, levels {firstLevel}-{lastLevel}, seeds {firstSeed}-{firstSeed + seeds - 1}, {jobs} jobs");
+        string who = hand switch { Hand.Pilot => "plain pilot", Hand.Newcomer => "newcomer hand", _ => "person-like hand" };
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first-try win rate, {who}, step {step:0.####} s, levels {firstLevel}-{lastLevel}, seeds {firstSeed}-{firstSeed + seeds - 1}, {jobs} jobs"));
         Parallel.ForEach(work, new ParallelOptions { MaxDegreeOfParallelism = jobs }, item =>
         {
             var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(dll);
-            foreach (var x in new[] { "--one", item.level.ToString(CultureInfo.InvariantCulture), item.seed.ToString(CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(x);
-            if (!person) psi.ArgumentList.Add("--pilot");
+            foreach (var x in new[] { "--one", item.level.ToString(CultureInfo.InvariantCulture), item.seed.ToString(CultureInfo.InvariantCulture), hand.ToString(), step.ToString("R", CultureInfo.InvariantCulture) })
+                psi.ArgumentList.Add(x);
             using var p = Process.Start(psi)!;
             _ = p.StandardError.ReadToEndAsync();
             string output = p.StandardOutput.ReadToEnd();
@@ -106,7 +116,7 @@ public static class Program
     }
 
     /// <summary>One first try: the game from its start at the given level (1-based), played until won or lost.</summary>
-    private static int PlayOne(int level, int seed, bool person)
+    private static int PlayOne(int level, int seed, Hand hand, double step)
     {
         var dir = Path.Combine(Path.GetTempPath(), "winrate-" + Guid.NewGuid().ToString("N"));
         Log.ConsoleEnabled = Environment.GetEnvironmentVariable("WINRATE_LOG") == "1";
@@ -124,12 +134,12 @@ public static class Program
             LoadingScene.RegisterScenes(host.World.Scenes);
             host.World.Scenes.Load(SceneName.SPLASH);
             var driver = PlayThroughDriver.Start(1);
-            if (person) driver.pilot.person = new PersonHand(seed);
+            driver.pilot.person = hand switch { Hand.Person => new PersonHand(seed), Hand.Newcomer => PersonHand.Newcomer(seed), _ => null };
             double fightStart = double.NaN;
             while (host.Clock.Now < RunLimit)
             {
                 bool fighting = driver.screen is RoadScreen.Fight or RoadScreen.Ending;
-                host.Step(fighting || driver.screen != RoadScreen.Loading ? HeadlessHost.DefaultStep : 1.0 / 20.0);
+                host.Step(fighting || driver.screen != RoadScreen.Loading ? step : Math.Max(step, 1.0 / 20.0));
                 if (driver.screen == RoadScreen.Fight && double.IsNaN(fightStart)) fightStart = host.Clock.Now;
                 string? end = driver.levelsWon > 0 ? "won" : driver.levelsLost > 0 ? "lost" : driver.fightTimedOut ? "stalled" : null;
                 if (end == null) continue;

@@ -251,6 +251,8 @@ public class LevelController : Component
             _lossPosted = true;
             LevelResults.PostLose(playerProfile?.level ?? 0);
         }
+        // The dead player no longer counts among the living on the HUD and the lose popup.
+        UpdatePlayerRemain();
         StartRoutine(IeEndGame(false, null));
         OnBotEndGame();
     }

@@ -228,6 +228,26 @@ public class PlayerCombat : Character
         View?.minimap?.UpdateMinimap(transform.position, transform.forward);
     }
 
+    /// <summary>After everything that turns the view this frame (look, recoil, tweens): the view's roll is held at 0.</summary>
+    protected override void LateFrame()
+    {
+        if (isDead || !startGame || ownedCamera == null) return;
+        HoldRollAtZero(ownedCamera.transform);
+    }
+
+    /// <summary>Levels the view's horizon: keeps where it looks, drops any turn about that line.</summary>
+    public static void HoldRollAtZero(Transform view)
+    {
+        var f = view.forward;
+        // Looking straight up or down has no horizon to keep level.
+        if (MathF.Abs(f.Y) > MaxLevelledPitchSine) return;
+        if (MathF.Abs(view.right.Y) < RollTolerance && view.up.Y >= 0f) return;
+        view.rotation = MathUtil.LookRotation(Vector3.Normalize(f), Vector3.UnitY);
+    }
+
+    private const float MaxLevelledPitchSine = 0.999f;
+    private const float RollTolerance = 1e-4f;
+
     /// <summary>The first live enemy bot in the body's cone becomes the target (no list is built).</summary>
     private void MeleeAim(LevelController? level)
     {
@@ -451,6 +471,7 @@ public class PlayerCombat : Character
             : Catalogue?.humanRagdollTemplate);
         if (View is { } view && Manager is { } manager) view.StartInvisibility(manager, 5f);
         isDead = false;
+        Level?.UpdatePlayerRemain();
     }
 
     public void SetPlayerInvi(bool flag)

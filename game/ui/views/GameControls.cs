@@ -9,7 +9,9 @@ namespace Vandrik.UI;
 /// up, game time running): WASD or the arrows feed the stick's axes, the captured mouse turns the view as a drag
 /// on the look area would, R presses the reload button, Esc the pause button (space jumps in the movement
 /// itself). Tab frees the mouse for touch-style play on the on-screen controls and captures it again. The mouse
-/// is released whenever play stops (popups, pause, end of the level).
+/// is released whenever play stops (popups, pause, end of the level) and taken again when it resumes. Mouse
+/// movement from a moment the view was not being looked with (the cursor free, an ad or a popup up, the app
+/// paused or unfocused, the first frame of a capture or of a fight) is dropped, never turned into a jump.
 /// </summary>
 public class GameControls : Component
 {
@@ -18,7 +20,8 @@ public class GameControls : Component
     public bool freePointer;
 
     private bool _captured;
-    private bool _skipDelta;
+    private bool _dropDelta;
+    private bool _appPaused, _appUnfocused;
 
     /// <summary>True while the level is played with the HUD up, no popup over it and game time running.</summary>
     public bool IsPlaying
@@ -36,23 +39,31 @@ public class GameControls : Component
     {
         var v = view;
         if (v == null) return;
+        // Something else freed the cursor (an ad's overlay takes the pointer): it is no longer ours to look with.
+        if (_captured && !Input.cursorLocked)
+        {
+            _captured = false;
+            _dropDelta = true;
+        }
         bool playing = IsPlaying;
         if (v.joystick != null) v.joystick.keyAxis = playing ? Input.MoveAxis : Vector2.Zero;
-        if (!playing)
+        // A paused or unfocused app does not hold the mouse: it belongs to whatever covers the window.
+        if (!playing || _appPaused || _appUnfocused)
         {
             Capture(false);
+            _dropDelta = true;
             return;
         }
 
         if (Input.GetKeyDown(Key.Tab)) freePointer = !freePointer;
         Capture(!freePointer);
 
-        if (_captured && !_skipDelta)
+        if (_captured && !_dropDelta)
         {
             var d = Input.mouseDelta;
             if (d != Vector2.Zero) v.playerInput?.controller?.OnRotate(new Vector2(d.X, -d.Y));
         }
-        _skipDelta = false;
+        _dropDelta = false;
 
         if (Input.GetKeyDown(Key.R) && v.buttonReload is { } reload && reload.IsInteractable()) v.OnClick_ButtonReload();
         if (Input.GetKeyDown(Key.Escape)) { Capture(false); v.OnClick_ButtonPause(); }
@@ -60,11 +71,27 @@ public class GameControls : Component
 
     private void Capture(bool on)
     {
-        if (on == _captured) return;
+        if (on == _captured && on == Input.cursorLocked) return;
         _captured = on;
         Input.cursorLocked = on;
-        // The first movement after a capture is the pointer jumping to its locked place.
-        if (on) _skipDelta = true;
+        // The first movement after a capture change is the pointer jumping to, or from, its locked place.
+        _dropDelta = true;
+    }
+
+    /// <summary>A pause (a minimise, an ad over the app) frees the mouse until the resume; then it is taken again.</summary>
+    protected override void Paused(bool paused)
+    {
+        _appPaused = paused;
+        Capture(false);
+        _dropDelta = true;
+    }
+
+    /// <summary>Focus lost: the mouse is freed until it comes back; the movement across it is not the player's look.</summary>
+    protected override void Focused(bool focused)
+    {
+        _appUnfocused = !focused;
+        if (!focused) Capture(false);
+        _dropDelta = true;
     }
 
     protected override void Disabled() => Capture(false);
