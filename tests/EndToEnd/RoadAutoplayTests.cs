@@ -52,10 +52,11 @@ public sealed class RoadAutoplayTests : IDisposable
         var driver = _road.Drive(2);
         driver.boosterEveryLevels = 0;   // the booster's ad has its own road test
         _road.Until(() => driver.completed, 600, "two levels won");
-        Assert.Equal(1, driver.rewardedWatched);
-        Assert.Equal(1, driver.rewardedPaid);
+        // Every ad watched to its end paid once (a revive may come on top of the weapon's).
+        Assert.InRange(driver.rewardedWatched, 1, 2);
+        Assert.Equal(driver.rewardedWatched, driver.rewardedPaid);
         Assert.Single(_road.LogLines("Autoplay: the rewarded ad at S_Weapon paid the weapon "));
-        Assert.Equal(1, Log.Captured.Count(e => e.Message.EndsWith("gotRewarded True", StringComparison.Ordinal)));
+        Assert.Equal(driver.rewardedPaid, Log.Captured.Count(e => e.Message.EndsWith("gotRewarded True", StringComparison.Ordinal)));
         Assert.True(driver.adsMet["app_open"] >= 1);
         Assert.DoesNotContain(_road.LogLines("Autoplay: "), e => e.Level >= LogLevel.Warning);
     }
