@@ -134,6 +134,10 @@ public static class Program
             LoadingScene.RegisterScenes(host.World.Scenes);
             host.World.Scenes.Load(SceneName.SPLASH);
             var driver = PlayThroughDriver.Start(1);
+            // A first try: a loss ends it (no revive through its ad), and no booster bought, so the rates stay
+            // comparable from one version of the game to the next.
+            driver.reviveEveryLosses = 0;
+            driver.boosterEveryLevels = 0;
             driver.pilot.person = hand switch { Hand.Person => new PersonHand(seed), Hand.Newcomer => PersonHand.Newcomer(seed), _ => null };
             double fightStart = double.NaN;
             while (host.Clock.Now < RunLimit)
