@@ -15,6 +15,8 @@ public static class DataFolderRecord
 
     private static readonly object s_lock = new();
     private static readonly HashSet<string> s_failing = new(StringComparer.Ordinal);
+    // Each record file's length after this run's last whole record.
+    private static readonly Dictionary<string, long> s_wholeLength = new(StringComparer.Ordinal);
 
     /// <summary>Rotation size; tests lower it.</summary>
     public static long RotateAtBytes { get; set; } = DefaultRotateAtBytes;
@@ -36,13 +38,20 @@ public static class DataFolderRecord
                 DataFiles.CreateFolder(System.IO.Path.GetDirectoryName(path)!);
                 DataFiles.RefuseLink(path);
                 var info = new FileInfo(path);
-                if (info.Exists && info.Length > 0 && info.Length + System.Text.Encoding.UTF8.GetByteCount(line) > RotateAtBytes)
+                long length = info.Exists ? info.Length : 0;
+                if (length > 0 && length + System.Text.Encoding.UTF8.GetByteCount(line) > RotateAtBytes)
                 {
                     DataFiles.RefuseLink(path + OlderSuffix);
                     File.Move(path, path + OlderSuffix, overwrite: true);
+                    length = 0;
                 }
-                // A record cut short (a full disk) is closed first, so the next one starts on its own line.
-                DataFiles.AppendAllText(path, EndsMidLine(path) ? "\n" + line : line);
+                // A record cut short (a full disk, another program) is closed first, so the next one starts on
+                // its own line; a file still as long as this run's last whole record left it needs no look.
+                bool cut = length > 0 && !(s_wholeLength.TryGetValue(path, out var whole) && whole == length) && EndsMidLine(path);
+                s_wholeLength.Remove(path);
+                var text = cut ? "\n" + line : line;
+                DataFiles.AppendAllText(path, text);
+                s_wholeLength[path] = length + System.Text.Encoding.UTF8.GetByteCount(text);
                 if (s_failing.Remove(path)) Log.Info("Records are written to " + fileName + " again.");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -56,9 +65,8 @@ public static class DataFolderRecord
     /// <summary>True when the file exists and its last byte is not a line end.</summary>
     private static bool EndsMidLine(string path)
     {
-        if (!File.Exists(path)) return false;
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        if (stream.Length == 0) return false;
+        using var stream = DataFiles.OpenRead(path);
+        if (stream is null || stream.Length == 0) return false;
         stream.Seek(-1, SeekOrigin.End);
         return stream.ReadByte() != '\n';
     }
