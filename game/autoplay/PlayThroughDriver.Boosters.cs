@@ -8,8 +8,11 @@ public sealed partial class PlayThroughDriver
 {
     /// <summary>Buy the speed booster with its rewarded ad on every this-many-th level (levels 1, 1 + n, ...); 0: never.</summary>
     public int boosterEveryLevels = 3;
-    /// <summary>Seconds (real time) of a fight before the driver presses the booster button.</summary>
-    public float boosterAfterSeconds = 2f;
+    /// <summary>
+    /// Seconds (real time) of a fight before the driver presses the booster button: after the fight's
+    /// screenshot (3 s in), which the booster's ad would otherwise put off past a short fight's end.
+    /// </summary>
+    public float boosterAfterSeconds = 3.5f;
 
     /// <summary>The HUD's speed booster button and the update prompt's later button.</summary>
     public const string SpeedBoosterButton = "SpeedUpBtn", UpdateLaterButton = "UpdateLater";
