@@ -65,7 +65,53 @@ public static class DataFiles
         catch (DirectoryNotFoundException) { return null; }
     }
 
-    /// <summary>A file's whole text; null when it is missing or a link.</summary>
+    /// <summary>The largest settings or identity file read (1 MiB); a larger one is refused unread.</summary>
+    public const int SmallFileMaxBytes = 1 << 20;
+
+    /// <summary>
+    /// A small file's whole text (UTF-8, without a byte order mark), never more than
+    /// <see cref="SmallFileMaxBytes"/>, or null: then <paramref name="problem"/> is null when the file is missing
+    /// or a link (refused with its own line), else why it could not be used. Never throws for a file problem.
+    /// </summary>
+    public static string? ReadSmallText(string path, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            if (Directory.Exists(path) && !IsLink(path))
+            {
+                problem = "it is a folder, not a file";
+                return null;
+            }
+            using var stream = OpenRead(path);
+            if (stream is null) return null;
+            // Sized by the reported length, grown up to one byte past the cap when the file is longer.
+            long hint = stream.CanSeek ? stream.Length : 0;
+            var buffer = new byte[(int)Math.Clamp(hint + 1, 1, SmallFileMaxBytes + 1L)];
+            int total = 0, read;
+            while ((read = stream.Read(buffer, total, buffer.Length - total)) > 0)
+            {
+                total += read;
+                if (total < buffer.Length) continue;
+                if (buffer.Length > SmallFileMaxBytes) break;
+                Array.Resize(ref buffer, (int)Math.Min(SmallFileMaxBytes + 1L, buffer.Length * 2L));
+            }
+            if (total > SmallFileMaxBytes)
+            {
+                problem = $"it is larger than {SmallFileMaxBytes / (1 << 20)} MiB";
+                return null;
+            }
+            int start = total >= 3 && buffer[0] == 0xEF && buffer[1] == 0xBB && buffer[2] == 0xBF ? 3 : 0;
+            return new System.Text.UTF8Encoding(false).GetString(buffer, start, total - start);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>A file's whole text, however long (the append-only records); null when it is missing or a link.</summary>
     public static string? ReadAllText(string path)
     {
         using var s = OpenRead(path);

@@ -73,6 +73,9 @@ public static class DeviceInfo
     public static int systemMemorySize => (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
     public static string systemLanguage => System.Globalization.CultureInfo.CurrentUICulture.EnglishName;
 
+    /// <summary>The identifier when the device-id file can be neither read nor written (it is left as it is).</summary>
+    private const string UnreadableId = "00000000000000000000000000000000";
+
     /// <summary>The identifier of a run whose device-id file is a link (refused): it lives for the run only.</summary>
     private static string? s_unkept;
 
@@ -86,14 +89,15 @@ public static class DeviceInfo
             var path = Path.Combine(Runtime.Options.DataDir, "device-id");
             try
             {
-                var id = DataFiles.ReadAllText(path)?.Trim();
+                var id = DataFiles.ReadSmallText(path, out var problem)?.Trim();
                 if (!string.IsNullOrEmpty(id)) return id;
+                if (problem != null) return UnreadableId;
                 if (DataFiles.IsLink(path)) return s_unkept ??= Guid.NewGuid().ToString("N");
                 var fresh = Guid.NewGuid().ToString("N");
                 DataFiles.WriteAllText(path, fresh);
                 return fresh;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "00000000000000000000000000000000"; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return UnreadableId; }
         }
     }
 }

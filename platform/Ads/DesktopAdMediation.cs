@@ -55,7 +55,7 @@ public sealed class DesktopAdSettings
         var s = new DesktopAdSettings();
         if (!Runtime.HasWorld) return s;
         var path = Path.Combine(Runtime.Options.DataDir, "ad_mediation.json");
-        var text = LocalFile.Read(path, out var problem);
+        var text = DataFiles.ReadSmallText(path, out var problem);
         if (text != null)
         {
             try { return EngineJson.FromJson<DesktopAdSettings>(text) ?? s; }

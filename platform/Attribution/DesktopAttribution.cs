@@ -79,8 +79,9 @@ public sealed class DesktopAttribution : AttributionServiceBase
         var path = DataFolderRecord.PathOf(IdFileName);
         try
         {
-            var text = Engine.DataFiles.ReadAllText(path)?.Trim();
+            var text = Engine.DataFiles.ReadSmallText(path, out var problem)?.Trim();
             if (!string.IsNullOrEmpty(text)) { _id = text; return; }
+            if (problem != null) throw new IOException(problem);
             _firstLaunch = true;
             _id = new DateTimeOffset(DeviceClock.UtcNow).ToUnixTimeMilliseconds().ToString(System.Globalization.CultureInfo.InvariantCulture)
                   + "-" + Random.Shared.NextInt64(1_000_000_000_000_000_000, long.MaxValue).ToString(System.Globalization.CultureInfo.InvariantCulture);

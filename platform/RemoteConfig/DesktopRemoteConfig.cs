@@ -16,7 +16,7 @@ public sealed class DesktopRemoteConfig : RemoteConfigStore
     public override Task FetchAsync(TimeSpan cacheExpiration)
     {
         var path = DataFolderRecord.PathOf(FileName);
-        var text = LocalFile.Read(path, out var problem);
+        var text = DataFiles.ReadSmallText(path, out var problem);
         if (text is null)
         {
             // No file, or one that cannot be read: the pushed defaults hold.

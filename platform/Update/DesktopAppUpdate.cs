@@ -29,7 +29,7 @@ public sealed class DesktopAppUpdate : IAppUpdateService
     {
         var info = new AppUpdateInfo { UpdateAvailability = UpdateAvailability.UpdateNotAvailable };
         var path = DataFolderRecord.PathOf(FileName);
-        var text = LocalFile.Read(path, out var problem);
+        var text = DataFiles.ReadSmallText(path, out var problem);
         if (problem != null) Log.Warning("Update description in " + FileName + " could not be read: " + problem);
         if (text != null)
         {

@@ -56,7 +56,7 @@ public static class SdkSettings
     {
         if (!Runtime.HasWorld) return new FileValues();
         var path = Path.Combine(Runtime.Options.DataDir, FileName);
-        var text = Vandrik.Platform.LocalFile.Read(path, out var problem);
+        var text = DataFiles.ReadSmallText(path, out var problem);
         var values = new FileValues();
         try
         {

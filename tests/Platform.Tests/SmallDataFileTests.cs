@@ -3,7 +3,7 @@ using Vandrik.Platform;
 
 namespace Platform.Tests;
 
-public sealed class LocalFileTests : IDisposable
+public sealed class SmallDataFileTests : IDisposable
 {
     private readonly PlatformTestHost _t = new();
 
@@ -14,23 +14,23 @@ public sealed class LocalFileTests : IDisposable
     [Fact]
     public void Missing_is_no_text_and_no_problem_and_a_small_file_is_read_whole_without_its_byte_order_mark()
     {
-        Assert.Null(LocalFile.Read(PathOf("none.json"), out var problem));
+        Assert.Null(DataFiles.ReadSmallText(PathOf("none.json"), out var problem));
         Assert.Null(problem);
         File.WriteAllBytes(PathOf("a.json"), new byte[] { 0xEF, 0xBB, 0xBF, (byte)'{', (byte)'}' });
-        Assert.Equal("{}", LocalFile.Read(PathOf("a.json"), out problem));
+        Assert.Equal("{}", DataFiles.ReadSmallText(PathOf("a.json"), out problem));
         Assert.Null(problem);
-        File.WriteAllText(PathOf("cap.json"), new string('x', LocalFile.MaxBytes));
-        Assert.Equal(LocalFile.MaxBytes, LocalFile.Read(PathOf("cap.json"), out _)!.Length);
+        File.WriteAllText(PathOf("cap.json"), new string('x', DataFiles.SmallFileMaxBytes));
+        Assert.Equal(DataFiles.SmallFileMaxBytes, DataFiles.ReadSmallText(PathOf("cap.json"), out _)!.Length);
     }
 
     [Fact]
     public void A_file_over_the_cap_or_a_folder_in_its_place_is_no_text_with_the_reason()
     {
-        File.WriteAllText(PathOf("big.json"), new string(' ', LocalFile.MaxBytes + 1));
-        Assert.Null(LocalFile.Read(PathOf("big.json"), out var problem));
+        File.WriteAllText(PathOf("big.json"), new string(' ', DataFiles.SmallFileMaxBytes + 1));
+        Assert.Null(DataFiles.ReadSmallText(PathOf("big.json"), out var problem));
         Assert.Contains("larger than 1 MiB", problem);
         Directory.CreateDirectory(PathOf("dir.json"));
-        Assert.Null(LocalFile.Read(PathOf("dir.json"), out problem));
+        Assert.Null(DataFiles.ReadSmallText(PathOf("dir.json"), out problem));
         Assert.Contains("folder", problem);
     }
 
@@ -38,7 +38,7 @@ public sealed class LocalFileTests : IDisposable
     public async Task Unusable_local_files_give_one_line_each_and_the_defaults()
     {
         Directory.CreateDirectory(PathOf(DesktopRemoteConfig.FileName));
-        File.WriteAllText(PathOf("ad_mediation.json"), new string(' ', LocalFile.MaxBytes + 1));
+        File.WriteAllText(PathOf("ad_mediation.json"), new string(' ', DataFiles.SmallFileMaxBytes + 1));
         Directory.CreateDirectory(PathOf(DesktopAppUpdate.FileName));
 
         var rc = new DesktopRemoteConfig();
