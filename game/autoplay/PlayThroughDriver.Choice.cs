@@ -15,6 +15,8 @@ public sealed partial class PlayThroughDriver
     public int reviveEveryLosses = 2;
     /// <summary>On every this-many-th level a locked tile not fought with yet is wanted before a free one; 0 never.</summary>
     public int lockedEveryLevels = 2;
+    /// <summary>Switches team by an ad when the other team has more left to try; false plays the team offered.</summary>
+    public bool switchTeams = true;
     /// <summary>Seconds (real time) spent reaching a tile (pressing, scrolling) before the driver takes a free one.</summary>
     public float choicePatience = 5f;
 
@@ -56,7 +58,7 @@ public sealed partial class PlayThroughDriver
     /// <summary>The team page: the other team by a rewarded ad (once per level) when it has more left to try; true while busy.</summary>
     private bool TeamErrand(PopupSelectWeapon popup)
     {
-        if (ReferenceEquals(_switchLevel, _level)) return false;
+        if (!switchTeams || ReferenceEquals(_switchLevel, _level)) return false;
         int offered = popup.isHuman ? WeaponsLeft(popup) : BodiesLeft(popup);
         int other = popup.isHuman ? BodiesLeft(popup) : WeaponsLeft(popup);
         if (other <= offered) return false;

@@ -138,6 +138,9 @@ public static class Program
             // comparable from one version of the game to the next.
             driver.reviveEveryLosses = 0;
             driver.boosterEveryLevels = 0;
+            // A newcomer's choice: the team offered and its first free tile.
+            driver.lockedEveryLevels = 0;
+            driver.switchTeams = false;
             driver.pilot.person = hand switch { Hand.Person => new PersonHand(seed), Hand.Newcomer => PersonHand.Newcomer(seed), _ => null };
             double fightStart = double.NaN;
             while (host.Clock.Now < RunLimit)
