@@ -53,7 +53,8 @@ public class MatchTests
     [InlineData(Team.vandrik, false)]
     public void A_player_who_stands_still_loses(Team team, bool ranged)
     {
-        using var kit = new MatchTestKit(seed: 9, storedLevel: 2);
+        // Level 6: bots see the player, and its enemies outnumber the player's allies, who cannot win it alone.
+        using var kit = new MatchTestKit(seed: 9, storedLevel: 5);
         if (ranged) kit.Start(team, WeaponId.weapon0);
         else kit.Start(team, VandrikId.vandrik0);
         Assert.True(kit.Host.RunUntil(() => kit.Level.gamesState != GamesState.inGame, 300), "nobody ended the fight");
