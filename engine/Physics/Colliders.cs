@@ -62,11 +62,14 @@ public abstract class Collider : Component
         bool registered = Slot >= 0;
         if (registered) PhysicsScene.Current.Remove(this);
         change();
-        if (registered) { Shape = BuildShape(); PhysicsScene.Current.Add(this); }
+        if (registered) { SetShape(BuildShape()); PhysicsScene.Current.Add(this); }
     }
 
     internal WorldShape Shape;
     internal int Slot = -1;
+    /// <summary>Place among the scene's moving colliders, whose bounds it keeps in step with the shape; -1 when static or out.</summary>
+    internal int DynamicSlot = -1;
+    internal PhysicsScene? Owner;
     internal int QueryStamp;
     internal bool InGrid;
     internal PhysicsBody? Body;
@@ -85,16 +88,23 @@ public abstract class Collider : Component
     /// <summary>Reads the transform again (after moving a static collider by hand).</summary>
     public void SyncPose()
     {
-        Shape = BuildShape();
+        SetShape(BuildShape());
         if (Slot >= 0) PhysicsScene.Current.Moved(this);
     }
 
-    internal void SyncQuiet() => Shape = BuildShape();
+    internal void SyncQuiet() => SetShape(BuildShape());
+
+    /// <summary>Every change of the shape goes through here, so the scene's copy of a moving collider's bounds stays current.</summary>
+    internal void SetShape(in WorldShape shape)
+    {
+        Shape = shape;
+        if (DynamicSlot >= 0) Owner!.DynamicMoved(DynamicSlot, shape.Min, shape.Max);
+    }
 
     protected internal override void Enabled()
     {
         Body = sceneObject.GetComponent<PhysicsBody>();
-        Shape = BuildShape();
+        SetShape(BuildShape());
         PhysicsScene.Current.Add(this);
     }
 

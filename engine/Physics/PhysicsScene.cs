@@ -31,6 +31,8 @@ internal sealed class PhysicsScene
 
     private readonly List<Collider> _all = new();
     private readonly List<Collider> _dynamic = new();
+    // The moving colliders' bounds side by side, in the order of _dynamic, so a query scans them without visiting each collider.
+    private Bounds[] _dynamicBounds = new Bounds[64];
     private readonly List<Collider> _big = new();
     private readonly List<Collider> _triggers = new();
     private readonly Dictionary<long, List<Collider>> _cells = new();
@@ -59,7 +61,7 @@ internal sealed class PhysicsScene
         c.Slot = _all.Count;
         _all.Add(c);
         if (c.isTrigger) _triggers.Add(c);
-        if (c.isStatic) Insert(c); else { _dynamic.Add(c); _dynamicDirty = true; }
+        if (c.isStatic) Insert(c); else { AddDynamic(c); _dynamicDirty = true; }
     }
 
     public void Remove(Collider c)
@@ -72,8 +74,37 @@ internal sealed class PhysicsScene
         _all.RemoveAt(_all.Count - 1);
         c.Slot = -1;
         if (c.isTrigger) _triggers.Remove(c);
-        if (c.InGrid) Extract(c); else _dynamic.Remove(c);
+        if (c.InGrid) Extract(c); else RemoveDynamic(c);
     }
+
+    private void AddDynamic(Collider c)
+    {
+        int i = _dynamic.Count;
+        if (i == _dynamicBounds.Length) Array.Resize(ref _dynamicBounds, i * 2);
+        _dynamic.Add(c);
+        c.Owner = this;
+        c.DynamicSlot = i;
+        _dynamicBounds[i] = new Bounds(c.Shape.Min, c.Shape.Max);
+    }
+
+    // Keeps the order of the rest: queries list moving colliders in the order they came.
+    private void RemoveDynamic(Collider c)
+    {
+        int i = c.DynamicSlot;
+        if (i < 0 || i >= _dynamic.Count || !ReferenceEquals(_dynamic[i], c)) { i = _dynamic.IndexOf(c); if (i < 0) return; }
+        _dynamic.RemoveAt(i);
+        int n = _dynamic.Count;
+        Array.Copy(_dynamicBounds, i + 1, _dynamicBounds, i, n - i);
+        for (int j = i; j < n; j++) _dynamic[j].DynamicSlot = j;
+        c.DynamicSlot = -1;
+    }
+
+    internal void DynamicMoved(int slot, Vector3 min, Vector3 max)
+    {
+        if (slot < _dynamic.Count) _dynamicBounds[slot] = new Bounds(min, max);
+    }
+
+    private readonly record struct Bounds(Vector3 Min, Vector3 Max);
 
     public void Moved(Collider c)
     {
@@ -225,7 +256,17 @@ internal sealed class PhysicsScene
         into.Clear();
         SyncDynamic();
         int stamp = ++_stamp;
-        foreach (var c in _dynamic) if (Geometry.AabbOverlap(min, max, c.Shape.Min, c.Shape.Max)) { c.QueryStamp = stamp; into.Add(c); }
+        var bounds = _dynamicBounds;
+        for (int i = 0, n = _dynamic.Count; i < n; i++)
+        {
+            ref readonly var b = ref bounds[i];
+            if (min.X <= b.Max.X && max.X >= b.Min.X && min.Z <= b.Max.Z && max.Z >= b.Min.Z && min.Y <= b.Max.Y && max.Y >= b.Min.Y)
+            {
+                var c = _dynamic[i];
+                c.QueryStamp = stamp;
+                into.Add(c);
+            }
+        }
         foreach (var c in _big) if (Geometry.AabbOverlap(min, max, c.Shape.Min, c.Shape.Max)) { c.QueryStamp = stamp; into.Add(c); }
         if (_cells.Count == 0) return;
         int x0 = Cell(MathF.Max(min.X, _staticMin.X)), x1 = Cell(MathF.Min(max.X, _staticMax.X));
