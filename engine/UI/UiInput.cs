@@ -64,6 +64,8 @@ public static class UiInput
     /// <summary>The topmost visible rectangle of an object of this name, or null.</summary>
     public static RectTransform? FindVisible(string objectName)
     {
+        // A pass only when there is something to find: the rectangle then is current.
+        if (UiSystem.WouldVisit(objectName) == false) return null;
         UiSystem.UpdateLayout();
         var visible = UiSystem.VisibleElements;
         for (int i = visible.Count - 1; i >= 0; i--)

@@ -113,6 +113,43 @@ public static class UiSystem
         }
     }
 
+    /// <summary>
+    /// Whether a layout pass run now would visit a rectangle on an object of this name: the same walk
+    /// without the layout, for asking about an object that is usually not there. Without a world, null
+    /// (the latest pass stands).
+    /// </summary>
+    internal static bool? WouldVisit(string objectName)
+    {
+        if (!Runtime.HasWorld) return null;
+        for (int i = 0; i < s_canvases.Count; i++)
+        {
+            var c = s_canvases[i];
+            if (c.IsDestroyed || !c.isActiveAndEnabled || !c.isRootCanvas) continue;
+            if (Reaches(c.transform, objectName, isRoot: true)) return true;
+        }
+        return false;
+    }
+
+    // Follows Visit's rules for what is visited: active, not destroyed, not under a switched-off inner canvas.
+    private static bool Reaches(Transform t, string objectName, bool isRoot)
+    {
+        var so = t.sceneObject;
+        if (!so.activeSelf || so.IsDestroyed) return false;
+        RectTransform? rt = null;
+        Canvas? canvas = null;
+        var comps = so.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is RectTransform r) rt ??= r;
+            else if (comps[i] is Canvas k) canvas ??= k;
+        }
+        if (!isRoot && canvas != null && !canvas.enabled) return false;
+        if (rt is not null && !rt.IsDestroyed && rt.name == objectName) return true;
+        for (int i = 0; i < t.childCount; i++)
+            if (Reaches(t.GetChild(i), objectName, isRoot: false)) return true;
+        return false;
+    }
+
     private static void Visit(Transform t, in Rect parentRect, in Matrix3x2 parentToScreen, State st, Canvas root, bool isRoot)
     {
         var so = t.sceneObject;

@@ -179,3 +179,52 @@ public class UiRoutingTests
         Assert.Equal(5, clicks.Count);
     }
 }
+
+public class UiFindVisibleTests
+{
+    /// <summary>The walk that answers "is there one to find" without a pass agrees with what a pass visits.</summary>
+    [Fact]
+    public void FindVisible_skips_the_pass_only_when_a_pass_would_find_nothing()
+    {
+        using var ui = new UiHost();
+        var shown = Ui.NewRect(ui.Root, "Shown");
+        Ui.NewImage(shown.transform, "Deep", Color.white);
+        var hidden = Ui.NewRect(ui.Root, "Hidden");
+        Ui.NewImage(hidden.transform, "UnderHidden", Color.white);
+        hidden.sceneObject.SetActive(false);
+        var inner = Ui.NewSubCanvas(ui.Root, "Inner");
+        Ui.NewImage(inner.transform, "UnderOffCanvas", Color.white);
+        inner.enabled = false;
+        var other = Ui.NewCanvas("Other", sortingOrder: 5);
+        Ui.NewImage(other.transform, "OnOffRoot", Color.white);
+        other.enabled = false;
+        new SceneObject("NotUi");
+        var names = new[] { "Canvas", "Shown", "Deep", "Hidden", "UnderHidden", "Inner", "UnderOffCanvas", "Other", "OnOffRoot", "NotUi", "Missing" };
+
+        void Agree()
+        {
+            UiSystem.UpdateLayout();
+            var visited = UiSystem.VisibleElements.Select(r => r.name).ToHashSet();
+            foreach (var n in names)
+            {
+                Assert.Equal(visited.Contains(n), UiSystem.WouldVisit(n));
+                Assert.Equal(visited.Contains(n), UiInput.FindVisible(n) != null);
+            }
+        }
+
+        Agree();
+        Assert.NotNull(UiInput.FindVisible("Deep"));
+        Assert.Null(UiInput.FindVisible("UnderOffCanvas"));
+        hidden.sceneObject.SetActive(true);
+        inner.enabled = true;
+        other.enabled = true;
+        shown.sceneObject.SetActive(false);
+        Agree();
+        Assert.NotNull(UiInput.FindVisible("UnderOffCanvas"));
+        Assert.Null(UiInput.FindVisible("Deep"));
+        EngineObject.Destroy(hidden.sceneObject);
+        ui.Step();
+        Agree();
+        Assert.Null(UiInput.FindVisible("UnderHidden"));
+    }
+}
