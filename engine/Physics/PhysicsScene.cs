@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Engine;
 
@@ -84,7 +85,7 @@ internal sealed class PhysicsScene
         _dynamic.Add(c);
         c.Owner = this;
         c.DynamicSlot = i;
-        _dynamicBounds[i] = new Bounds(c.Shape.Min, c.Shape.Max);
+        _dynamicBounds[i] = Bounds.Of(c.Shape.Min, c.Shape.Max);
     }
 
     // Keeps the order of the rest: queries list moving colliders in the order they came.
@@ -101,10 +102,20 @@ internal sealed class PhysicsScene
 
     internal void DynamicMoved(int slot, Vector3 min, Vector3 max)
     {
-        if (slot < _dynamic.Count) _dynamicBounds[slot] = new Bounds(min, max);
+        if (slot < _dynamic.Count) _dynamicBounds[slot] = Bounds.Of(min, max);
     }
 
-    private readonly record struct Bounds(Vector3 Min, Vector3 Max);
+    /// <summary>A box's corners as 4-wide vectors (the fourth lane 0), compared lane by lane without branches.</summary>
+    private readonly struct Bounds
+    {
+        public readonly Vector128<float> Min, Max;
+        private Bounds(Vector128<float> min, Vector128<float> max) { Min = min; Max = max; }
+        public static Bounds Of(Vector3 min, Vector3 max) => new(new Vector4(min, 0f).AsVector128(), new Vector4(max, 0f).AsVector128());
+
+        /// <summary>Closed-interval overlap on every axis, as the scalar test (a NaN meets nothing).</summary>
+        public bool Meets(Vector128<float> min, Vector128<float> max) =>
+            (Vector128.LessThanOrEqual(min, Max) & Vector128.GreaterThanOrEqual(max, Min)).ExtractMostSignificantBits() == 0xF;
+    }
 
     public void Moved(Collider c)
     {
@@ -257,10 +268,10 @@ internal sealed class PhysicsScene
         SyncDynamic();
         int stamp = ++_stamp;
         var bounds = _dynamicBounds;
+        var query = Bounds.Of(min, max);
         for (int i = 0, n = _dynamic.Count; i < n; i++)
         {
-            ref readonly var b = ref bounds[i];
-            if (min.X <= b.Max.X && max.X >= b.Min.X && min.Z <= b.Max.Z && max.Z >= b.Min.Z && min.Y <= b.Max.Y && max.Y >= b.Min.Y)
+            if (bounds[i].Meets(query.Min, query.Max))
             {
                 var c = _dynamic[i];
                 c.QueryStamp = stamp;
