@@ -49,6 +49,9 @@ internal sealed class PhysicsScene
 
     public int ColliderCount => _all.Count;
 
+    /// <summary>Every registered collider.</summary>
+    internal IReadOnlyList<Collider> All => _all;
+
     private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
     private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
 
