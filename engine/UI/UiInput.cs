@@ -73,7 +73,8 @@ public static class UiInput
         return null;
     }
 
-    public static bool IsVisible(string objectName) => FindVisible(objectName) != null;
+    /// <summary>Whether a layout pass would find an object of this name; answered without running one.</summary>
+    public static bool IsVisible(string objectName) => UiSystem.WouldVisit(objectName) ?? FindVisible(objectName) != null;
 
     /// <summary>A component of the topmost visible object of this name.</summary>
     public static T? Find<T>(string objectName) where T : class => FindVisible(objectName)?.sceneObject.GetComponent<T>();

@@ -137,11 +137,12 @@ public static class UiSystem
         if (!so.activeSelf || so.IsDestroyed) return false;
         RectTransform? rt = null;
         Canvas? canvas = null;
-        var comps = so.Components;
+        var comps = so.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is RectTransform r) rt ??= r;
-            else if (comps[i] is Canvas k) canvas ??= k;
+            var c = comps[i];
+            if (c is RectTransform r) rt ??= r;
+            else if (c is Canvas k) canvas ??= k;
         }
         if (!isRoot && canvas != null && !canvas.enabled) return false;
         if (rt is not null && !rt.IsDestroyed && rt.name == objectName) return true;

@@ -209,6 +209,7 @@ public class UiFindVisibleTests
             {
                 Assert.Equal(visited.Contains(n), UiSystem.WouldVisit(n));
                 Assert.Equal(visited.Contains(n), UiInput.FindVisible(n) != null);
+                Assert.Equal(visited.Contains(n), UiInput.IsVisible(n));
             }
         }
 
