@@ -15,6 +15,21 @@ public sealed class Transform
     // last change still hold, so a walk of many objects under shared parents works each parent out once.
     private static long s_changes;
     private long _matrixAt = -1, _rotationAt = -1, _scaleAt = -1;
+
+    /// <summary>The count of changes so far, anywhere.</summary>
+    internal static long Changes => s_changes;
+
+    /// <summary>The count at this transform's latest change of local pose or parent.</summary>
+    internal long ChangedAt { get; private set; }
+
+    private void Changed() => ChangedAt = ++s_changes;
+
+    /// <summary>Whether neither this transform nor any parent changed after the given count.</summary>
+    internal bool UnchangedSince(long count)
+    {
+        for (var t = this; t != null; t = t._parent) if (t.ChangedAt > count) return false;
+        return true;
+    }
     private Matrix4x4 _matrix;
     private Quaternion _rotation;
     private Vector3 _scale;
@@ -29,9 +44,9 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => _children;
     public Transform root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
 
-    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; s_changes++; } }
-    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); s_changes++; } }
-    public Vector3 localScale { get => _localScale; set { _localScale = value; s_changes++; } }
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; Changed(); } }
+    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Changed(); } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; Changed(); } }
 
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
@@ -109,7 +124,7 @@ public sealed class Transform
     {
         if (newParent == _parent) return;
         HierarchyVersion++;
-        s_changes++;
+        Changed();
         for (var t = newParent; t != null; t = t._parent)
             if (t == this) throw new InvalidOperationException("Cannot parent a transform under its own child.");
         var pos = position; var rot = rotation; var scale = lossyScale;
@@ -117,7 +132,7 @@ public sealed class Transform
         var oldScene = sceneObject.scene;
         _parent?._children.Remove(this);
         _parent = newParent;
-        s_changes++;
+        Changed();
         newParent?._children.Add(this);
         if (worldPositionStays)
         {
@@ -163,5 +178,5 @@ public sealed class Transform
     }
 
     internal void DetachChild(Transform child) => _children.Remove(child);
-    internal void DetachFromParentForDestroy() { _parent?._children.Remove(this); _parent = null; s_changes++; }
+    internal void DetachFromParentForDestroy() { _parent?._children.Remove(this); _parent = null; Changed(); }
 }

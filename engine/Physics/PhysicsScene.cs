@@ -170,7 +170,7 @@ internal sealed class PhysicsScene
         int frame = Runtime.World.Time.frameCount;
         if (frame == _syncedFrame && !_dynamicDirty && !force) return;
         _syncedFrame = frame; _dynamicDirty = false;
-        for (int i = 0; i < _dynamic.Count; i++) _dynamic[i].SyncQuiet();
+        for (int i = 0; i < _dynamic.Count; i++) _dynamic[i].SyncIfMoved();
     }
 
     private static bool Accept(Collider c, int mask, bool triggers) =>

@@ -330,6 +330,15 @@ public class BroadphaseTests
                     c.transform.position += new Vector3(R(-6, 6), R(-1, 1), R(-6, 6));
                     if (c.isStatic) c.SyncPose();
                 }
+                if (rng.Next(6) == 0)
+                {
+                    // Sizes and offsets are fields: a moving collider reads them again at the next query.
+                    if (c is BoxCollider b) b.size *= R(0.5f, 1.5f);
+                    if (c is SphereCollider s) s.radius *= R(0.5f, 1.5f);
+                    if (c is CapsuleCollider k) { if (rng.Next(2) == 0) k.height = R(0.5f, 4); else k.radius = R(0.1f, 1); }
+                    if (rng.Next(2) == 0) c.center = new Vector3(R(-1, 1), R(-1, 1), R(-1, 1));
+                    if (c.isStatic) c.SyncPose();
+                }
                 if (rng.Next(12) == 0)
                 {
                     c.enabled = !c.enabled;
@@ -348,7 +357,7 @@ public class BroadphaseTests
                 Assert.Equal(expected.Count, got.Count);
                 Assert.True(expected.SetEquals(got), $"seed {seed}, round {round}, query {q}");
                 Assert.Equal(movingOrder.Where(expected.Contains), got.Where(c => !c.isStatic));
-                Assert.All(got.Where(c => !c.isStatic), c => Assert.Equal(c.BuildShape().Min, c.boundsMin));
+                Assert.All(all.Where(c => c.enabled && !c.isStatic), c => Assert.Equal((c.BuildShape().Min, c.BuildShape().Max), (c.boundsMin, c.boundsMax)));
             }
         }
     }
