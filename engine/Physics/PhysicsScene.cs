@@ -37,6 +37,10 @@ internal sealed class PhysicsScene
     private readonly List<Collider> _big = new();
     private readonly List<Collider> _triggers = new();
     private readonly Dictionary<long, List<Collider>> _cells = new();
+    // The cells' lists again in a flat table over the squares in use, rebuilt when a square is first used.
+    private List<Collider>?[] _table = Array.Empty<List<Collider>?>();
+    private int _tableX, _tableZ, _tableW, _tableD, _tableCells = -1;
+    private const int MaxTableCells = 1 << 20;
     private readonly Dictionary<Collider, (int x0, int z0, int x1, int z1)> _cellRange = new();
     private Vector3 _staticMin = new(float.MaxValue), _staticMax = new(float.MinValue);
     private int _stamp;
@@ -160,7 +164,32 @@ internal sealed class PhysicsScene
         if (r.x0 > r.x1) { _big.Remove(c); return; }
         for (int x = r.x0; x <= r.x1; x++)
             for (int z = r.z0; z <= r.z1; z++)
-                if (_cells.TryGetValue(Key(x, z), out var list)) list.Remove(c);
+                if (CellAt(x, z) is { } list) list.Remove(c);
+    }
+
+    /// <summary>The still colliders listed in a square, or null.</summary>
+    private List<Collider>? CellAt(int x, int z)
+    {
+        if (_tableCells != _cells.Count) BuildTable();
+        if (_tableW == 0) return _cells.TryGetValue(Key(x, z), out var far) ? far : null;
+        uint ix = (uint)(x - _tableX), iz = (uint)(z - _tableZ);
+        return ix < (uint)_tableW && iz < (uint)_tableD ? _table[iz * _tableW + ix] : null;
+    }
+
+    private void BuildTable()
+    {
+        _tableCells = _cells.Count;
+        int x0 = int.MaxValue, z0 = int.MaxValue, x1 = int.MinValue, z1 = int.MinValue;
+        foreach (var k in _cells.Keys)
+        {
+            int x = (int)(k >> 32), z = (int)k;
+            x0 = Math.Min(x0, x); x1 = Math.Max(x1, x); z0 = Math.Min(z0, z); z1 = Math.Max(z1, z);
+        }
+        long size = _cells.Count == 0 ? 0 : (long)(x1 - x0 + 1) * (z1 - z0 + 1);
+        if (size == 0 || size > MaxTableCells) { _tableW = _tableD = 0; _table = Array.Empty<List<Collider>?>(); return; }   // the dictionary answers
+        (_tableX, _tableZ, _tableW, _tableD) = (x0, z0, x1 - x0 + 1, z1 - z0 + 1);
+        _table = new List<Collider>?[size];
+        foreach (var (k, list) in _cells) _table[((int)k - z0) * _tableW + ((int)(k >> 32) - x0)] = list;
     }
 
     /// <summary>Reads the poses of moving colliders once per frame, or again after something moved or was added;
@@ -217,7 +246,7 @@ internal sealed class PhysicsScene
                     float dZ = d.Z != 0 ? CellSize / MathF.Abs(d.Z) : float.PositiveInfinity;
                     for (int guard = 0; guard < 100000; guard++)
                     {
-                        if (_cells.TryGetValue(Key(cx, cz), out var list))
+                        if (CellAt(cx, cz) is { } list)
                             for (int i = 0; i < list.Count; i++) Test(list[i], ref best, ref bestC, ref bestN, o, d, mask, triggers, ignore, stamp);
                         float exit = MathF.Min(nextX, nextZ);
                         if (best <= exit || exit > t1) break;
@@ -259,7 +288,7 @@ internal sealed class PhysicsScene
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > 1_000_000) return;
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
-                if (_cells.TryGetValue(Key(x, z), out var list))
+                if (CellAt(x, z) is { } list)
                     foreach (var c in list)
                         if (c.QueryStamp != stamp) { c.QueryStamp = stamp; if (Geometry.AabbOverlap(min, max, c.Shape.Min, c.Shape.Max)) act(c); }
     }
@@ -287,7 +316,7 @@ internal sealed class PhysicsScene
         int z0 = Cell(MathF.Max(min.Z, _staticMin.Z)), z1 = Cell(MathF.Min(max.Z, _staticMax.Z));
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
-                if (_cells.TryGetValue(Key(x, z), out var list))
+                if (CellAt(x, z) is { } list)
                     for (int i = 0; i < list.Count; i++)
                     {
                         var c = list[i];

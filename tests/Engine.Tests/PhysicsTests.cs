@@ -288,12 +288,13 @@ public class BroadphaseTests
     /// first in the order they came.
     /// </summary>
     [Theory]
-    [InlineData(1)]
-    [InlineData(7)]
-    [InlineData(42)]
-    public void Candidates_are_exactly_the_colliders_whose_bounds_meet_the_box(int seed)
+    [InlineData(1, false)]
+    [InlineData(7, false)]
+    [InlineData(42, true)]   // one still collider far away: the squares in use are too many for a flat table
+    public void Candidates_are_exactly_the_colliders_whose_bounds_meet_the_box(int seed, bool farAway)
     {
         using var t = new TestHost();
+        if (farAway) WorldKit.Box(new Vector3(1e7f, 0, -1e7f), Vector3.One, name: "far");
         var rng = new Random(seed);
         float R(float a, float b) => a + (float)rng.NextDouble() * (b - a);
         Vector3 P() => new(R(-40, 40), R(-2, 6), R(-40, 40));
