@@ -147,6 +147,7 @@ public sealed class World
         go.transform.DetachFromParentForDestroy();
         Scenes.RemoveObject(go);
         go.IsDestroyed = true;
+        go.Uncount();
     }
 
     private void DestroyComponent(Component c)

@@ -121,6 +121,7 @@ public static class UiSystem
     internal static bool? WouldVisit(string objectName)
     {
         if (!Runtime.HasWorld) return null;
+        if (!SceneObject.MayBeNamed(objectName)) return false;
         for (int i = 0; i < s_canvases.Count; i++)
         {
             var c = s_canvases[i];

@@ -227,5 +227,13 @@ public class UiFindVisibleTests
         ui.Step();
         Agree();
         Assert.Null(UiInput.FindVisible("UnderHidden"));
+
+        // Renamed objects are found by their new name only.
+        shown.sceneObject.SetActive(true);
+        shown.name = "Missing";
+        Ui.NewImage(ui.Root, "Shown", Color.white);
+        Agree();
+        Assert.True(UiInput.IsVisible("Missing"));
+        Assert.True(UiInput.IsVisible("Shown"));
     }
 }
