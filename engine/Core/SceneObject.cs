@@ -17,34 +17,28 @@ public sealed class SceneObject : EngineObject
         if (parent != null) transform.SetParent(parent, false);
     }
 
-    // Objects by name, counted from naming to destruction: a name missing here is on no live object.
-    private static readonly Dictionary<string, int> s_named = new();
-    private bool _counted;
+    // The world whose index of objects by name lists this object (from naming to destruction).
+    private World? _indexedIn;
 
     public override string name
     {
         get => base.name;
         set
         {
-            Uncount();
+            Unindex();
             base.name = value;
-            var n = base.name;
-            s_named[n] = s_named.GetValueOrDefault(n) + 1;
-            _counted = true;
+            if (!Runtime.HasWorld) return;
+            _indexedIn = Runtime.World;
+            _indexedIn.AddNamed(this);
         }
     }
 
-    /// <summary>Leaves the count of objects by name (on destruction).</summary>
-    internal void Uncount()
+    /// <summary>Leaves the world's index of objects by name (on destruction).</summary>
+    internal void Unindex()
     {
-        if (!_counted) return;
-        _counted = false;
-        var n = base.name;
-        if (s_named.GetValueOrDefault(n) <= 1) s_named.Remove(n); else s_named[n]--;
+        _indexedIn?.RemoveNamed(this);
+        _indexedIn = null;
     }
-
-    /// <summary>False only when no live scene object has this name.</summary>
-    internal static bool MayBeNamed(string name) => s_named.ContainsKey(name);
 
     public Transform transform { get; }
     public Scene scene { get; internal set; }

@@ -121,35 +121,41 @@ public static class UiSystem
     internal static bool? WouldVisit(string objectName)
     {
         if (!Runtime.HasWorld) return null;
-        if (!SceneObject.MayBeNamed(objectName)) return false;
+        foreach (var so in Runtime.World.Named(objectName))
+            if (Reached(so)) return true;
+        return false;
+    }
+
+    // Visit's rules read from the object up: it has a rectangle; it and every parent are active; no canvas
+    // between it and the outermost canvas is switched off; that outermost one is a live, enabled root canvas.
+    private static bool Reached(SceneObject o)
+    {
+        if (o.IsDestroyed || First<RectTransform>(o) is not { IsDestroyed: false }) return false;
+        SceneObject? top = null;
+        bool topOff = false;
+        for (var t = o.transform; t != null; t = t.parent)
+        {
+            var so = t.sceneObject;
+            if (!so.activeSelf || so.IsDestroyed) return false;
+            if (First<Canvas>(so) is not { } canvas) continue;
+            if (topOff) return false;   // a canvas above makes the switched-off one an inner canvas
+            top = so;
+            topOff = !canvas.enabled;
+        }
+        if (top is null) return false;
         for (int i = 0; i < s_canvases.Count; i++)
         {
             var c = s_canvases[i];
-            if (c.IsDestroyed || !c.isActiveAndEnabled || !c.isRootCanvas) continue;
-            if (Reaches(c.transform, objectName, isRoot: true)) return true;
+            if (ReferenceEquals(c.sceneObject, top) && !c.IsDestroyed && c.isActiveAndEnabled && c.isRootCanvas) return true;
         }
         return false;
     }
 
-    // Follows Visit's rules for what is visited: active, not destroyed, not under a switched-off inner canvas.
-    private static bool Reaches(Transform t, string objectName, bool isRoot)
+    private static T? First<T>(SceneObject so) where T : Component
     {
-        var so = t.sceneObject;
-        if (!so.activeSelf || so.IsDestroyed) return false;
-        RectTransform? rt = null;
-        Canvas? canvas = null;
         var comps = so.ComponentList;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (c is RectTransform r) rt ??= r;
-            else if (c is Canvas k) canvas ??= k;
-        }
-        if (!isRoot && canvas != null && !canvas.enabled) return false;
-        if (rt is not null && !rt.IsDestroyed && rt.name == objectName) return true;
-        for (int i = 0; i < t.childCount; i++)
-            if (Reaches(t.GetChild(i), objectName, isRoot: false)) return true;
-        return false;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is T c) return c;
+        return null;
     }
 
     private static void Visit(Transform t, in Rect parentRect, in Matrix3x2 parentToScreen, State st, Canvas root, bool isRoot)

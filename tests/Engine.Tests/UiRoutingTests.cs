@@ -199,7 +199,16 @@ public class UiFindVisibleTests
         Ui.NewImage(other.transform, "OnOffRoot", Color.white);
         other.enabled = false;
         new SceneObject("NotUi");
-        var names = new[] { "Canvas", "Shown", "Deep", "Hidden", "UnderHidden", "Inner", "UnderOffCanvas", "Other", "OnOffRoot", "NotUi", "Missing" };
+        new SceneObject("PlainUnder", shown.transform);
+        var inInner = Ui.NewSubCanvas(inner.transform, "InInner");
+        Ui.NewImage(inInner.transform, "UnderTwoCanvases", Color.white);
+        var holder = new SceneObject("Holder");
+        var held = Ui.NewCanvas("Held");
+        held.transform.SetParent(holder.transform, false);
+        Ui.NewImage(held.transform, "UnderHeld", Color.white);
+        holder.SetActive(false);
+        var names = new[] { "Canvas", "Shown", "Deep", "Hidden", "UnderHidden", "Inner", "UnderOffCanvas", "Other", "OnOffRoot", "NotUi", "Missing",
+            "PlainUnder", "InInner", "UnderTwoCanvases", "Held", "UnderHeld" };
 
         void Agree()
         {
@@ -220,7 +229,11 @@ public class UiFindVisibleTests
         inner.enabled = true;
         other.enabled = true;
         shown.sceneObject.SetActive(false);
+        inInner.enabled = false;
+        holder.SetActive(true);
         Agree();
+        Assert.True(UiInput.IsVisible("UnderHeld"));
+        Assert.False(UiInput.IsVisible("UnderTwoCanvases"));
         Assert.NotNull(UiInput.FindVisible("UnderOffCanvas"));
         Assert.Null(UiInput.FindVisible("Deep"));
         EngineObject.Destroy(hidden.sceneObject);
