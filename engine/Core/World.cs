@@ -174,8 +174,8 @@ public sealed class World
         if (_named.TryGetValue(o.name, out var set) && set.Remove(o) && set.Count == 0) _named.Remove(o.name);
     }
 
-    /// <summary>The scene objects of this name not yet destroyed (read only).</summary>
-    internal IReadOnlySet<SceneObject> Named(string name) => _named.TryGetValue(name, out var set) ? set : s_noneNamed;
+    /// <summary>The scene objects of this name not yet destroyed (read only; a set, so a walk of it allocates nothing).</summary>
+    internal HashSet<SceneObject> Named(string name) => _named.TryGetValue(name, out var set) ? set : s_noneNamed;
 
     public T? FindFirst<T>() where T : Component
     {
