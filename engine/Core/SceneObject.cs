@@ -17,6 +17,29 @@ public sealed class SceneObject : EngineObject
         if (parent != null) transform.SetParent(parent, false);
     }
 
+    // The world whose index of objects by name lists this object (from naming to destruction).
+    private World? _indexedIn;
+
+    public override string name
+    {
+        get => base.name;
+        set
+        {
+            Unindex();
+            base.name = value;
+            if (!Runtime.HasWorld) return;
+            _indexedIn = Runtime.World;
+            _indexedIn.AddNamed(this);
+        }
+    }
+
+    /// <summary>Leaves the world's index of objects by name (on destruction).</summary>
+    internal void Unindex()
+    {
+        _indexedIn?.RemoveNamed(this);
+        _indexedIn = null;
+    }
+
     public Transform transform { get; }
     public Scene scene { get; internal set; }
     public string tag { get; set; } = "Untagged";

@@ -11,6 +11,29 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // Bumped by every change of any transform's local pose or parent: world values worked out since the
+    // last change still hold, so a walk of many objects under shared parents works each parent out once.
+    private static long s_changes;
+    private long _matrixAt = -1, _rotationAt = -1, _scaleAt = -1;
+
+    /// <summary>The count of changes so far, anywhere.</summary>
+    internal static long Changes => s_changes;
+
+    /// <summary>The count at this transform's latest change of local pose or parent.</summary>
+    internal long ChangedAt { get; private set; }
+
+    private void Changed() => ChangedAt = ++s_changes;
+
+    /// <summary>Whether neither this transform nor any parent changed after the given count.</summary>
+    internal bool UnchangedSince(long count)
+    {
+        for (var t = this; t != null; t = t._parent) if (t.ChangedAt > count) return false;
+        return true;
+    }
+    private Matrix4x4 _matrix;
+    private Quaternion _rotation;
+    private Vector3 _scale;
+
     internal Transform(SceneObject owner) { sceneObject = owner; }
 
     public SceneObject sceneObject { get; }
@@ -21,30 +44,54 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => _children;
     public Transform root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
 
-    public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion localRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 localScale { get => _localScale; set => _localScale = value; }
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; Changed(); } }
+    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Changed(); } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; Changed(); } }
 
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
-    public Matrix4x4 LocalToWorld => _parent is null ? LocalMatrix : LocalMatrix * _parent.LocalToWorld;
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            if (_matrixAt != s_changes)
+            {
+                _matrix = _parent is null ? LocalMatrix : LocalMatrix * _parent.LocalToWorld;
+                _matrixAt = s_changes;
+            }
+            return _matrix;
+        }
+    }
 
     public Matrix4x4 WorldToLocal { get { Matrix4x4.Invert(LocalToWorld, out var m); return m; } }
 
     public Vector3 position
     {
         get => _parent is null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorld);
-        set => _localPosition = _parent is null ? value : Vector3.Transform(value, _parent.WorldToLocal);
+        set => localPosition = _parent is null ? value : Vector3.Transform(value, _parent.WorldToLocal);
     }
 
     public Quaternion rotation
     {
-        get => _parent is null ? _localRotation : Quaternion.Normalize(_parent.rotation * _localRotation);
+        get
+        {
+            if (_parent is null) return _localRotation;
+            if (_rotationAt != s_changes) { _rotation = Quaternion.Normalize(_parent.rotation * _localRotation); _rotationAt = s_changes; }
+            return _rotation;
+        }
         set => localRotation = _parent is null ? value : Quaternion.Inverse(_parent.rotation) * value;
     }
 
-    public Vector3 lossyScale => _parent is null ? _localScale : _localScale * _parent.lossyScale;
+    public Vector3 lossyScale
+    {
+        get
+        {
+            if (_parent is null) return _localScale;
+            if (_scaleAt != s_changes) { _scale = _localScale * _parent.lossyScale; _scaleAt = s_changes; }
+            return _scale;
+        }
+    }
 
     /// <summary>Euler angles in degrees (pitch x, yaw y, roll z), applied yaw, then pitch, then roll.</summary>
     public Vector3 eulerAngles { get => MathUtil.ToEuler(rotation); set => rotation = MathUtil.FromEuler(value); }
@@ -77,6 +124,7 @@ public sealed class Transform
     {
         if (newParent == _parent) return;
         HierarchyVersion++;
+        Changed();
         for (var t = newParent; t != null; t = t._parent)
             if (t == this) throw new InvalidOperationException("Cannot parent a transform under its own child.");
         var pos = position; var rot = rotation; var scale = lossyScale;
@@ -84,12 +132,13 @@ public sealed class Transform
         var oldScene = sceneObject.scene;
         _parent?._children.Remove(this);
         _parent = newParent;
+        Changed();
         newParent?._children.Add(this);
         if (worldPositionStays)
         {
             position = pos; rotation = rot;
             var ps = newParent?.lossyScale ?? Vector3.One;
-            _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+            localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
         Runtime.World.Scenes.OnReparented(sceneObject, oldScene);
         sceneObject.NotifyHierarchyActive(wasActive);
@@ -129,5 +178,5 @@ public sealed class Transform
     }
 
     internal void DetachChild(Transform child) => _children.Remove(child);
-    internal void DetachFromParentForDestroy() { _parent?._children.Remove(this); _parent = null; }
+    internal void DetachFromParentForDestroy() { _parent?._children.Remove(this); _parent = null; Changed(); }
 }

@@ -20,6 +20,8 @@ public sealed class World
     private static readonly Dictionary<Type, (bool frame, bool late)> s_overrides = new();
     private bool _quitting;
     private readonly List<Action> _afterQuitSteps = new();
+    private readonly Dictionary<string, HashSet<SceneObject>> _named = new();
+    private static readonly HashSet<SceneObject> s_noneNamed = new();
 
     public World(IClock clock)
     {
@@ -147,6 +149,7 @@ public sealed class World
         go.transform.DetachFromParentForDestroy();
         Scenes.RemoveObject(go);
         go.IsDestroyed = true;
+        go.Unindex();
     }
 
     private void DestroyComponent(Component c)
@@ -159,6 +162,20 @@ public sealed class World
         _destroyedSinceCompact++;
         if (c.InWorld && c.sceneObject is { } go) go.ComponentList.Remove(c);
     }
+
+    internal void AddNamed(SceneObject o)
+    {
+        if (!_named.TryGetValue(o.name, out var set)) _named[o.name] = set = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
+        set.Add(o);
+    }
+
+    internal void RemoveNamed(SceneObject o)
+    {
+        if (_named.TryGetValue(o.name, out var set) && set.Remove(o) && set.Count == 0) _named.Remove(o.name);
+    }
+
+    /// <summary>The scene objects of this name not yet destroyed (read only; a set, so a walk of it allocates nothing).</summary>
+    internal HashSet<SceneObject> Named(string name) => _named.TryGetValue(name, out var set) ? set : s_noneNamed;
 
     public T? FindFirst<T>() where T : Component
     {

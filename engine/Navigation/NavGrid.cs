@@ -67,48 +67,14 @@ public sealed class NavGrid
         var scene = PhysicsScene.Current;
         // Colliders built and placed earlier in this frame (a scene loaded mid-frame) are read where they stand now.
         scene.SyncDynamic(force: true);
-        float cosSlope = MathF.Cos(s.maxSlope * MathUtil.Deg2Rad);
-        float top = s.max.Y, range = s.max.Y - s.min.Y;
-        var hits = new List<RayHit>();
-        var touching = new List<Collider>();
-        for (int z = 0; z < d; z++)
-            for (int x = 0; x < w; x++)
-            {
-                int i = z * w + x;
-                var c = g.CellCenter(x, z);
-                // The lowest clear floor: walk the hits from the top down, keep the last one with room above it.
-                scene.RaycastAll(new Vector3(c.X, top, c.Z), -Vector3.UnitY, range, s.layerMask, false, hits);
-                bool found = false; float floor = 0;
-                for (int h = hits.Count - 1; h >= 0; h--)
-                {
-                    var hit = hits[h];
-                    if (IsMoving(hit.collider) || hit.normal.Y < cosSlope) continue;
-                    if (Clear(scene, hit.point.Y, c, s, touching)) { found = true; floor = hit.point.Y; break; }
-                }
-                if (!found)
-                {
-                    for (int h = 0; h < hits.Count; h++)
-                        if (!IsMoving(hits[h].collider) && hits[h].normal.Y >= cosSlope) { floor = hits[h].point.Y; break; }
-                }
-                g.Height[i] = floor;
-                g.Walk[i] = found;
-            }
+        NavBake.Fill(g, s, scene);
         g.Finish();
         return g;
     }
 
-    private static bool IsMoving(Collider c) =>
+    /// <summary>Characters, falling bodies and agents never make floor or block it.</summary>
+    internal static bool IsMoving(Collider c) =>
         c is CharacterMover || c.Body is { isKinematic: false } || c.GetComponentInParent<NavAgent>() != null;
-
-    private static bool Clear(PhysicsScene scene, float floor, Vector3 c, NavBuildSettings s, List<Collider> touching)
-    {
-        float r = s.agentRadius;
-        var a = new Vector3(c.X, floor + s.maxClimb + r, c.Z);
-        var b = new Vector3(c.X, floor + MathF.Max(s.maxClimb + r, s.agentHeight - r), c.Z);
-        scene.CheckRound(a, b, r, s.layerMask, false, touching);
-        foreach (var o in touching) if (!IsMoving(o)) return false;
-        return true;
-    }
 
     /// <summary>Marks a cell by hand (tests and generated maps).</summary>
     public void SetCell(int x, int z, bool walkable, float height = 0f)

@@ -62,11 +62,14 @@ public abstract class Collider : Component
         bool registered = Slot >= 0;
         if (registered) PhysicsScene.Current.Remove(this);
         change();
-        if (registered) { Shape = BuildShape(); PhysicsScene.Current.Add(this); }
+        if (registered) { SetShape(BuildShape()); PhysicsScene.Current.Add(this); }
     }
 
     internal WorldShape Shape;
     internal int Slot = -1;
+    /// <summary>Place among the scene's moving colliders, whose bounds it keeps in step with the shape; -1 when static or out.</summary>
+    internal int DynamicSlot = -1;
+    internal PhysicsScene? Owner;
     internal int QueryStamp;
     internal bool InGrid;
     internal PhysicsBody? Body;
@@ -85,16 +88,45 @@ public abstract class Collider : Component
     /// <summary>Reads the transform again (after moving a static collider by hand).</summary>
     public void SyncPose()
     {
-        Shape = BuildShape();
+        SetShape(BuildShape());
         if (Slot >= 0) PhysicsScene.Current.Moved(this);
     }
 
-    internal void SyncQuiet() => Shape = BuildShape();
+    internal void SyncQuiet() => SetShape(BuildShape());
+
+    // What the shape was built from besides the transforms: the offset and the sizes, bit for bit.
+    private long _builtAt = -1;
+    private Vector3 _builtCenter, _builtSize;
+
+    /// <summary>The collider's own sizes, as its shape reads them.</summary>
+    private protected abstract Vector3 Size { get; }
+
+    /// <summary>Builds the shape again unless nothing it is built from changed since the last build here.</summary>
+    internal void SyncIfMoved()
+    {
+        var size = Size;
+        if (_builtAt >= 0 && Same(center, _builtCenter) && Same(size, _builtSize) && transform.UnchangedSince(_builtAt)) return;
+        long at = Transform.Changes;
+        SetShape(BuildShape());
+        (_builtAt, _builtCenter, _builtSize) = (at, center, size);
+    }
+
+    private static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    /// <summary>Every change of the shape goes through here, so the scene's copy of a moving collider's bounds stays current.</summary>
+    internal void SetShape(in WorldShape shape)
+    {
+        Shape = shape;
+        if (DynamicSlot >= 0) Owner!.DynamicMoved(DynamicSlot, shape.Min, shape.Max);
+    }
 
     protected internal override void Enabled()
     {
         Body = sceneObject.GetComponent<PhysicsBody>();
-        Shape = BuildShape();
+        SetShape(BuildShape());
         PhysicsScene.Current.Add(this);
     }
 
@@ -133,6 +165,8 @@ public sealed class BoxCollider : Collider
 {
     public Vector3 size = Vector3.One;
 
+    private protected override Vector3 Size => size;
+
     internal override WorldShape BuildShape()
     {
         var t = transform;
@@ -145,6 +179,8 @@ public sealed class BoxCollider : Collider
 public sealed class SphereCollider : Collider
 {
     public float radius = 0.5f;
+
+    private protected override Vector3 Size => new(radius, 0f, 0f);
 
     internal override WorldShape BuildShape()
     {
@@ -160,6 +196,8 @@ public class CapsuleCollider : Collider
 {
     public float radius = 0.5f;
     public float height = 2f;
+
+    private protected override Vector3 Size => new(radius, height, 0f);
 
     internal override WorldShape BuildShape()
     {

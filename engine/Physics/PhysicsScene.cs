@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Engine;
 
@@ -31,9 +32,15 @@ internal sealed class PhysicsScene
 
     private readonly List<Collider> _all = new();
     private readonly List<Collider> _dynamic = new();
+    // The moving colliders' bounds side by side, in the order of _dynamic, so a query scans them without visiting each collider.
+    private Bounds[] _dynamicBounds = new Bounds[64];
     private readonly List<Collider> _big = new();
     private readonly List<Collider> _triggers = new();
     private readonly Dictionary<long, List<Collider>> _cells = new();
+    // The cells' lists again in a flat table over the squares in use, rebuilt when a square is first used.
+    private List<Collider>?[] _table = Array.Empty<List<Collider>?>();
+    private int _tableX, _tableZ, _tableW, _tableD, _tableCells = -1;
+    private const int MaxTableCells = 1 << 20;
     private readonly Dictionary<Collider, (int x0, int z0, int x1, int z1)> _cellRange = new();
     private Vector3 _staticMin = new(float.MaxValue), _staticMax = new(float.MinValue);
     private int _stamp;
@@ -45,6 +52,9 @@ internal sealed class PhysicsScene
     private float _bodyAccum;
 
     public int ColliderCount => _all.Count;
+
+    /// <summary>Every registered collider.</summary>
+    internal IReadOnlyList<Collider> All => _all;
 
     private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
     private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
@@ -59,7 +69,7 @@ internal sealed class PhysicsScene
         c.Slot = _all.Count;
         _all.Add(c);
         if (c.isTrigger) _triggers.Add(c);
-        if (c.isStatic) Insert(c); else { _dynamic.Add(c); _dynamicDirty = true; }
+        if (c.isStatic) Insert(c); else { AddDynamic(c); _dynamicDirty = true; }
     }
 
     public void Remove(Collider c)
@@ -72,7 +82,46 @@ internal sealed class PhysicsScene
         _all.RemoveAt(_all.Count - 1);
         c.Slot = -1;
         if (c.isTrigger) _triggers.Remove(c);
-        if (c.InGrid) Extract(c); else _dynamic.Remove(c);
+        if (c.InGrid) Extract(c); else RemoveDynamic(c);
+    }
+
+    private void AddDynamic(Collider c)
+    {
+        int i = _dynamic.Count;
+        if (i == _dynamicBounds.Length) Array.Resize(ref _dynamicBounds, i * 2);
+        _dynamic.Add(c);
+        c.Owner = this;
+        c.DynamicSlot = i;
+        _dynamicBounds[i] = Bounds.Of(c.Shape.Min, c.Shape.Max);
+    }
+
+    // Keeps the order of the rest: queries list moving colliders in the order they came.
+    private void RemoveDynamic(Collider c)
+    {
+        int i = c.DynamicSlot;
+        if (i < 0 || i >= _dynamic.Count || !ReferenceEquals(_dynamic[i], c)) { i = _dynamic.IndexOf(c); if (i < 0) return; }
+        _dynamic.RemoveAt(i);
+        int n = _dynamic.Count;
+        Array.Copy(_dynamicBounds, i + 1, _dynamicBounds, i, n - i);
+        for (int j = i; j < n; j++) _dynamic[j].DynamicSlot = j;
+        c.DynamicSlot = -1;
+    }
+
+    internal void DynamicMoved(int slot, Vector3 min, Vector3 max)
+    {
+        if (slot < _dynamic.Count) _dynamicBounds[slot] = Bounds.Of(min, max);
+    }
+
+    /// <summary>A box's corners as 4-wide vectors (the fourth lane 0), compared lane by lane without branches.</summary>
+    private readonly struct Bounds
+    {
+        public readonly Vector128<float> Min, Max;
+        private Bounds(Vector128<float> min, Vector128<float> max) { Min = min; Max = max; }
+        public static Bounds Of(Vector3 min, Vector3 max) => new(new Vector4(min, 0f).AsVector128(), new Vector4(max, 0f).AsVector128());
+
+        /// <summary>Closed-interval overlap on every axis, as the scalar test (a NaN meets nothing).</summary>
+        public bool Meets(Vector128<float> min, Vector128<float> max) =>
+            (Vector128.LessThanOrEqual(min, Max) & Vector128.GreaterThanOrEqual(max, Min)).ExtractMostSignificantBits() == 0xF;
     }
 
     public void Moved(Collider c)
@@ -115,7 +164,32 @@ internal sealed class PhysicsScene
         if (r.x0 > r.x1) { _big.Remove(c); return; }
         for (int x = r.x0; x <= r.x1; x++)
             for (int z = r.z0; z <= r.z1; z++)
-                if (_cells.TryGetValue(Key(x, z), out var list)) list.Remove(c);
+                if (CellAt(x, z) is { } list) list.Remove(c);
+    }
+
+    /// <summary>The still colliders listed in a square, or null.</summary>
+    private List<Collider>? CellAt(int x, int z)
+    {
+        if (_tableCells != _cells.Count) BuildTable();
+        if (_tableW == 0) return _cells.TryGetValue(Key(x, z), out var far) ? far : null;
+        uint ix = (uint)(x - _tableX), iz = (uint)(z - _tableZ);
+        return ix < (uint)_tableW && iz < (uint)_tableD ? _table[iz * _tableW + ix] : null;
+    }
+
+    private void BuildTable()
+    {
+        _tableCells = _cells.Count;
+        int x0 = int.MaxValue, z0 = int.MaxValue, x1 = int.MinValue, z1 = int.MinValue;
+        foreach (var k in _cells.Keys)
+        {
+            int x = (int)(k >> 32), z = (int)k;
+            x0 = Math.Min(x0, x); x1 = Math.Max(x1, x); z0 = Math.Min(z0, z); z1 = Math.Max(z1, z);
+        }
+        long size = _cells.Count == 0 ? 0 : (long)(x1 - x0 + 1) * (z1 - z0 + 1);
+        if (size == 0 || size > MaxTableCells) { _tableW = _tableD = 0; _table = Array.Empty<List<Collider>?>(); return; }   // the dictionary answers
+        (_tableX, _tableZ, _tableW, _tableD) = (x0, z0, x1 - x0 + 1, z1 - z0 + 1);
+        _table = new List<Collider>?[size];
+        foreach (var (k, list) in _cells) _table[((int)k - z0) * _tableW + ((int)(k >> 32) - x0)] = list;
     }
 
     /// <summary>Reads the poses of moving colliders once per frame, or again after something moved or was added;
@@ -125,7 +199,7 @@ internal sealed class PhysicsScene
         int frame = Runtime.World.Time.frameCount;
         if (frame == _syncedFrame && !_dynamicDirty && !force) return;
         _syncedFrame = frame; _dynamicDirty = false;
-        for (int i = 0; i < _dynamic.Count; i++) _dynamic[i].SyncQuiet();
+        for (int i = 0; i < _dynamic.Count; i++) _dynamic[i].SyncIfMoved();
     }
 
     private static bool Accept(Collider c, int mask, bool triggers) =>
@@ -172,7 +246,7 @@ internal sealed class PhysicsScene
                     float dZ = d.Z != 0 ? CellSize / MathF.Abs(d.Z) : float.PositiveInfinity;
                     for (int guard = 0; guard < 100000; guard++)
                     {
-                        if (_cells.TryGetValue(Key(cx, cz), out var list))
+                        if (CellAt(cx, cz) is { } list)
                             for (int i = 0; i < list.Count; i++) Test(list[i], ref best, ref bestC, ref bestN, o, d, mask, triggers, ignore, stamp);
                         float exit = MathF.Min(nextX, nextZ);
                         if (best <= exit || exit > t1) break;
@@ -214,7 +288,7 @@ internal sealed class PhysicsScene
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > 1_000_000) return;
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
-                if (_cells.TryGetValue(Key(x, z), out var list))
+                if (CellAt(x, z) is { } list)
                     foreach (var c in list)
                         if (c.QueryStamp != stamp) { c.QueryStamp = stamp; if (Geometry.AabbOverlap(min, max, c.Shape.Min, c.Shape.Max)) act(c); }
     }
@@ -225,14 +299,24 @@ internal sealed class PhysicsScene
         into.Clear();
         SyncDynamic();
         int stamp = ++_stamp;
-        foreach (var c in _dynamic) if (Geometry.AabbOverlap(min, max, c.Shape.Min, c.Shape.Max)) { c.QueryStamp = stamp; into.Add(c); }
+        var bounds = _dynamicBounds;
+        var query = Bounds.Of(min, max);
+        for (int i = 0, n = _dynamic.Count; i < n; i++)
+        {
+            if (bounds[i].Meets(query.Min, query.Max))
+            {
+                var c = _dynamic[i];
+                c.QueryStamp = stamp;
+                into.Add(c);
+            }
+        }
         foreach (var c in _big) if (Geometry.AabbOverlap(min, max, c.Shape.Min, c.Shape.Max)) { c.QueryStamp = stamp; into.Add(c); }
         if (_cells.Count == 0) return;
         int x0 = Cell(MathF.Max(min.X, _staticMin.X)), x1 = Cell(MathF.Min(max.X, _staticMax.X));
         int z0 = Cell(MathF.Max(min.Z, _staticMin.Z)), z1 = Cell(MathF.Min(max.Z, _staticMax.Z));
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
-                if (_cells.TryGetValue(Key(x, z), out var list))
+                if (CellAt(x, z) is { } list)
                     for (int i = 0; i < list.Count; i++)
                     {
                         var c = list[i];

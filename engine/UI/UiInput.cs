@@ -64,6 +64,8 @@ public static class UiInput
     /// <summary>The topmost visible rectangle of an object of this name, or null.</summary>
     public static RectTransform? FindVisible(string objectName)
     {
+        // A pass only when there is something to find: the rectangle then is current.
+        if (UiSystem.WouldVisit(objectName) == false) return null;
         UiSystem.UpdateLayout();
         var visible = UiSystem.VisibleElements;
         for (int i = visible.Count - 1; i >= 0; i--)
@@ -71,7 +73,8 @@ public static class UiInput
         return null;
     }
 
-    public static bool IsVisible(string objectName) => FindVisible(objectName) != null;
+    /// <summary>Whether a layout pass would find an object of this name; answered without running one.</summary>
+    public static bool IsVisible(string objectName) => UiSystem.WouldVisit(objectName) ?? FindVisible(objectName) != null;
 
     /// <summary>A component of the topmost visible object of this name.</summary>
     public static T? Find<T>(string objectName) where T : class => FindVisible(objectName)?.sceneObject.GetComponent<T>();

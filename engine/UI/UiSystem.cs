@@ -113,6 +113,51 @@ public static class UiSystem
         }
     }
 
+    /// <summary>
+    /// Whether a layout pass run now would visit a rectangle on an object of this name: the same walk
+    /// without the layout, for asking about an object that is usually not there. Without a world, null
+    /// (the latest pass stands).
+    /// </summary>
+    internal static bool? WouldVisit(string objectName)
+    {
+        if (!Runtime.HasWorld) return null;
+        foreach (var so in Runtime.World.Named(objectName))
+            if (Reached(so)) return true;
+        return false;
+    }
+
+    // Visit's rules read from the object up: it has a rectangle; it and every parent are active; no canvas
+    // between it and the outermost canvas is switched off; that outermost one is a live, enabled root canvas.
+    private static bool Reached(SceneObject o)
+    {
+        if (o.IsDestroyed || First<RectTransform>(o) is not { IsDestroyed: false }) return false;
+        SceneObject? top = null;
+        bool topOff = false;
+        for (var t = o.transform; t != null; t = t.parent)
+        {
+            var so = t.sceneObject;
+            if (!so.activeSelf || so.IsDestroyed) return false;
+            if (First<Canvas>(so) is not { } canvas) continue;
+            if (topOff) return false;   // a canvas above makes the switched-off one an inner canvas
+            top = so;
+            topOff = !canvas.enabled;
+        }
+        if (top is null) return false;
+        for (int i = 0; i < s_canvases.Count; i++)
+        {
+            var c = s_canvases[i];
+            if (ReferenceEquals(c.sceneObject, top) && !c.IsDestroyed && c.isActiveAndEnabled && c.isRootCanvas) return true;
+        }
+        return false;
+    }
+
+    private static T? First<T>(SceneObject so) where T : Component
+    {
+        var comps = so.ComponentList;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is T c) return c;
+        return null;
+    }
+
     private static void Visit(Transform t, in Rect parentRect, in Matrix3x2 parentToScreen, State st, Canvas root, bool isRoot)
     {
         var so = t.sceneObject;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Collections;
 using Engine;
 
@@ -146,5 +147,58 @@ public class LifeCycleTests
         Assert.Same(c, SceneObject.Find("c"));
         c.SetActive(false);
         Assert.Null(SceneObject.Find("c"));
+    }
+}
+
+public class TransformTests
+{
+    // World values worked out from the local poses alone, as each read did before any was kept.
+    private static Matrix4x4 World(Transform t) => t.parent is null ? t.LocalMatrix : t.LocalMatrix * World(t.parent);
+    private static Quaternion Rotation(Transform t) => t.parent is null ? t.localRotation : Quaternion.Normalize(Rotation(t.parent) * t.localRotation);
+    private static Vector3 Scale(Transform t) => t.parent is null ? t.localScale : t.localScale * Scale(t.parent);
+
+    /// <summary>Kept world values never outlive a change: after every kind of change, each object's world pose is the fresh one, bit for bit.</summary>
+    [Fact]
+    public void World_pose_reads_stay_exact_through_moves_turns_scales_reparenting_and_destroys()
+    {
+        using var t = new TestHost();
+        var rng = new Random(5);
+        float R() => (float)rng.NextDouble() * 4 - 2;
+        var all = new List<Transform>();
+        for (int i = 0; i < 24; i++)
+            all.Add(new SceneObject("t" + i, i > 0 && rng.Next(4) > 0 ? all[rng.Next(all.Count)] : null).transform);
+        for (int step = 0; step < 400; step++)
+        {
+            var x = all[rng.Next(all.Count)];
+            switch (rng.Next(7))
+            {
+                case 0: x.localPosition = new Vector3(R(), R(), R()); break;
+                case 1: x.localRotation = Quaternion.CreateFromYawPitchRoll(R(), R(), R()); break;
+                case 2: x.localScale = new Vector3(R() + 3, R() + 3, R() + 3); break;
+                case 3: x.position = new Vector3(R(), R(), R()); break;
+                case 4: x.rotation = Quaternion.CreateFromYawPitchRoll(R(), R(), R()); break;
+                case 5:
+                    var p = all[rng.Next(all.Count)];
+                    bool under = false;
+                    for (var a = p; a != null; a = a.parent) under |= a == x;
+                    if (!under) x.SetParent(rng.Next(5) == 0 ? null : p, worldPositionStays: rng.Next(2) == 0);
+                    break;
+                default:
+                    if (all.Count > 8 && rng.Next(8) == 0)
+                    {
+                        EngineObject.Destroy(x.sceneObject);
+                        t.Host.Step(1.0 / 60);
+                        all.RemoveAll(o => o.sceneObject.IsDestroyed);
+                    }
+                    break;
+            }
+            foreach (var o in all.OrderBy(_ => rng.Next()))
+            {
+                Assert.Equal(World(o), o.LocalToWorld);
+                Assert.Equal(Rotation(o), o.rotation);
+                Assert.Equal(Scale(o), o.lossyScale);
+                Assert.Equal(Vector3.Transform(o.localPosition, o.parent is null ? Matrix4x4.Identity : World(o.parent)), o.position);
+            }
+        }
     }
 }

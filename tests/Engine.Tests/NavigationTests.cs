@@ -233,3 +233,108 @@ public class NavigationTests
         Assert.False(grid.OnGrid(new Vector3(-5, 0, -5), out _));
     }
 }
+
+public class NavBakeTests
+{
+    // The grid as casting through the running world's queries finds it, cell by cell.
+    private static (float[] height, bool[] walk) CastThroughScene(NavBuildSettings s, int w, int d)
+    {
+        var scene = PhysicsScene.Current;
+        scene.SyncDynamic(force: true);
+        var g = new NavGrid(new Vector3(s.min.X, 0, s.min.Z), s.cellSize, w, d);
+        float cosSlope = MathF.Cos(s.maxSlope * MathUtil.Deg2Rad);
+        var hits = new List<RayHit>();
+        var touching = new List<Collider>();
+        bool Clear(float floor, Vector3 c)
+        {
+            float r = s.agentRadius;
+            scene.CheckRound(new Vector3(c.X, floor + s.maxClimb + r, c.Z), new Vector3(c.X, floor + MathF.Max(s.maxClimb + r, s.agentHeight - r), c.Z), r, s.layerMask, false, touching);
+            return touching.All(NavGrid.IsMoving);
+        }
+        var height = new float[w * d];
+        var walk = new bool[w * d];
+        for (int z = 0; z < d; z++)
+            for (int x = 0; x < w; x++)
+            {
+                var c = g.CellCenter(x, z);
+                scene.RaycastAll(new Vector3(c.X, s.max.Y, c.Z), -Vector3.UnitY, s.max.Y - s.min.Y, s.layerMask, false, hits);
+                var good = hits.Where(h => !NavGrid.IsMoving(h.collider) && h.normal.Y >= cosSlope).ToList();
+                var clear = Enumerable.Reverse(good).FirstOrDefault(h => Clear(h.point.Y, c));
+                walk[z * w + x] = clear.collider != null;
+                height[z * w + x] = clear.collider != null ? clear.point.Y : good.Count > 0 ? good[0].point.Y : 0f;
+            }
+        return (height, walk);
+    }
+
+    /// <summary>
+    /// A seeded table of floors, platforms, tilted boxes, spheres and capsules, some moving, some triggers or
+    /// on another layer: the grid is bit for bit what casting through the world's queries gives, and the same
+    /// colliders again give the kept copy, while one moved collider gives a new grid.
+    /// </summary>
+    [Theory]
+    [InlineData(3)]
+    [InlineData(11)]
+    public void The_grid_matches_casting_cell_by_cell_and_comes_back_from_the_cache_only_for_the_same_colliders(int seed)
+    {
+        using var t = new TestHost();
+        var rng = new Random(seed);
+        float R(float a, float b) => a + (float)rng.NextDouble() * (b - a);
+        WorldKit.Floor(12);
+        WorldKit.Box(new Vector3(3, -0.2f, 3), new Vector3(4, 1, 4), name: "sunk");
+        Collider? last = null;
+        for (int i = 0; i < 40; i++)
+        {
+            var p = new Vector3(R(-11, 11), R(-0.5f, 1.5f), R(-11, 11));
+            int kind = rng.Next(6);
+            if (kind <= 2)
+            {
+                var b = WorldKit.Box(p, new Vector3(R(0.3f, 4), R(0.1f, 2.5f), R(0.3f, 4)), layer: rng.Next(5) == 0 ? 4 : 0, trigger: rng.Next(8) == 0);
+                if (kind == 2) { b.transform.rotation = Quaternion.CreateFromYawPitchRoll(R(0, 3), R(-0.6f, 0.6f), R(-0.6f, 0.6f)); b.SyncPose(); }
+                if (b.layer == 0 && !b.isTrigger) last = b;
+            }
+            else if (kind == 3)
+            {
+                var go = new SceneObject("ball") { layer = 0 };
+                go.transform.position = p;
+                var sc = go.AddComponent<SphereCollider>();
+                sc.radius = R(0.2f, 1.5f); sc.isStatic = true; sc.SyncPose();
+            }
+            else if (kind == 4)
+            {
+                var go = new SceneObject("post");
+                go.transform.position = p;
+                var cc = go.AddComponent<CapsuleCollider>();
+                cc.radius = R(0.2f, 0.8f); cc.height = R(1, 3);
+            }
+            else WorldKit.Mover(new Vector3(p.X, 0, p.Z));
+        }
+        var s = new NavBuildSettings { min = new Vector3(-12, -1, -12), max = new Vector3(12, 3, 12), cellSize = 0.5f, agentRadius = 0.5f, layerMask = ~(1 << 4) };
+
+        void Same(NavGrid g)
+        {
+            var (height, walk) = CastThroughScene(s, g.width, g.depth);
+            Assert.Equal(walk, g.Walk);
+            Assert.Equal(height.Select(BitConverter.SingleToInt32Bits), g.Height.Select(BitConverter.SingleToInt32Bits));
+        }
+
+        int built = NavBake.Built, hits = NavBake.CacheHits;
+        var first = NavGrid.Build(s);
+        Same(first);
+        Assert.Contains(true, first.Walk);
+        Assert.Contains(false, first.Walk);
+        var again = NavGrid.Build(s);
+        Assert.Equal((built + 1, hits + 1), (NavBake.Built, NavBake.CacheHits));
+        Assert.Equal(first.Walk, again.Walk);
+        Assert.Equal(first.Height, again.Height);
+        Assert.Equal(first.walkableCount, again.walkableCount);
+
+        last!.transform.position += new Vector3(0.7f, 0.3f, 0);
+        last.SyncPose();
+        Same(NavGrid.Build(s));
+        Assert.Equal(built + 2, NavBake.Built);
+        // A collider the grid is not made of (a trigger) changes nothing: the kept copy serves.
+        WorldKit.Box(Vector3.Zero, new Vector3(3, 3, 3), trigger: true);
+        NavGrid.Build(s);
+        Assert.Equal((built + 2, hits + 2), (NavBake.Built, NavBake.CacheHits));
+    }
+}

@@ -279,3 +279,93 @@ public class RagdollTests
         Assert.True(parts[1].transform.position.Z > parts[0].transform.position.Z, "the pushed head did not move away");
     }
 }
+
+public class BroadphaseTests
+{
+    /// <summary>
+    /// A seeded table of boxes, spheres and capsules, moving and still, some nested, moved, switched off and on
+    /// between rounds: every query box gets exactly the colliders whose current bounds meet it, the moving ones
+    /// first in the order they came.
+    /// </summary>
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(7, false)]
+    [InlineData(42, true)]   // one still collider far away: the squares in use are too many for a flat table
+    public void Candidates_are_exactly_the_colliders_whose_bounds_meet_the_box(int seed, bool farAway)
+    {
+        using var t = new TestHost();
+        if (farAway) WorldKit.Box(new Vector3(1e7f, 0, -1e7f), Vector3.One, name: "far");
+        var rng = new Random(seed);
+        float R(float a, float b) => a + (float)rng.NextDouble() * (b - a);
+        Vector3 P() => new(R(-40, 40), R(-2, 6), R(-40, 40));
+        var all = new List<Collider>();
+        var movingOrder = new List<Collider>();
+        var parents = new List<SceneObject>();
+        for (int i = 0; i < 6; i++) { var p = new SceneObject("parent" + i); p.transform.position = P(); parents.Add(p); }
+        for (int i = 0; i < 160; i++)
+        {
+            var go = new SceneObject("c" + i, rng.Next(3) == 0 ? parents[rng.Next(parents.Count)].transform : null);
+            go.transform.position = P();
+            go.transform.rotation = Quaternion.CreateFromYawPitchRoll(R(0, 6), R(0, 6), R(0, 6));
+            Collider c = rng.Next(3) switch
+            {
+                0 => go.AddComponent<BoxCollider>(),
+                1 => go.AddComponent<SphereCollider>(),
+                _ => go.AddComponent<CapsuleCollider>(),
+            };
+            if (c is BoxCollider b) b.size = new Vector3(R(0.2f, 12), R(0.2f, 3), R(0.2f, 12));
+            if (c is SphereCollider s) s.radius = R(0.1f, 3);
+            if (c is CapsuleCollider k) { k.radius = R(0.1f, 1); k.height = R(0.5f, 4); }
+            if (rng.Next(2) == 0) c.isStatic = true; else movingOrder.Add(c);
+            c.SyncPose();
+            all.Add(c);
+        }
+        var scene = PhysicsScene.Current;
+        var got = new List<Collider>();
+        for (int round = 0; round < 6; round++)
+        {
+            foreach (var c in all)
+            {
+                if (rng.Next(4) == 0)
+                {
+                    c.transform.position += new Vector3(R(-6, 6), R(-1, 1), R(-6, 6));
+                    if (c.isStatic) c.SyncPose();
+                }
+                if (rng.Next(6) == 0)
+                {
+                    // Sizes and offsets are fields: a moving collider reads them again at the next query.
+                    if (c is BoxCollider b) b.size *= R(0.5f, 1.5f);
+                    if (c is SphereCollider s) s.radius *= R(0.5f, 1.5f);
+                    if (c is CapsuleCollider k) { if (rng.Next(2) == 0) k.height = R(0.5f, 4); else k.radius = R(0.1f, 1); }
+                    if (rng.Next(2) == 0) c.center = new Vector3(R(-1, 1), R(-1, 1), R(-1, 1));
+                    if (c.isStatic) c.SyncPose();
+                }
+                if (rng.Next(12) == 0)
+                {
+                    c.enabled = !c.enabled;
+                    if (!c.isStatic) { movingOrder.Remove(c); if (c.enabled) movingOrder.Add(c); }
+                }
+            }
+            foreach (var p in parents) p.transform.position += new Vector3(R(-3, 3), 0, R(-3, 3));
+            foreach (var c in all) if (c.isStatic && c.enabled && c.transform.parent != null) c.SyncPose();   // still ones are synced by hand
+            Physics.SyncTransforms();
+            for (int q = 0; q < 40; q++)
+            {
+                var a = P();
+                var half = new Vector3(R(0, 15), R(0, 4), R(0, 15));
+                scene.Candidates(a - half, a + half, got);
+                var expected = all.Where(c => c.enabled && Meets(c, a - half, a + half)).ToHashSet();
+                Assert.Equal(expected.Count, got.Count);
+                Assert.True(expected.SetEquals(got), $"seed {seed}, round {round}, query {q}");
+                Assert.Equal(movingOrder.Where(expected.Contains), got.Where(c => !c.isStatic));
+                Assert.All(all.Where(c => c.enabled && !c.isStatic), c => Assert.Equal((c.BuildShape().Min, c.BuildShape().Max), (c.boundsMin, c.boundsMax)));
+            }
+        }
+    }
+
+    private static bool Meets(Collider c, Vector3 min, Vector3 max)
+    {
+        var s = c.BuildShape();
+        return s.Min.X <= max.X && s.Max.X >= min.X && s.Min.Y <= max.Y && s.Max.Y >= min.Y && s.Min.Z <= max.Z && s.Max.Z >= min.Z;
+    }
+}

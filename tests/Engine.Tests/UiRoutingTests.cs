@@ -179,3 +179,74 @@ public class UiRoutingTests
         Assert.Equal(5, clicks.Count);
     }
 }
+
+public class UiFindVisibleTests
+{
+    /// <summary>The walk that answers "is there one to find" without a pass agrees with what a pass visits.</summary>
+    [Fact]
+    public void FindVisible_skips_the_pass_only_when_a_pass_would_find_nothing()
+    {
+        using var ui = new UiHost();
+        var shown = Ui.NewRect(ui.Root, "Shown");
+        Ui.NewImage(shown.transform, "Deep", Color.white);
+        var hidden = Ui.NewRect(ui.Root, "Hidden");
+        Ui.NewImage(hidden.transform, "UnderHidden", Color.white);
+        hidden.sceneObject.SetActive(false);
+        var inner = Ui.NewSubCanvas(ui.Root, "Inner");
+        Ui.NewImage(inner.transform, "UnderOffCanvas", Color.white);
+        inner.enabled = false;
+        var other = Ui.NewCanvas("Other", sortingOrder: 5);
+        Ui.NewImage(other.transform, "OnOffRoot", Color.white);
+        other.enabled = false;
+        new SceneObject("NotUi");
+        new SceneObject("PlainUnder", shown.transform);
+        var inInner = Ui.NewSubCanvas(inner.transform, "InInner");
+        Ui.NewImage(inInner.transform, "UnderTwoCanvases", Color.white);
+        var holder = new SceneObject("Holder");
+        var held = Ui.NewCanvas("Held");
+        held.transform.SetParent(holder.transform, false);
+        Ui.NewImage(held.transform, "UnderHeld", Color.white);
+        holder.SetActive(false);
+        var names = new[] { "Canvas", "Shown", "Deep", "Hidden", "UnderHidden", "Inner", "UnderOffCanvas", "Other", "OnOffRoot", "NotUi", "Missing",
+            "PlainUnder", "InInner", "UnderTwoCanvases", "Held", "UnderHeld" };
+
+        void Agree()
+        {
+            UiSystem.UpdateLayout();
+            var visited = UiSystem.VisibleElements.Select(r => r.name).ToHashSet();
+            foreach (var n in names)
+            {
+                Assert.Equal(visited.Contains(n), UiSystem.WouldVisit(n));
+                Assert.Equal(visited.Contains(n), UiInput.FindVisible(n) != null);
+                Assert.Equal(visited.Contains(n), UiInput.IsVisible(n));
+            }
+        }
+
+        Agree();
+        Assert.NotNull(UiInput.FindVisible("Deep"));
+        Assert.Null(UiInput.FindVisible("UnderOffCanvas"));
+        hidden.sceneObject.SetActive(true);
+        inner.enabled = true;
+        other.enabled = true;
+        shown.sceneObject.SetActive(false);
+        inInner.enabled = false;
+        holder.SetActive(true);
+        Agree();
+        Assert.True(UiInput.IsVisible("UnderHeld"));
+        Assert.False(UiInput.IsVisible("UnderTwoCanvases"));
+        Assert.NotNull(UiInput.FindVisible("UnderOffCanvas"));
+        Assert.Null(UiInput.FindVisible("Deep"));
+        EngineObject.Destroy(hidden.sceneObject);
+        ui.Step();
+        Agree();
+        Assert.Null(UiInput.FindVisible("UnderHidden"));
+
+        // Renamed objects are found by their new name only.
+        shown.sceneObject.SetActive(true);
+        shown.name = "Missing";
+        Ui.NewImage(ui.Root, "Shown", Color.white);
+        Agree();
+        Assert.True(UiInput.IsVisible("Missing"));
+        Assert.True(UiInput.IsVisible("Shown"));
+    }
+}
