@@ -5,8 +5,8 @@ namespace Vandrik.Game;
 
 /// <summary>
 /// Fills the fight's pools when a level starts: for every fighter of the level, as many projectiles and
-/// effects as its attacks keep out at once (attacks a second times how long a copy stays out), so the
-/// pools do not grow, and allocate, in the middle of the fight.
+/// effects as its attacks keep out at once (attacks a second times how long a copy stays out), and the
+/// player's reload countdown texts, so they are not made, and allocated, in the middle of the fight.
 /// </summary>
 public static class FightPools
 {
@@ -35,6 +35,7 @@ public static class FightPools
                 Attacks(need, assets, data?.aspd ?? 0f, data?.atkFpsFx, null);
             }
             else Attacks(need, assets, player.currentWeaponData?.aspd ?? 0f, player.isMelee ? assets.meleeAtkFx : null, player.currentWeaponData);
+            if (player.currentWeaponData?.reloadAnim is { } reload) Vandrik.UI.GamePlayView.PrepareReloadTexts(reload.length);
         }
         bool humans = false, vandriks = false;
         foreach (var bot in level.bots)

@@ -64,6 +64,8 @@ public class GamePlayView : Window
 
     /// <summary>The reload countdown's texts (a tenth of a second each), kept once shown.</summary>
     private static readonly TextCache s_reloadTexts = new();
+    /// <summary>The longest reload whose texts are made ahead.</summary>
+    private const float MaxPreparedReload = 20f;
 
     private static string Number(int n) => n >= 0 && n < s_numbers.Length ? s_numbers[n] : n.ToString(CultureInfo.InvariantCulture);
 
@@ -209,6 +211,15 @@ public class GamePlayView : Window
         _reloadTween.WithDuration(reloadTime);
         _reloadTween.Restart();
         _reloadTween.Play();
+    }
+
+    /// <summary>Makes the countdown's texts of a reload time ahead of the fight, so its first reload allocates nothing.</summary>
+    public static void PrepareReloadTexts(float reloadTime)
+    {
+        Span<char> text = stackalloc char[32];
+        int tenths = (int)MathF.Ceiling(Math.Clamp(reloadTime, 0f, MaxPreparedReload) * 10f);
+        for (int k = 0; k <= tenths; k++)
+            if ((k / 10f).TryFormat(text, out int n, "F1", CultureInfo.CurrentCulture)) s_reloadTexts.Of(text[..n]);
     }
 
     private void ShowReloadLeft(float fill)
