@@ -5,13 +5,17 @@ namespace Vandrik.Game;
 
 /// <summary>
 /// Fills the fight's pools when a level starts: for every fighter of the level, as many projectiles and
-/// effects as its attacks keep out at once (attacks a second times how long a copy stays out), and the
-/// player's reload countdown texts, so they are not made, and allocated, in the middle of the fight.
+/// effects as its attacks keep out at once (attacks a second times how long a copy stays out, with room for
+/// attacks bunching up), and the player's reload countdown texts, so they are not made, and allocated, in
+/// the middle of the fight.
 /// </summary>
 public static class FightPools
 {
     /// <summary>Copies of an effect that is out only on a rare event (a death).</summary>
     public const int RareEffectCopies = 1;
+
+    /// <summary>Attacks bunch up: the most copies out at once run to about twice the average.</summary>
+    public const float PeakOverAverage = 2f;
 
     /// <summary>Copies wanted of a template, and whether it is an effect (it gets its return timer) or a projectile.</summary>
     private sealed class Need
@@ -55,7 +59,7 @@ public static class FightPools
         }
         if (humans && assets.humanDead != null) Add(need, assets.humanDead, RareEffectCopies);
         if (vandriks && assets.vandrikDead != null) Add(need, assets.vandrikDead, RareEffectCopies);
-        foreach (var (template, n) in need) Fill(template, (int)MathF.Ceiling(n.copies), n.effect);
+        foreach (var (template, n) in need) Fill(template, (int)MathF.Ceiling(n.copies * PeakOverAverage), n.effect);
     }
 
     /// <summary>
