@@ -6,8 +6,8 @@ namespace Vandrik.Game;
 /// <summary>
 /// Fills the fight's pools when a level starts: for every fighter of the level, as many projectiles and
 /// effects as its attacks keep out at once (attacks a second times how long a copy stays out, with room for
-/// attacks bunching up), and the player's reload countdown texts, so they are not made, and allocated, in
-/// the middle of the fight.
+/// attacks bunching up), the player's reload countdown texts and the creatures' lists of those they reach,
+/// so they are not made, and allocated, in the middle of the fight.
 /// </summary>
 public static class FightPools
 {
@@ -36,6 +36,7 @@ public static class FightPools
             if (player.Team() == Team.vandrik)
             {
                 var data = assets.GetVandrikData(player.currentVandrikId);
+                player.vandrikAnimation?.PrepareFight(level.bots.Count + 1);
                 Attacks(need, assets, data?.aspd ?? 0f, data?.atkFpsFx, null);
             }
             else Attacks(need, assets, player.currentWeaponData?.aspd ?? 0f, player.isMelee ? assets.meleeAtkFx : null, player.currentWeaponData);
@@ -48,6 +49,7 @@ public static class FightPools
             if (bot.team == Team.vandrik)
             {
                 vandriks = true;
+                if (bot.animationControl is VandrikAnimation body) body.PrepareFight(level.bots.Count + 1);
                 Attacks(need, assets, assets.GetVandrikData(bot.vandrikId)?.aspd ?? 0f, null, null);
             }
             else
