@@ -111,8 +111,8 @@ public static unsafe class WindowBench
             double gwMed = FrameStats.Percentile(gameWork, 50), gwP95 = FrameStats.Percentile(gameWork, 95);
             double bwMed = FrameStats.Percentile(bareWork, 50), bwP95 = FrameStats.Percentile(bareWork, 95);
             double ratio = gMed / bMed, workRatio = gwMed / bwMed;
-            Console.WriteLine(string.Format(inv, "game frame:  median {0:0.00} ms, p95 {1:0.00} ms ({2} frames, {3:0} draw calls and {4:0} UI batches a frame, {5:0} managed bytes a frame)",
-                gMed, gP95, frames, calls / (double)frames, uiBatches / (double)frames, bytes));
+            Console.WriteLine(string.Format(inv, "game frame:  median {0:0.00} ms, p95 {1:0.00} ms ({2} frames, {3:0} draw calls and {4:0} UI batches a frame, {5:0.#} managed bytes a frame, {6} in all)",
+                gMed, gP95, frames, calls / (double)frames, uiBatches / (double)frames, bytes, gameBytes));
             Console.WriteLine(string.Format(inv, "pooled copies built while measured: {0} (a pool still growing allocates)", built));
             Console.WriteLine(string.Format(inv, "bare raylib: median {0:0.00} ms, p95 {1:0.00} ms ({2:0} draw calls a frame and the HUD)",
                 bMed, bP95, meshes / (double)frames));

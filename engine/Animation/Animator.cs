@@ -235,32 +235,55 @@ public sealed class Animator : Component
     }
 
     private readonly Dictionary<string, List<Delegate>> _receivers = new();
-    private static readonly Dictionary<(Type, string), MethodInfo?> s_methods = new();
-    private int _componentCount = -1;
+    private static readonly Dictionary<(Type, string), (MethodInfo method, Type? arg)?> s_methods = new();
+    private int _receiversVersion = -1;
+    private AnimGraph? _receiversGraph;
+
+    // The receivers of every event of the graph are found at the first step (the object's components are in
+    // place by then) and again when its components change, so an event firing allocates nothing.
+    protected internal override void Begin() => EnsureReceivers();
+
+    private void EnsureReceivers()
+    {
+        var go = sceneObject;
+        if (go.ComponentsVersion != _receiversVersion)
+        {
+            _receiversVersion = go.ComponentsVersion;
+            foreach (var (name, list) in _receivers) { list.Clear(); FillReceivers(name, list); }
+            _receiversGraph = null;
+        }
+        if (ReferenceEquals(_receiversGraph, _graph) || _graph == null) return;
+        _receiversGraph = _graph;
+        foreach (var s in _graph.states)
+            if (s.clip != null)
+                foreach (var e in s.clip.events)
+                    if (!_receivers.ContainsKey(e.method)) _receivers[e.method] = FillReceivers(e.method, new List<Delegate>());
+    }
+
+    private List<Delegate> FillReceivers(string method, List<Delegate> list)
+    {
+        var comps = sceneObject.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (FindMethod(c.GetType(), method) is not var (m, arg)) continue;
+            try
+            {
+                if (arg == null) list.Add(m.CreateDelegate<Action>(c));
+                else if (arg == typeof(string)) list.Add(m.CreateDelegate<Action<string?>>(c));
+                else if (arg == typeof(float)) list.Add(m.CreateDelegate<Action<float>>(c));
+                else if (arg == typeof(int)) list.Add(m.CreateDelegate<Action<int>>(c));
+            }
+            catch (ArgumentException) { }
+        }
+        return list;
+    }
 
     private void Call(ClipEvent e)
     {
-        var comps = sceneObject.Components;
-        if (comps.Count != _componentCount) { _receivers.Clear(); _componentCount = comps.Count; }
+        EnsureReceivers();
         if (!_receivers.TryGetValue(e.method, out var list))
-        {
-            list = new List<Delegate>();
-            foreach (var c in comps)
-            {
-                var m = FindMethod(c.GetType(), e.method);
-                if (m == null) continue;
-                var ps = m.GetParameters();
-                try
-                {
-                    if (ps.Length == 0) list.Add(m.CreateDelegate<Action>(c));
-                    else if (ps[0].ParameterType == typeof(string)) list.Add(m.CreateDelegate<Action<string?>>(c));
-                    else if (ps[0].ParameterType == typeof(float)) list.Add(m.CreateDelegate<Action<float>>(c));
-                    else if (ps[0].ParameterType == typeof(int)) list.Add(m.CreateDelegate<Action<int>>(c));
-                }
-                catch (ArgumentException) { }
-            }
-            _receivers[e.method] = list;
-        }
+            _receivers[e.method] = list = FillReceivers(e.method, new List<Delegate>());
         foreach (var d in list)
         {
             if (d.Target is Component c && !c.isActiveAndEnabled) continue;
@@ -278,22 +301,24 @@ public sealed class Animator : Component
         }
     }
 
-    private static MethodInfo? FindMethod(Type t, string name)
+    /// <summary>The void method of the name taking nothing, a string, a float or an int, and its argument's type.</summary>
+    private static (MethodInfo method, Type? arg)? FindMethod(Type t, string name)
     {
         lock (s_methods)
         {
-            if (s_methods.TryGetValue((t, name), out var m)) return m;
-            m = null;
-            for (var ty = t; ty != null && ty != typeof(Component) && m == null; ty = ty.BaseType)
+            if (s_methods.TryGetValue((t, name), out var found)) return found;
+            found = null;
+            for (var ty = t; ty != null && ty != typeof(Component) && found == null; ty = ty.BaseType)
                 foreach (var cand in ty.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
                     if (cand.Name != name || cand.ReturnType != typeof(void)) continue;
                     var ps = cand.GetParameters();
-                    if (ps.Length == 0 || (ps.Length == 1 && (ps[0].ParameterType == typeof(string) || ps[0].ParameterType == typeof(float) || ps[0].ParameterType == typeof(int))))
-                    { m = cand; break; }
+                    if (ps.Length == 0) { found = (cand, null); break; }
+                    if (ps.Length == 1 && (ps[0].ParameterType == typeof(string) || ps[0].ParameterType == typeof(float) || ps[0].ParameterType == typeof(int)))
+                    { found = (cand, ps[0].ParameterType); break; }
                 }
-            s_methods[(t, name)] = m;
-            return m;
+            s_methods[(t, name)] = found;
+            return found;
         }
     }
 

@@ -60,6 +60,10 @@ public sealed class SceneObject : EngineObject
     public bool CompareTag(string t) => tag == t;
 
     internal List<Component> ComponentList => _components;
+    /// <summary>Changes each time a component is added or taken off.</summary>
+    internal int ComponentsVersion { get; private set; }
+
+    internal void RemoveComponentEntry(Component c) { if (_components.Remove(c)) ComponentsVersion++; }
     public IReadOnlyList<Component> Components => _components;
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
@@ -71,6 +75,7 @@ public sealed class SceneObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{name}'.");
         c.Attach(this);
         _components.Add(c);
+        ComponentsVersion++;
         Runtime.World.Register(c);
         if (activeInHierarchy) Runtime.World.Activate(c, rethrowInit: true);
         return c;

@@ -160,7 +160,7 @@ public sealed class World
         if (c.Initialized) Safe(c, static x => x.Teardown());
         c.IsDestroyed = true;
         _destroyedSinceCompact++;
-        if (c.InWorld && c.sceneObject is { } go) go.ComponentList.Remove(c);
+        if (c.InWorld && c.sceneObject is { } go) go.RemoveComponentEntry(c);
     }
 
     internal void AddNamed(SceneObject o)

@@ -59,7 +59,13 @@ public sealed class ParticleBurst : Component
     }
 
     /// <summary>Throws the particles on the next frame step (so a just-placed object emits from its place).</summary>
-    public void Play() { _pending = true; Track(); }
+    public void Play()
+    {
+        _pending = true;
+        // The particles' room is made here, so a pooled copy filled ahead of the fight has it.
+        if (_particles.Length < settings.count) _particles = new Particle[settings.count];
+        Track();
+    }
 
     /// <summary>Throws the particles now.</summary>
     public void Emit()

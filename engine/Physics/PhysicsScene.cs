@@ -368,7 +368,6 @@ internal sealed class PhysicsScene
     private HashSet<long> _pairs = new(), _nextPairs = new();
     private readonly Dictionary<long, (Collider trigger, Collider other)> _pairInfo = new();
     private readonly List<Collider> _trigScratch = new();
-    private readonly List<long> _gone = new();
     private readonly List<(Collider t, Collider o, bool enter)> _events = new();
 
     private static long PairKey(Collider t, Collider o) => ((long)t.InstanceId << 32) | (uint)o.InstanceId;
@@ -392,10 +391,10 @@ internal sealed class PhysicsScene
                 if (!_pairs.Contains(k)) { _pairInfo[k] = (t, o); _events.Add((t, o, true)); }
             }
         }
-        _gone.Clear();
-        foreach (var k in _pairs) if (!_nextPairs.Contains(k)) _gone.Add(k);
-        foreach (var k in _gone)
+        // Pairs that ended, straight from the last frame's set (no list of them to grow).
+        foreach (var k in _pairs)
         {
+            if (_nextPairs.Contains(k)) continue;
             if (_pairInfo.Remove(k, out var info) && info.trigger.Slot >= 0 && info.other.Slot >= 0)
                 _events.Add((info.trigger, info.other, false));
         }

@@ -59,6 +59,8 @@ public abstract class Tween
     public Tween Loop(int count, LoopKind kind = LoopKind.Restart) { loops = count == 0 ? 1 : count; loopKind = kind; return this; }
     /// <summary>Keeps the tween after it completes, so it can be restarted.</summary>
     public Tween KeepAlive(bool keep = true) { keepAlive = keep; return this; }
+    /// <summary>Sets the length of one play (a kept tween restarted for a new length).</summary>
+    public Tween WithDuration(float seconds) { duration = MathF.Max(0f, seconds); return this; }
     public Tween LinkTo(EngineObject obj) { link = obj; return this; }
     public Tween OnDone(Action a) { _onDone += a; return this; }
     public Tween OnStep(Action a) { _onStep += a; return this; }

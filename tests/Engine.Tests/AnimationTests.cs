@@ -41,6 +41,37 @@ public class AnimationTests
         }
     }
 
+    private sealed class Counter : Component
+    {
+        public int Hits;
+        private void Atk() => Hits++;
+    }
+
+    [Fact]
+    public void Events_reach_the_components_in_place_when_they_fire_and_firing_allocates_nothing()
+    {
+        using var t = new TestHost();
+        var go = new SceneObject("body");
+        var first = go.AddComponent<Counter>();
+        var anim = go.AddComponent<Animator>();
+        anim.graph = new AnimGraph("g").State("attack", new AnimClip("attack", 0.5f).Event(0.25f, "Atk"));
+        t.Host.RunSeconds(1);
+        Assert.Equal(2, first.Hits);
+
+        // One taken off and another put on, as many components as before: the new one hears the next events.
+        EngineObject.Destroy(first);
+        t.Host.Step();
+        var second = go.AddComponent<Counter>();
+        t.Host.RunSeconds(1);
+        Assert.Equal(2, first.Hits);
+        Assert.Equal(2, second.Hits);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.Host.RunSeconds(2);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(6, second.Hits);
+    }
+
     [Fact]
     public void Events_with_an_argument_and_events_of_a_clip_that_does_not_loop()
     {

@@ -79,6 +79,38 @@ public sealed class HudViewTests
         finally { CultureInfo.CurrentCulture = culture; }
     }
 
+    [Fact]
+    public void AReloadCutShortStartsOverAndRepeatedReloadsAllocateNothingOnceWarm()
+    {
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
+        try
+        {
+            using var w = new PlayerWorld(withHud: true);
+            var v = w.View!;
+            v.ShowReloading(2f);
+            w.RunSeconds(1.0);
+            v.ShowReloading(1f);
+            Assert.Equal(0f, v.reloadImage!.fillAmount);
+            Assert.Equal("1,0", v.reloadText!.text);
+            w.RunSeconds(0.5);
+            Assert.InRange(v.reloadImage.fillAmount, 0.45f, 0.55f);
+            w.RunSeconds(0.6);
+            Assert.Equal(" ", v.reloadText.text);
+            Assert.True(v.buttonReload!.interactable);
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 3; i++)
+            {
+                v.ShowReloading(1f);
+                w.RunSeconds(1.1);
+            }
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(1f, v.reloadImage.fillAmount);
+        }
+        finally { CultureInfo.CurrentCulture = culture; }
+    }
+
     [Theory]
     [InlineData(0f, 10f, 0f)]
     [InlineData(10f, 0f, -90f)]

@@ -262,6 +262,33 @@ public class WeaponTests
     }
 
     [Fact]
+    public void Starting_a_level_fills_the_pools_its_fighters_use_so_their_first_attacks_build_nothing()
+    {
+        using var kit = new LevelTestKit(playerTeam: Team.human);
+        kit.Player.SelectWeapon(WeaponId.weapon0);
+        for (int i = 0; i < 3; i++) kit.MakeBot(Team.human, new Vector3(5 * i, 0, -20)).weaponID = WeaponId.weapon2;
+        kit.MakeBot(Team.vandrik, new Vector3(0, 0, 30));
+        kit.Controller.StartGame();
+
+        // Four shooters: at least a projectile and a blood effect each are idle in the pools.
+        var projectile = kit.Assets.GetProjectile(BulletType.normal)!;
+        TemplateRef blood = "fx_blood";
+        Assert.True(ObjectPool.IdleCount(projectile.template) >= 4, $"{ObjectPool.IdleCount(projectile.template)} projectiles");
+        Assert.True(ObjectPool.IdleCount(blood.template) >= 4, $"{ObjectPool.IdleCount(blood.template)} blood effects");
+        int built = ObjectPool.builtCount;
+        var taken = new List<SceneObject>();
+        for (int i = 0; i < 4; i++)
+        {
+            taken.Add(ObjectPool.Spawn(projectile.template, Vector3.Zero, Quaternion.Identity));
+            taken.Add(GamePlayManager.SpawnPooledEffect(blood, Vector3.Zero, Quaternion.Identity)!);
+        }
+        Assert.Equal(built, ObjectPool.builtCount);
+        // A projectile taken out ahead of the fight has no return timer: it goes back when it lands.
+        Assert.Null(taken[0].GetComponent<AutoDespawn>());
+        Assert.NotNull(taken[0].GetComponent<Projectile>());
+    }
+
+    [Fact]
     public void A_pooled_effect_returns_to_the_pool_after_its_duration()
     {
         using var kit = new LevelTestKit();

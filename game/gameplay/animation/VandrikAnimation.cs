@@ -80,6 +80,12 @@ public class VandrikAnimation : AnimationControl
         _enemies.Clear();
     }
 
+    /// <summary>Makes room for every fighter of the level in the list of those a swing can reach.</summary>
+    public void PrepareFight(int fighters)
+    {
+        if (_enemies.Capacity < fighters) _enemies.Capacity = fighters;
+    }
+
     public void PlayFootStepSound() => AudioManager.PlaySound(SoundID.vandrikStep);
 
     public void PlayAtkSound() => AudioManager.PlaySound(SoundID.VandrikSlash);

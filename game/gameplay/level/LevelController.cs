@@ -162,10 +162,11 @@ public class LevelController : Component
         return bot;
     }
 
-    /// <summary>Starts the fight: bots decide, the HUD shows the counts and the minimap, play time restarts; a level
+    /// <summary>Starts the fight: the pools are filled for the level's fighters, bots decide, the HUD shows the counts and the minimap, play time restarts; a level
     /// without an enemy is won at once.</summary>
     public void StartGame()
     {
+        FightPools.Prewarm(this);
         gamesState = GamesState.inGame;
         for (int i = 0; i < bots.Count; i++) bots[i].BotStartGame();
         UpdatePlayerRemain();

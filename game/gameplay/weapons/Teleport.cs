@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine;
 
 namespace Vandrik.Game;
@@ -10,7 +9,8 @@ namespace Vandrik.Game;
 public class Teleport : Component, ITriggerHandler
 {
     public const float Cooldown = 5f;
-    private static readonly WaitSeconds CooldownWait = new(Cooldown);
+    // A time read each frame rather than a routine, so a crossing allocates nothing.
+    private double _restUntil = double.NaN;
 
     public Teleport? otherPort;
     public BoxCollider? boxCollider;
@@ -32,16 +32,23 @@ public class Teleport : Component, ITriggerHandler
         otherPort.SetWorking(false);
         var destination = otherPort.teleDestination != null ? otherPort.teleDestination.position : otherPort.transform.position;
         character.Teleport(destination, otherPort.transform);
-        StartRoutine(IeCooldown());
+        _restUntil = Time.timeAsDouble + Cooldown;
     }
 
     public void TriggerLeft(Collider other) { }
 
-    private IEnumerator IeCooldown()
+    protected override void Frame()
     {
-        yield return CooldownWait;
+        if (double.IsNaN(_restUntil) || Time.timeAsDouble < _restUntil - 1e-9) return;
+        _restUntil = double.NaN;
         SetWorking(true);
         if (otherPort != null) otherPort.SetWorking(true);
+    }
+
+    // The rest ends with the object going inactive, as a routine would.
+    protected override void Disabled()
+    {
+        if (!sceneObject.activeInHierarchy) _restUntil = double.NaN;
     }
 
     private void SetWorking(bool on)

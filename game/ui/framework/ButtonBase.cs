@@ -35,6 +35,7 @@ namespace Vandrik.UI
         }
 
         private bool _dimmed;
+        private readonly List<Graphic> _graphics = new();
 
         /// <summary>A disabled button's label and badges take its disabled colour too, so all of it looks disabled.</summary>
         protected override void LateFrame()
@@ -45,9 +46,10 @@ namespace Vandrik.UI
             _dimmed = dim;
             var tint = dim ? button.colors.disabledColor : Color.white;
             // A child widget with states of its own keeps them.
-            foreach (var g in sceneObject.GetComponentsInChildren<Graphic>(includeInactive: true))
+            foreach (var g in sceneObject.GetComponentsInChildren(_graphics, includeInactive: true))
                 if (!ReferenceEquals(g, button.targetGraphic) && g.GetComponent<Selectable>() == null)
                     g.CrossFadeTint(tint, button.colors.fadeDuration);
+            _graphics.Clear();
         }
 
         protected virtual void CleanUp() => button?.onClick.RemoveAllListeners();

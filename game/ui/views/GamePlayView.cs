@@ -62,6 +62,11 @@ public class GamePlayView : Window
     /// <summary>The texts of the small whole numbers the HUD shows at every shot and hit, made once.</summary>
     private static readonly string[] s_numbers = Enumerable.Range(0, 1000).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
 
+    /// <summary>The reload countdown's texts (a tenth of a second each), kept once shown.</summary>
+    private static readonly TextCache s_reloadTexts = new();
+    /// <summary>The longest reload whose texts are made ahead.</summary>
+    private const float MaxPreparedReload = 20f;
+
     private static string Number(int n) => n >= 0 && n < s_numbers.Length ? s_numbers[n] : n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The HUD when the window manager has built it.</summary>
@@ -187,8 +192,8 @@ public class GamePlayView : Window
     {
         if (buttonReload != null) buttonReload.interactable = false;
         reloadDuration = reloadTime;
-        _reloadTween?.Kill();
-        _reloadTween = null;
+        // One tween, kept and restarted at each reload, so a reload allocates nothing.
+        _reloadTween?.Pause();
         var img = reloadImage;
         if (img != null)
         {
@@ -197,21 +202,40 @@ public class GamePlayView : Window
         }
         ShowReloadLeft(0f);
         if (img == null || reloadTime <= 0f) { FinishReloadFill(); return; }
-        _reloadTween = Tweens.To(() => img.fillAmount, v => { img.fillAmount = v; ShowReloadLeft(v); }, 1f, reloadTime)
-            .WithEase(Ease.Linear)
-            .LinkTo(sceneObject)
-            .OnDone(FinishReloadFill);
+        if (_reloadTween == null || !_reloadTween.isActive)
+            _reloadTween = Tweens.To(() => reloadImage?.fillAmount ?? 1f, v => { if (reloadImage != null) reloadImage.fillAmount = v; ShowReloadLeft(v); }, 1f, reloadTime)
+                .WithEase(Ease.Linear)
+                .KeepAlive()
+                .LinkTo(sceneObject)
+                .OnDone(FinishReloadFill);
+        _reloadTween.WithDuration(reloadTime);
+        _reloadTween.Restart();
+        _reloadTween.Play();
+    }
+
+    /// <summary>Makes the countdown's texts of a reload time ahead of the fight, so its first reload allocates nothing.</summary>
+    public static void PrepareReloadTexts(float reloadTime)
+    {
+        Span<char> text = stackalloc char[32];
+        int tenths = (int)MathF.Ceiling(Math.Clamp(reloadTime, 0f, MaxPreparedReload) * 10f);
+        for (int k = 0; k <= tenths; k++)
+            if ((k / 10f).TryFormat(text, out int n, "F1", CultureInfo.CurrentCulture)) s_reloadTexts.Of(text[..n]);
     }
 
     private void ShowReloadLeft(float fill)
     {
         if (reloadText == null) return;
-        reloadText.text = fill >= 1f ? " " : ((1f - fill) * reloadDuration).ToString("F1", CultureInfo.CurrentCulture);
+        if (fill >= 1f) { reloadText.text = " "; return; }
+        float left = (1f - fill) * reloadDuration;
+        Span<char> text = stackalloc char[32];
+        reloadText.text = left.TryFormat(text, out int n, "F1", CultureInfo.CurrentCulture)
+            ? s_reloadTexts.Of(text[..n])
+            : left.ToString("F1", CultureInfo.CurrentCulture);
     }
 
     private void FinishReloadFill()
     {
-        _reloadTween = null;
+        _reloadTween?.Pause();
         if (reloadImage != null)
         {
             reloadImage.fillAmount = 1f;
