@@ -135,30 +135,66 @@ public sealed class Animator : Component
 
     protected internal override void LateFrame() => Advance(Time.deltaTime);
 
-    /// <summary>Moves the animation on by dt seconds (scaled by speed): time, events, transitions, pose.</summary>
+    /// <summary>Most pieces one advance is cut into (at blend ends and exit times).</summary>
+    private const int MaxSubSteps = 8;
+    private const float TimeSlack = 1e-6f;
+
+    /// <summary>
+    /// Moves the animation on by dt seconds (scaled by speed): time, events, transitions, pose. A long step is
+    /// cut where a blend ends or an exit time is reached, and the rest of it plays on in what follows, so a
+    /// graph runs the same at any frame rate.
+    /// </summary>
     public void Advance(float dt)
     {
         if (_graph == null) return;
         if (_state == null) EnterEntry();
         if (_state == null) return;
         float d = dt * speed;
-        if (d > 0f)
+        for (int piece = 0; piece < MaxSubSteps; piece++)
         {
-            var s = _state;
-            double before = _time;
-            _time += d * StateSpeed(s);
-            if (s.clip != null) FireEvents(s.clip, before, _time);
-            if (_from != null)
-            {
-                double fb = _fromTime;
-                _fromTime += d * StateSpeed(_from);
-                if (_from.clip != null) FireEvents(_from.clip, fb, _fromTime);
-                _blend += d;
-                if (_blend >= _blendDuration) _from = null;
-            }
+            float sub = d;
+            if (_from != null) sub = MathF.Min(sub, MathF.Max(0f, _blendDuration - _blend));
+            else sub = MathF.Min(sub, SecondsToExit());
+            if (sub > 0f) PlayOn(sub);
+            d -= sub;
+            EvaluateTransitions(blending: _from != null);
+            if (d <= TimeSlack) break;
         }
-        EvaluateTransitions(blending: _from != null);
         ApplyPose();
+    }
+
+    /// <summary>Plays the states on by d seconds (scaled): time, events, the blend.</summary>
+    private void PlayOn(float d)
+    {
+        var s = _state!;
+        double before = _time;
+        _time += d * StateSpeed(s);
+        if (s.clip != null) FireEvents(s.clip, before, _time);
+        if (_from != null)
+        {
+            double fb = _fromTime;
+            _fromTime += d * StateSpeed(_from);
+            if (_from.clip != null) FireEvents(_from.clip, fb, _fromTime);
+            _blend += d;
+            if (_blend >= _blendDuration - TimeSlack) _from = null;
+        }
+    }
+
+    /// <summary>Seconds (scaled) until the current state reaches the exit time of a transition that would then pass.</summary>
+    private float SecondsToExit()
+    {
+        var s = _state!;
+        float len = s.clip?.length ?? 0f;
+        float rate = StateSpeed(s);
+        float best = float.MaxValue;
+        if (len <= 0f || rate <= 0f) return best;
+        foreach (var t in _graph!.transitions)
+        {
+            if (t.from != s.name || !t.hasExitTime || !ConditionsHold(t)) continue;
+            double left = (t.exitTime * len - _time) / rate;
+            if (left > 0 && left < best) best = (float)left;
+        }
+        return best;
     }
 
     private void EvaluateTransitions(bool blending)
@@ -188,6 +224,11 @@ public sealed class Animator : Component
             if (norm < t.exitTime - 1e-5f) return false;
         }
         else if (t.conditions.Count == 0) return false;
+        return ConditionsHold(t);
+    }
+
+    private bool ConditionsHold(AnimTransition t)
+    {
         foreach (var c in t.conditions)
         {
             float v = GetFloat(c.parameter);
