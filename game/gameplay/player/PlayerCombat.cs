@@ -213,17 +213,19 @@ public class PlayerCombat : Character
     {
         if (isDead || !startGame) return;
         var level = Level;
-        if (isMelee) MeleeAim(level);
-        else RangedAim();
-
+        // The view of this frame first (the captured mouse's turn, the recoil's kick and return), then the aim
+        // along it: the ray never looks along the last frame's view.
+        View?.controls?.ReadNow();
         if (recoilQuaternion != null)
         {
             float dt = Time.deltaTime;
-            acuracyRecoil += (1f - acuracyRecoil) * MathUtil.Clamp01(recoilReturnSpeed / 10f * dt);
-            targetRecoil = Vector2.Lerp(targetRecoil, Vector2.Zero, MathUtil.Clamp01(recoilReturnSpeed * dt));
-            currentRecoil = Vector2.Lerp(currentRecoil, targetRecoil, MathUtil.Clamp01(recoilSnap * dt));
+            acuracyRecoil += (1f - acuracyRecoil) * Smoothing.Share(recoilReturnSpeed / 10f, dt);
+            targetRecoil = Vector2.Lerp(targetRecoil, Vector2.Zero, Smoothing.Share(recoilReturnSpeed, dt));
+            currentRecoil = Vector2.Lerp(currentRecoil, targetRecoil, Smoothing.Share(recoilSnap, dt));
             recoilQuaternion.localEulerAngles = new Vector3(-currentRecoil.X, currentRecoil.Y, 0f);
         }
+        if (isMelee) MeleeAim(level);
+        else RangedAim();
 
         View?.minimap?.UpdateMinimap(transform.position, transform.forward);
     }
