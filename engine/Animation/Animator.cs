@@ -136,7 +136,7 @@ public sealed class Animator : Component
     protected internal override void LateFrame() => Advance(Time.deltaTime);
 
     /// <summary>Most pieces one advance is cut into (at blend ends and exit times).</summary>
-    private const int MaxSubSteps = 8;
+    private const int MaxSubSteps = 16;
     private const float TimeSlack = 1e-6f;
 
     /// <summary>
@@ -153,8 +153,13 @@ public sealed class Animator : Component
         for (int piece = 0; piece < MaxSubSteps; piece++)
         {
             float sub = d;
-            if (_from != null) sub = MathF.Min(sub, MathF.Max(0f, _blendDuration - _blend));
-            else sub = MathF.Min(sub, SecondsToExit());
+            // The last piece plays whatever is left.
+            if (piece < MaxSubSteps - 1)
+            {
+                if (_from != null) sub = MathF.Min(sub, MathF.Max(0f, _blendDuration - _blend));
+                else sub = MathF.Min(sub, SecondsToExit());
+                sub = MathF.Min(sub, SecondsPastNextEvent());
+            }
             if (sub > 0f) PlayOn(sub);
             d -= sub;
             EvaluateTransitions(blending: _from != null);
@@ -179,6 +184,31 @@ public sealed class Animator : Component
             if (_blend >= _blendDuration - TimeSlack) _from = null;
         }
     }
+
+    /// <summary>
+    /// Seconds (scaled) until just past the current state's next clip event, so what the event starts (a
+    /// trigger it sets) starts then, not at the end of a long step.
+    /// </summary>
+    private float SecondsPastNextEvent()
+    {
+        var s = _state!;
+        var clip = s.clip;
+        float rate = StateSpeed(s);
+        if (clip == null || clip.events.Count == 0 || clip.length <= 0f || rate <= 0f) return float.MaxValue;
+        double len = clip.length, next = double.MaxValue;
+        double lap = clip.loop ? Math.Floor(_time / len) * len : 0;
+        foreach (var e in clip.events)
+        {
+            double at = lap + e.time;
+            if (at < _time && clip.loop) at += len;
+            if (at >= _time && at < next) next = at;
+        }
+        if (next == double.MaxValue) return float.MaxValue;
+        return (float)((next - _time) / rate) + EventSlack;
+    }
+
+    /// <summary>How far past an event a piece of a step ends.</summary>
+    private const float EventSlack = 1e-5f;
 
     /// <summary>Seconds (scaled) until the current state reaches the exit time of a transition that would then pass.</summary>
     private float SecondsToExit()

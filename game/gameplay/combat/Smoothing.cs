@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Vandrik.Game;
 
 /// <summary>Frame smoothing tuned at 60 frames a second, made to close the same share per second at any frame rate.</summary>
@@ -18,4 +20,28 @@ public static class Smoothing
         if (perFrame >= 1f) return 1f;
         return 1f - MathF.Pow(1f - perFrame, dt * TunedFrameRate);
     }
+
+    /// <summary>
+    /// A target that fades toward zero and a value that follows it, both tuned at 60 frames a second: each frame
+    /// the target loses targetRate/60 of itself, then the value closes followRate/60 of its gap to it. For a
+    /// frame of dt seconds this gives what 60 dt such frames give (exactly so at 60 frames a second), so the
+    /// value rises and falls alike at any frame rate.
+    /// </summary>
+    public static void FadeAndFollow(ref Vector2 target, ref Vector2 value, float targetRate, float followRate, float dt)
+    {
+        if (dt <= 0f) return;
+        float p = Math.Clamp(targetRate / TunedFrameRate, 0f, MaxShare);
+        float q = Math.Clamp(followRate / TunedFrameRate, 0f, MaxShare);
+        float n = dt * TunedFrameRate;
+        float keepTarget = MathF.Pow(1f - p, n), keepValue = MathF.Pow(1f - q, n);
+        // The value's gain from the target over n frames (its limit where both rates meet).
+        float fromTarget = MathF.Abs(q - p) > 1e-4f
+            ? q * (1f - p) / (q - p) * (keepTarget - keepValue)
+            : q * n * MathF.Pow(1f - p, n);
+        value = value * keepValue + target * fromTarget;
+        target *= keepTarget;
+    }
+
+    /// <summary>Below a whole share a frame, so the powers above stay defined.</summary>
+    private const float MaxShare = 0.999f;
 }

@@ -220,8 +220,7 @@ public class PlayerCombat : Character
         {
             float dt = Time.deltaTime;
             acuracyRecoil += (1f - acuracyRecoil) * Smoothing.Share(recoilReturnSpeed / 10f, dt);
-            targetRecoil = Vector2.Lerp(targetRecoil, Vector2.Zero, Smoothing.Share(recoilReturnSpeed, dt));
-            currentRecoil = Vector2.Lerp(currentRecoil, targetRecoil, Smoothing.Share(recoilSnap, dt));
+            Smoothing.FadeAndFollow(ref targetRecoil, ref currentRecoil, recoilReturnSpeed, recoilSnap, dt);
             recoilQuaternion.localEulerAngles = new Vector3(-currentRecoil.X, currentRecoil.Y, 0f);
         }
         if (isMelee) MeleeAim(level);
