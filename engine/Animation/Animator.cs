@@ -138,6 +138,8 @@ public sealed class Animator : Component
     /// <summary>Most pieces one advance is cut into (at blend ends and exit times).</summary>
     private const int MaxSubSteps = 16;
     private const float TimeSlack = 1e-6f;
+    /// <summary>What is left of the step after the piece being played.</summary>
+    private float _stepLeft;
 
     /// <summary>
     /// Moves the animation on by dt seconds (scaled by speed): time, events, transitions, pose. A long step is
@@ -160,7 +162,9 @@ public sealed class Animator : Component
                 else sub = MathF.Min(sub, SecondsToExit());
                 sub = MathF.Min(sub, SecondsPastNextEvent());
             }
+            _stepLeft = d - sub;
             if (sub > 0f) PlayOn(sub);
+            _stepLeft = 0f;
             d -= sub;
             EvaluateTransitions(blending: _from != null);
             if (d <= TimeSlack) break;
@@ -174,12 +178,12 @@ public sealed class Animator : Component
         var s = _state!;
         double before = _time;
         _time += d * StateSpeed(s);
-        if (s.clip != null) FireEvents(s.clip, before, _time);
+        if (s.clip != null) FireEvents(s.clip, before, _time, StateSpeed(s));
         if (_from != null)
         {
             double fb = _fromTime;
             _fromTime += d * StateSpeed(_from);
-            if (_from.clip != null) FireEvents(_from.clip, fb, _fromTime);
+            if (_from.clip != null) FireEvents(_from.clip, fb, _fromTime, StateSpeed(_from));
             _blend += d;
             if (_blend >= _blendDuration - TimeSlack) _from = null;
         }
@@ -279,7 +283,13 @@ public sealed class Animator : Component
 
     // ---- Events
 
-    private void FireEvents(AnimClip clip, double from, double to)
+    /// <summary>
+    /// While a clip event is being called: the seconds of game time in this step that come after the event's moment.
+    /// A receiver that starts something timed can run it on by that much, as if it had started right then.
+    /// </summary>
+    public float eventLateness { get; private set; }
+
+    private void FireEvents(AnimClip clip, double from, double to, float rate)
     {
         if (clip.events.Count == 0 || to <= from) return;
         double len = clip.length;
@@ -289,7 +299,7 @@ public sealed class Animator : Component
             if (from >= len) return;
             double end = Math.Min(to, len);
             foreach (var e in clip.events)
-                if (e.time >= from && (e.time < end || (to >= len && e.time <= len))) Call(e);
+                if (e.time >= from && (e.time < end || (to >= len && e.time <= len))) Call(e, to - e.time, rate);
             return;
         }
         long k0 = (long)Math.Floor(from / len), k1 = (long)Math.Floor(to / len);
@@ -300,7 +310,7 @@ public sealed class Animator : Component
             foreach (var e in clip.events)
             {
                 double at = b + e.time;
-                if (at >= from && at < to) Call(e);
+                if (at >= from && at < to) Call(e, to - at, rate);
             }
         }
     }
@@ -308,6 +318,14 @@ public sealed class Animator : Component
     private readonly Dictionary<string, List<Delegate>> _receivers = new();
     private static readonly Dictionary<(Type, string), MethodInfo?> s_methods = new();
     private int _componentCount = -1;
+
+    private void Call(ClipEvent e, double clipTimeAfter, float rate)
+    {
+        float scaled = (rate > 0f ? (float)(Math.Max(0, clipTimeAfter) / rate) : 0f) + _stepLeft;
+        eventLateness = speed > 0f ? scaled / speed : 0f;
+        try { Call(e); }
+        finally { eventLateness = 0f; }
+    }
 
     private void Call(ClipEvent e)
     {
