@@ -39,6 +39,8 @@ public sealed partial class FightPilot
     private readonly List<Character> _enemies = new();
     private Character? _target;
     private float _rethinkIn;
+    /// <summary>A hair left over from summing frame steps is no further frame of waiting.</summary>
+    private const float ThinkSlack = 1e-4f;
     private bool _lookPressed;
     private bool _liftAfterPush;
     private Vector2 _pressPoint;
@@ -84,12 +86,13 @@ public sealed partial class FightPilot
 
         _rethinkIn -= dt;
         _clock += dt;
-        if (_rethinkIn <= 0 || _target == null || _target.isDead)
+        if (_rethinkIn <= ThinkSlack || _target == null || _target.isDead)
         {
             var before = _target;
             _target = ChooseTarget(level, player, cam, eye);
             if (!ReferenceEquals(before, _target)) NewTargetSeen();
-            _rethinkIn = rethinkInterval;
+            // On the beat, the next choice keeps the beat (the frame's overshoot is carried); off it, a full wait.
+            _rethinkIn = _rethinkIn <= ThinkSlack ? Math.Clamp(_rethinkIn + rethinkInterval, ThinkSlack, rethinkInterval) : rethinkInterval;
             if (_target != null) Navigation.FindPath(feet, _target.transform.position, _path);
             else _path.Clear();
         }
