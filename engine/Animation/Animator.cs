@@ -46,6 +46,7 @@ public sealed class Animator : Component
                     _values[p.name] = old.TryGetValue(p.name, out var v) && p.kind != AnimParamKind.Trigger ? v : p.defaultValue;
                 }
             _state = null; _from = null; _time = 0;
+            _settled.Clear();
             EnterEntry();
         }
     }
@@ -66,6 +67,7 @@ public sealed class Animator : Component
     {
         if (!_kinds.ContainsKey(name)) return;   // unknown parameters are ignored
         _values[name] = value;
+        if (_stepping) _setInStep.Add(name);
     }
 
     // ---- States
@@ -140,6 +142,17 @@ public sealed class Animator : Component
     private const float TimeSlack = 1e-6f;
     /// <summary>What is left of the step after the piece being played.</summary>
     private float _stepLeft;
+    /// <summary>The parameters as the last step left them, and those set since inside the current step.</summary>
+    private readonly Dictionary<string, float> _settled = new();
+    private readonly HashSet<string> _setInStep = new();
+    private bool _stepping, _midStep;
+
+    /// <summary>A parameter as a transition sees it: inside a step, its value at the step's start unless the step set it.</summary>
+    private float ConditionValue(string name)
+    {
+        if (_midStep && !_setInStep.Contains(name) && _settled.TryGetValue(name, out var v)) return v;
+        return GetFloat(name);
+    }
 
     /// <summary>
     /// Moves the animation on by dt seconds (scaled by speed): time, events, transitions, pose. A long step is
@@ -152,6 +165,7 @@ public sealed class Animator : Component
         if (_state == null) EnterEntry();
         if (_state == null) return;
         float d = dt * speed;
+        _stepping = true;
         for (int piece = 0; piece < MaxSubSteps; piece++)
         {
             float sub = d;
@@ -166,9 +180,17 @@ public sealed class Animator : Component
             if (sub > 0f) PlayOn(sub);
             _stepLeft = 0f;
             d -= sub;
+            // Inside the step the parameters are those the step started with (what this frame's code set counts
+            // from the step's end), but for what the step's own clip events set.
+            _midStep = d > TimeSlack && piece < MaxSubSteps - 1;
             EvaluateTransitions(blending: _from != null);
+            _midStep = false;
             if (d <= TimeSlack) break;
         }
+        _stepping = false;
+        _setInStep.Clear();
+        _settled.Clear();
+        foreach (var kv in _values) _settled[kv.Key] = kv.Value;
         ApplyPose();
     }
 
@@ -245,7 +267,11 @@ public sealed class Animator : Component
         var target = g.FindState(chosen.to);
         if (target == null) return;
         foreach (var c in chosen.conditions)
-            if (_kinds.TryGetValue(c.parameter, out var k) && k == AnimParamKind.Trigger) _values[c.parameter] = 0;
+            if (_kinds.TryGetValue(c.parameter, out var k) && k == AnimParamKind.Trigger)
+            {
+                _values[c.parameter] = 0;
+                _settled[c.parameter] = 0;
+            }
         StartTransition(target, chosen.duration);
     }
 
@@ -265,7 +291,7 @@ public sealed class Animator : Component
     {
         foreach (var c in t.conditions)
         {
-            float v = GetFloat(c.parameter);
+            float v = ConditionValue(c.parameter);
             bool ok = c.test switch
             {
                 AnimTest.Greater => v > c.threshold,

@@ -205,4 +205,31 @@ public class AnimationStepTests
         Assert.Equal(expected.Length, coarse.Count);
         for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i], coarse[i], 3);
     }
+
+    [Fact]
+    public void What_the_frame_set_takes_effect_at_the_end_of_its_step_though_the_step_is_cut_at_events()
+    {
+        using var t = new TestHost();
+        var go = new SceneObject("gun");
+        var gun = go.AddComponent<Gun>();
+        var anim = go.AddComponent<Animator>();
+        gun.anim = anim;
+        var g = new AnimGraph("burst").Bool("isAttacking").Trigger("reload")
+            .State("attack", new AnimClip("attack", 0.1f).Event(0.02f, "Atk"))
+            .State("idle", new AnimClip("idle", 1f));
+        g.Transition("attack", "idle", 0f).When("isAttacking", AnimTest.IsFalse);
+        anim.graph = g;
+        anim.SetBool("isAttacking", true);
+        anim.enabled = false;
+        gun.stepEnd = 0.1;
+        anim.Advance(0.1f);
+        Assert.Single(gun.shots);
+
+        // Let go for the next quarter second: the step still plays its three marks, then leaves the attack.
+        anim.SetBool("isAttacking", false);
+        gun.stepEnd = 0.35;
+        anim.Advance(0.25f);
+        Assert.Equal(new[] { 0.02, 0.12, 0.22, 0.32 }, gun.shots.Select(x => Math.Round(x, 3)));
+        Assert.Equal("idle", anim.currentState.name);
+    }
 }
