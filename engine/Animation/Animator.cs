@@ -46,6 +46,7 @@ public sealed class Animator : Component
                     _values[p.name] = old.TryGetValue(p.name, out var v) && p.kind != AnimParamKind.Trigger ? v : p.defaultValue;
                 }
             _state = null; _from = null; _time = 0;
+            _settled.Clear();
             EnterEntry();
         }
     }
@@ -66,6 +67,7 @@ public sealed class Animator : Component
     {
         if (!_kinds.ContainsKey(name)) return;   // unknown parameters are ignored
         _values[name] = value;
+        if (_stepping) _setInStep.Add(name);
     }
 
     // ---- States
@@ -135,30 +137,120 @@ public sealed class Animator : Component
 
     protected internal override void LateFrame() => Advance(Time.deltaTime);
 
-    /// <summary>Moves the animation on by dt seconds (scaled by speed): time, events, transitions, pose.</summary>
+    /// <summary>Most pieces one advance is cut into (at blend ends and exit times).</summary>
+    private const int MaxSubSteps = 16;
+    private const float TimeSlack = 1e-6f;
+    /// <summary>What is left of the step after the piece being played.</summary>
+    private float _stepLeft;
+    /// <summary>The parameters as the last step left them, and those set since inside the current step.</summary>
+    private readonly Dictionary<string, float> _settled = new();
+    private readonly HashSet<string> _setInStep = new();
+    private bool _stepping, _midStep;
+
+    /// <summary>A parameter as a transition sees it: inside a step, its value at the step's start unless the step set it.</summary>
+    private float ConditionValue(string name)
+    {
+        if (_midStep && !_setInStep.Contains(name) && _settled.TryGetValue(name, out var v)) return v;
+        return GetFloat(name);
+    }
+
+    /// <summary>
+    /// Moves the animation on by dt seconds (scaled by speed): time, events, transitions, pose. A long step is
+    /// cut where a blend ends or an exit time is reached, and the rest of it plays on in what follows, so a
+    /// graph runs the same at any frame rate.
+    /// </summary>
     public void Advance(float dt)
     {
         if (_graph == null) return;
         if (_state == null) EnterEntry();
         if (_state == null) return;
         float d = dt * speed;
-        if (d > 0f)
+        _stepping = true;
+        for (int piece = 0; piece < MaxSubSteps; piece++)
         {
-            var s = _state;
-            double before = _time;
-            _time += d * StateSpeed(s);
-            if (s.clip != null) FireEvents(s.clip, before, _time);
-            if (_from != null)
+            float sub = d;
+            // The last piece plays whatever is left.
+            if (piece < MaxSubSteps - 1)
             {
-                double fb = _fromTime;
-                _fromTime += d * StateSpeed(_from);
-                if (_from.clip != null) FireEvents(_from.clip, fb, _fromTime);
-                _blend += d;
-                if (_blend >= _blendDuration) _from = null;
+                if (_from != null) sub = MathF.Min(sub, MathF.Max(0f, _blendDuration - _blend));
+                else sub = MathF.Min(sub, SecondsToExit());
+                sub = MathF.Min(sub, SecondsPastNextEvent());
             }
+            _stepLeft = d - sub;
+            if (sub > 0f) PlayOn(sub);
+            _stepLeft = 0f;
+            d -= sub;
+            // Inside the step the parameters are those the step started with (what this frame's code set counts
+            // from the step's end), but for what the step's own clip events set.
+            _midStep = d > TimeSlack && piece < MaxSubSteps - 1;
+            EvaluateTransitions(blending: _from != null);
+            _midStep = false;
+            if (d <= TimeSlack) break;
         }
-        EvaluateTransitions(blending: _from != null);
+        _stepping = false;
+        _setInStep.Clear();
+        _settled.Clear();
+        foreach (var kv in _values) _settled[kv.Key] = kv.Value;
         ApplyPose();
+    }
+
+    /// <summary>Plays the states on by d seconds (scaled): time, events, the blend.</summary>
+    private void PlayOn(float d)
+    {
+        var s = _state!;
+        double before = _time;
+        _time += d * StateSpeed(s);
+        if (s.clip != null) FireEvents(s.clip, before, _time, StateSpeed(s));
+        if (_from != null)
+        {
+            double fb = _fromTime;
+            _fromTime += d * StateSpeed(_from);
+            if (_from.clip != null) FireEvents(_from.clip, fb, _fromTime, StateSpeed(_from));
+            _blend += d;
+            if (_blend >= _blendDuration - TimeSlack) _from = null;
+        }
+    }
+
+    /// <summary>
+    /// Seconds (scaled) until just past the current state's next clip event, so what the event starts (a
+    /// trigger it sets) starts then, not at the end of a long step.
+    /// </summary>
+    private float SecondsPastNextEvent()
+    {
+        var s = _state!;
+        var clip = s.clip;
+        float rate = StateSpeed(s);
+        if (clip == null || clip.events.Count == 0 || clip.length <= 0f || rate <= 0f) return float.MaxValue;
+        double len = clip.length, next = double.MaxValue;
+        double lap = clip.loop ? Math.Floor(_time / len) * len : 0;
+        foreach (var e in clip.events)
+        {
+            double at = lap + e.time;
+            if (at < _time && clip.loop) at += len;
+            if (at >= _time && at < next) next = at;
+        }
+        if (next == double.MaxValue) return float.MaxValue;
+        return (float)((next - _time) / rate) + EventSlack;
+    }
+
+    /// <summary>How far past an event a piece of a step ends.</summary>
+    private const float EventSlack = 1e-5f;
+
+    /// <summary>Seconds (scaled) until the current state reaches the exit time of a transition that would then pass.</summary>
+    private float SecondsToExit()
+    {
+        var s = _state!;
+        float len = s.clip?.length ?? 0f;
+        float rate = StateSpeed(s);
+        float best = float.MaxValue;
+        if (len <= 0f || rate <= 0f) return best;
+        foreach (var t in _graph!.transitions)
+        {
+            if (t.from != s.name || !t.hasExitTime || !ConditionsHold(t)) continue;
+            double left = (t.exitTime * len - _time) / rate;
+            if (left > 0 && left < best) best = (float)left;
+        }
+        return best;
     }
 
     private void EvaluateTransitions(bool blending)
@@ -175,7 +267,11 @@ public sealed class Animator : Component
         var target = g.FindState(chosen.to);
         if (target == null) return;
         foreach (var c in chosen.conditions)
-            if (_kinds.TryGetValue(c.parameter, out var k) && k == AnimParamKind.Trigger) _values[c.parameter] = 0;
+            if (_kinds.TryGetValue(c.parameter, out var k) && k == AnimParamKind.Trigger)
+            {
+                _values[c.parameter] = 0;
+                _settled[c.parameter] = 0;
+            }
         StartTransition(target, chosen.duration);
     }
 
@@ -188,9 +284,14 @@ public sealed class Animator : Component
             if (norm < t.exitTime - 1e-5f) return false;
         }
         else if (t.conditions.Count == 0) return false;
+        return ConditionsHold(t);
+    }
+
+    private bool ConditionsHold(AnimTransition t)
+    {
         foreach (var c in t.conditions)
         {
-            float v = GetFloat(c.parameter);
+            float v = ConditionValue(c.parameter);
             bool ok = c.test switch
             {
                 AnimTest.Greater => v > c.threshold,
@@ -208,7 +309,13 @@ public sealed class Animator : Component
 
     // ---- Events
 
-    private void FireEvents(AnimClip clip, double from, double to)
+    /// <summary>
+    /// While a clip event is being called: the seconds of game time in this step that come after the event's moment.
+    /// A receiver that starts something timed can run it on by that much, as if it had started right then.
+    /// </summary>
+    public float eventLateness { get; private set; }
+
+    private void FireEvents(AnimClip clip, double from, double to, float rate)
     {
         if (clip.events.Count == 0 || to <= from) return;
         double len = clip.length;
@@ -218,7 +325,7 @@ public sealed class Animator : Component
             if (from >= len) return;
             double end = Math.Min(to, len);
             foreach (var e in clip.events)
-                if (e.time >= from && (e.time < end || (to >= len && e.time <= len))) Call(e);
+                if (e.time >= from && (e.time < end || (to >= len && e.time <= len))) Call(e, to - e.time, rate);
             return;
         }
         long k0 = (long)Math.Floor(from / len), k1 = (long)Math.Floor(to / len);
@@ -229,7 +336,7 @@ public sealed class Animator : Component
             foreach (var e in clip.events)
             {
                 double at = b + e.time;
-                if (at >= from && at < to) Call(e);
+                if (at >= from && at < to) Call(e, to - at, rate);
             }
         }
     }
@@ -277,6 +384,14 @@ public sealed class Animator : Component
             catch (ArgumentException) { }
         }
         return list;
+    }
+
+    private void Call(ClipEvent e, double clipTimeAfter, float rate)
+    {
+        float scaled = (rate > 0f ? (float)(Math.Max(0, clipTimeAfter) / rate) : 0f) + _stepLeft;
+        eventLateness = speed > 0f ? scaled / speed : 0f;
+        try { Call(e); }
+        finally { eventLateness = 0f; }
     }
 
     private void Call(ClipEvent e)

@@ -49,6 +49,8 @@ public sealed class Routine
     internal Component Host;
     internal WaitKind Kind;
     internal double WaitUntilTime;
+    /// <summary>Set while the routine runs on from a timed wait that has just ended.</summary>
+    internal bool WokeOnTime;
     internal CustomWait? Custom;
     internal Routine? Awaited;
     internal Task? AwaitedTask;
@@ -126,6 +128,12 @@ public sealed class RoutineRunner
     private static string SafeName(Component c) { try { return c.name; } catch { return "?"; } }
 
     /// <summary>Returns true if the routine must now wait; false to continue stepping at once.</summary>
+    /// <summary>
+    /// Wait lengths are taken to the microsecond: a float 0.1 is 0.1 s, not a hair more that would cost a
+    /// whole frame when the frames add up to exactly 0.1 s.
+    /// </summary>
+    private const int WaitDigits = 6;
+
     private bool SetWait(Routine r, object? y)
     {
         var t = _world.Time;
@@ -134,7 +142,16 @@ public sealed class RoutineRunner
             case null:
                 r.Kind = WaitKind.NextFrame; r.ResumeFrame = t.frameCount + 1; return true;
             case WaitSeconds ws:
-                r.Kind = WaitKind.GameTime; r.WaitUntilTime = t.timeAsDouble + ws.Seconds; return true;
+            {
+                // A wait that follows at once on a timed wake counts from when that wake was due, not from
+                // the frame that noticed it, so a loop of waits keeps its pace at a low frame rate (at most
+                // one frame's lateness is carried, so a wake long overdue does not pile up).
+                double from = t.timeAsDouble;
+                if (r.WokeOnTime) from = Math.Max(r.WaitUntilTime, t.timeAsDouble - t.deltaTime);
+                r.Kind = WaitKind.GameTime;
+                r.WaitUntilTime = from + Math.Round(ws.Seconds, WaitDigits);
+                return true;
+            }
             case WaitRealSeconds wr:
                 r.Kind = WaitKind.RealTime; r.WaitUntilTime = _world.Clock.Now + wr.Seconds; return true;
             case WaitEndOfFrame:
@@ -180,7 +197,13 @@ public sealed class RoutineRunner
             var r = _running[i];
             if (!r.IsRunning || r.Kind == WaitKind.EndOfFrame) continue;
             if (r.Host.IsDestroyed) { Stop(r); continue; }
-            if (Ready(r)) { r.Custom = null; r.Awaited = null; r.AwaitedTask = null; Advance(r); }
+            if (Ready(r))
+            {
+                r.Custom = null; r.Awaited = null; r.AwaitedTask = null;
+                r.WokeOnTime = r.Kind == WaitKind.GameTime;
+                Advance(r);
+                r.WokeOnTime = false;
+            }
         }
         Compact();
     }

@@ -194,9 +194,10 @@ public sealed partial class FightPilot
         var p = person;
         if (p == null || p.aimError <= 0f) return Vector2.Zero;
         float tau = MathF.Max(0.05f, p.aimDrift);
-        float k = MathF.Min(1f, dt / tau);
-        float noise = p.aimError * MathF.Sqrt(2f * k);
-        _miss += -_miss * k + new Vector2(p.Gauss(), p.Gauss()) * noise;
+        // The wander's exact step over dt: it keeps its typical size and drift time at any frame rate.
+        float keep = MathF.Exp(-MathF.Max(dt, 0f) / tau);
+        float noise = p.aimError * MathF.Sqrt(1f - keep * keep);
+        _miss = _miss * keep + new Vector2(p.Gauss(), p.Gauss()) * noise;
         return _miss;
     }
 

@@ -13,11 +13,10 @@ public sealed partial class FightPilot
 {
     /// <summary>
     /// How fast the view error closes, per second: the share corrected in a frame of dt seconds is
-    /// 1 - e^(-rate dt) (0.45 at 60 frames a second), so the view turns alike at any frame rate.
+    /// 1 - e^(-rate dt) (0.45 at 60 frames a second), so the view turns alike at any frame rate and a long
+    /// frame never overshoots.
     /// </summary>
     public float turnRate = 36f;
-    /// <summary>Most share of the error corrected in one frame (a long frame must not overshoot).</summary>
-    public float maxTurnShare = 0.8f;
     /// <summary>Most pointer pixels per second (a quick but human flick: 70 a frame at 60 frames a second).</summary>
     public float maxTurnPixelsPerSecond = 4200f;
     /// <summary>Pointer travel after which the finger is lifted and put down again on the look area.</summary>
@@ -40,7 +39,10 @@ public sealed partial class FightPilot
     private readonly List<Character> _enemies = new();
     private Character? _target;
     private float _rethinkIn;
+    /// <summary>A hair left over from summing frame steps is no further frame of waiting.</summary>
+    private const float ThinkSlack = 1e-4f;
     private bool _lookPressed;
+    private bool _liftAfterPush;
     private Vector2 _pressPoint;
     private bool _missingLookLogged;
     private Vector3 _stuckFrom;
@@ -62,6 +64,7 @@ public sealed partial class FightPilot
         _path.Clear();
         _rethinkIn = 0;
         _lookPressed = false;
+        _liftAfterPush = false;
         _stuckClock = 0;
         _unstickLeft = 0;
         _backingFor = 0;
@@ -83,12 +86,13 @@ public sealed partial class FightPilot
 
         _rethinkIn -= dt;
         _clock += dt;
-        if (_rethinkIn <= 0 || _target == null || _target.isDead)
+        if (_rethinkIn <= ThinkSlack || _target == null || _target.isDead)
         {
             var before = _target;
             _target = ChooseTarget(level, player, cam, eye);
             if (!ReferenceEquals(before, _target)) NewTargetSeen();
-            _rethinkIn = rethinkInterval;
+            // On the beat, the next choice keeps the beat (the frame's overshoot is carried); off it, a full wait.
+            _rethinkIn = _rethinkIn <= ThinkSlack ? Math.Clamp(_rethinkIn + rethinkInterval, ThinkSlack, rethinkInterval) : rethinkInterval;
             if (_target != null) Navigation.FindPath(feet, _target.transform.position, _path);
             else _path.Clear();
         }
@@ -194,6 +198,7 @@ public sealed partial class FightPilot
     {
         hands.ReleaseAll();
         _lookPressed = false;
+        _liftAfterPush = false;
     }
 
     private Character? ChooseTarget(LevelController level, PlayerCombat player, Camera cam, Vector3 eye)
@@ -272,7 +277,7 @@ public sealed partial class FightPilot
             }
         }
         float step = MathF.Max(dt, 0f);
-        float gain = MathF.Min(maxTurnShare, 1f - MathF.Exp(-turnRate * step));
+        float gain = 1f - MathF.Exp(-turnRate * step);
         float most = MathF.Min(maxTurnPixelsPerSecond * step, MaxTurnDegrees(dt) / sens);
         var push = new Vector2(
             Math.Clamp(yawError * gain / sens, -most, most),
@@ -285,6 +290,7 @@ public sealed partial class FightPilot
         {
             // The captured mouse turns the view by its movement; no press needed.
             _lookPressed = false;
+            _liftAfterPush = false;
             hands.Button(false);
             if (push != Vector2.Zero) hands.PointerBy(push);
             return yawError;
@@ -304,19 +310,25 @@ public sealed partial class FightPilot
             _lookPressed = true;
             return yawError;
         }
-        if (!hands.buttonHeld)
+        if (!hands.buttonHeld || _liftAfterPush)
         {
-            _lookPressed = false;
-            return yawError;
-        }
-        if (Vector2.Distance(hands.pointer + push, _pressPoint) > lookStroke)
-        {
-            // Out of room: lift the finger; it goes down again at the look point next frame.
             hands.Button(false);
             _lookPressed = false;
+            _liftAfterPush = false;
             return yawError;
         }
-        if (push != Vector2.Zero) hands.PointerBy(push);
+        if (push == Vector2.Zero) return yawError;
+        var to = hands.pointer + push;
+        var fromPress = to - _pressPoint;
+        if (fromPress.Length() > lookStroke)
+        {
+            // Out of room: the finger goes to the end of its stroke (a long frame's push is no longer than
+            // one stroke), then lifts; it goes down again at the look point next frame.
+            hands.PointerTo(_pressPoint + fromPress * (lookStroke / fromPress.Length()));
+            _liftAfterPush = true;
+            return yawError;
+        }
+        hands.PointerTo(to);
         return yawError;
     }
 

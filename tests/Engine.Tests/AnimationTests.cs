@@ -166,3 +166,101 @@ public class AnimationTests
         Assert.InRange(MathUtil.QuaternionAngle(arm.transform.localRotation, MathUtil.FromEuler(new Vector3(90, 0, 0))), 0, 8f);
     }
 }
+
+/// <summary>A gun graph played with long and short steps: its shots and reloads come at the same moments.</summary>
+public class AnimationStepTests
+{
+    /// <summary>Shoots on the clip's mark (not while blending) and asks for a reload after every third shot.</summary>
+    private sealed class Gun : Component
+    {
+        public Animator? anim;
+        public double stepEnd;
+        public readonly List<double> shots = new();
+        private int _left = 3;
+
+        private void Atk()
+        {
+            if (anim!.IsInTransition(0)) return;
+            // The moment of the mark: the step's end less what of the step came after it.
+            shots.Add(stepEnd - anim.eventLateness);
+            if (--_left > 0) return;
+            _left = 3;
+            anim.SetTrigger("reload");
+        }
+    }
+
+    private static AnimGraph GunGraph()
+    {
+        var g = new AnimGraph("gun").Bool("isAttacking").Trigger("reload")
+            .State("idle", new AnimClip("idle", 1f))
+            .State("attack", new AnimClip("attack", 0.3f).Event(0.1f, "Atk"))
+            .State("reload", new AnimClip("reload", 0.75f, loop: false));
+        g.Transition("idle", "attack", 0.05f).When("isAttacking", AnimTest.IsTrue);
+        g.Transition(null, "reload", 0.1f).When("reload", AnimTest.IsTrue);
+        g.Transition("reload", "idle", 0.1f).AfterExit(1f);
+        return g;
+    }
+
+    private static List<double> Shots(double step)
+    {
+        using var t = new TestHost();
+        var go = new SceneObject("gun");
+        var gun = go.AddComponent<Gun>();
+        var anim = go.AddComponent<Animator>();
+        gun.anim = anim;
+        anim.graph = GunGraph();
+        anim.SetBool("isAttacking", true);
+        anim.Play("attack");
+        // Stepped by hand on a clock of its own (the world's frames do not move it).
+        anim.enabled = false;
+        for (double clock = 0; clock < 4.0 - 1e-9; clock += step)
+        {
+            gun.stepEnd = clock + step;
+            anim.Advance((float)step);
+        }
+        return gun.shots;
+    }
+
+    [Theory]
+    [InlineData(0.1)]
+    [InlineData(0.25)]
+    [InlineData(1.0 / 3.0)]
+    public void Shots_blends_and_reloads_keep_their_moments_at_any_step(double step)
+    {
+        // Three shots 0.3 s apart, a reload (its blend, 0.75 s, the blend back), the blend into the attack, again.
+        var expected = new[] { 0.1, 0.4, 0.7, 1.65, 1.95, 2.25, 3.2, 3.5, 3.8 };
+        var fine = Shots(1.0 / 60);
+        Assert.Equal(expected.Length, fine.Count);
+        for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i], fine[i], 3);
+        var coarse = Shots(step);
+        Assert.Equal(expected.Length, coarse.Count);
+        for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i], coarse[i], 3);
+    }
+
+    [Fact]
+    public void What_the_frame_set_takes_effect_at_the_end_of_its_step_though_the_step_is_cut_at_events()
+    {
+        using var t = new TestHost();
+        var go = new SceneObject("gun");
+        var gun = go.AddComponent<Gun>();
+        var anim = go.AddComponent<Animator>();
+        gun.anim = anim;
+        var g = new AnimGraph("burst").Bool("isAttacking").Trigger("reload")
+            .State("attack", new AnimClip("attack", 0.1f).Event(0.02f, "Atk"))
+            .State("idle", new AnimClip("idle", 1f));
+        g.Transition("attack", "idle", 0f).When("isAttacking", AnimTest.IsFalse);
+        anim.graph = g;
+        anim.SetBool("isAttacking", true);
+        anim.enabled = false;
+        gun.stepEnd = 0.1;
+        anim.Advance(0.1f);
+        Assert.Single(gun.shots);
+
+        // Let go for the next quarter second: the step still plays its three marks, then leaves the attack.
+        anim.SetBool("isAttacking", false);
+        gun.stepEnd = 0.35;
+        anim.Advance(0.25f);
+        Assert.Equal(new[] { 0.02, 0.12, 0.22, 0.32 }, gun.shots.Select(x => Math.Round(x, 3)));
+        Assert.Equal("idle", anim.currentState.name);
+    }
+}

@@ -29,6 +29,41 @@ public class RoutineAndTimeTests
         Assert.InRange(real.Single(), wait - 0.011, wait + 0.011);
     }
 
+    private static IEnumerator Ticker(float seconds, List<double> marks)
+    {
+        while (true)
+        {
+            marks.Add(Time.timeAsDouble);
+            yield return new WaitSeconds(seconds);
+        }
+    }
+
+    // A loop of waits keeps its pace whatever the frame step: a float wait that the frames add up to exactly is
+    // no frame longer, and the lateness of a wake is carried into the next wait (up to a frame).
+    [Theory]
+    [InlineData(0.1f, 1.0 / 60, 31)]
+    [InlineData(0.1f, 0.1, 31)]
+    [InlineData(0.1f, 0.25, 14)]      // waits shorter than a frame: one wake in each of the 13 frames, no debt piled up
+    [InlineData(0.5f, 1.0 / 60, 7)]
+    [InlineData(0.5f, 0.2, 7)]        // wakes at 0.6, 1.0, 1.6, 2.0, 2.6, 3.0: the pace holds
+    [InlineData(0.3f, 1.0 / 16, 11)]
+    public void A_loop_of_timed_waits_keeps_its_pace_at_any_step(float wait, double step, int expected)
+    {
+        using var t = new TestHost();
+        var h = new SceneObject("h").AddComponent<Host>();
+        var marks = new List<double>();
+        double start = Time.timeAsDouble;
+        h.StartRoutine(Ticker(wait, marks));
+        t.Host.RunSeconds(3.0 + 1e-6, step);
+        Assert.Equal(expected, marks.Count);
+        for (int i = 1; i < marks.Count; i++)
+        {
+            // Each wake comes in the first frame at or past its due time (counted from the start, not the last wake).
+            double due = start + i * (double)Math.Round(wait, 6);
+            if (step <= wait) Assert.InRange(marks[i], due - 1e-6, due + step + 1e-6);
+        }
+    }
+
     [Fact]
     public void Game_time_wait_never_ends_at_time_scale_zero()
     {

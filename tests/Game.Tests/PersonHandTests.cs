@@ -14,14 +14,18 @@ public class PersonHandTests
     private static List<(double t, float yaw)> Fly(PersonHand? hand, double seconds, double step = HeadlessHost.DefaultStep) =>
         Fly(hand, seconds, step, new Vector3(30, 0, 0), out _);
 
-    private static List<(double t, float yaw)> Fly(PersonHand? hand, double seconds, double step, Vector3 enemyAt, out List<bool> targets)
+    private static List<(double t, float yaw)> Fly(PersonHand? hand, double seconds, double step, Vector3 enemyAt, out List<bool> targets,
+        bool freePointer = false)
     {
         using var w = new PlayerWorld(withHud: true);
         w.Player.SelectWeapon(WeaponId.weapon0);
         w.AddBot(Team.vandrik, enemyAt);
         w.Level.gamesState = GamesState.inGame;
         w.View!.StartGame();
+        // A free pointer: the view turns by drags on the look area, as on a phone.
+        if (freePointer) w.View.controls!.freePointer = true;
         w.Step();
+        Assert.Equal(!freePointer, Input.cursorLocked);
         var pilot = new FightPilot { person = hand };
         var hands = new DriverHands();
         var yaws = new List<(double, float)>();
@@ -75,6 +79,18 @@ public class PersonHandTests
             Assert.True(gap < 30f, $"at {at} s: {a}° at 1/60 against {b}° at 1/10");
         }
         Assert.True(MathF.Abs(FightPilot.DeltaAngle(coarse[^1].yaw, 90f)) < 5f, $"ends at {coarse[^1].yaw}° at 1/10");
+    }
+
+    [Theory]
+    [InlineData(1.0 / 60)]
+    [InlineData(0.1)]
+    [InlineData(0.25)]
+    public void Dragging_on_the_look_area_turns_the_view_at_a_long_step_too(double step)
+    {
+        // A long frame's turn is more than one stroke of the finger: the finger drags to the stroke's end,
+        // lifts and goes down again, and the view gets there.
+        var yaws = Fly(null, 3.0, step, new Vector3(30, 0, 0), out _, freePointer: true);
+        Assert.True(MathF.Abs(FightPilot.DeltaAngle(yaws[^1].yaw, 90f)) < 5f, $"ends at {yaws[^1].yaw}° at a step of {step} s");
     }
 
     [Fact]

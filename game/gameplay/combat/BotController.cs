@@ -20,6 +20,8 @@ public class BotController : Character
     public const float TeleportLift = 2f;
     /// <summary>Bots see the player by sight from this stored level on.</summary>
     public const int SeePlayerFromLevel = 2;
+    /// <summary>How fast an attacking bot turns toward its target (share of the turn per second, tuned at 60 frames a second).</summary>
+    public const float TurnToTargetRate = 8f;
 
     private static readonly WaitSeconds PlayerDecisionWait = new(0.1f);
     private static readonly WaitSeconds DecisionWait = new(0.5f);
@@ -387,6 +389,8 @@ public class BotController : Character
         var target = currentTarget;
         if (target != null && Vector3.Distance(transform.position, target.transform.position) < customAtkRange)
         {
+            // The frame that completes the wait attacks: the wait is no frame longer at a low frame rate.
+            if (standToAtkTime < timeDelayToAtk) standToAtkTime += Time.deltaTime;
             if (standToAtkTime >= timeDelayToAtk)
             {
                 if (agent != null) agent.enabled = false;
@@ -395,7 +399,6 @@ public class BotController : Character
             }
             else
             {
-                standToAtkTime += Time.deltaTime;
                 var level = levelController;
                 if (level != null && level.player != null && ReferenceEquals(target, level.player))
                     GamePlayView.Current?.ShowDetectEnemy(level.player.transform, transform.position);
@@ -416,7 +419,7 @@ public class BotController : Character
         d.Y = 0f;
         if (d.LengthSquared() < 1e-10f) return;
         var look = MathUtil.LookRotation(Vector3.Normalize(d), Vector3.UnitY);
-        transform.rotation = Quaternion.Slerp(transform.rotation, look, MathUtil.Clamp01(Time.deltaTime * 8f));
+        transform.rotation = Quaternion.Slerp(transform.rotation, look, Smoothing.Share(TurnToTargetRate, Time.deltaTime));
     }
 
     /// <summary>Clears the target and cheers when alive.</summary>

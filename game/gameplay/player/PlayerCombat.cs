@@ -213,19 +213,23 @@ public class PlayerCombat : Character
     {
         if (isDead || !startGame) return;
         var level = Level;
+        // The view of this frame first (the captured mouse's turn, the recoil's kick and return), then the aim
+        // along it: the ray never looks along the last frame's view.
+        View?.controls?.ReadNow();
+        RecoverFromRecoil(Time.deltaTime);
         if (isMelee) MeleeAim(level);
         else RangedAim();
 
-        if (recoilQuaternion != null)
-        {
-            float dt = Time.deltaTime;
-            acuracyRecoil += (1f - acuracyRecoil) * MathUtil.Clamp01(recoilReturnSpeed / 10f * dt);
-            targetRecoil = Vector2.Lerp(targetRecoil, Vector2.Zero, MathUtil.Clamp01(recoilReturnSpeed * dt));
-            currentRecoil = Vector2.Lerp(currentRecoil, targetRecoil, MathUtil.Clamp01(recoilSnap * dt));
-            recoilQuaternion.localEulerAngles = new Vector3(-currentRecoil.X, currentRecoil.Y, 0f);
-        }
-
         View?.minimap?.UpdateMinimap(transform.position, transform.forward);
+    }
+
+    /// <summary>The recoil's kick fades, the view follows it and the accuracy comes back, over dt seconds.</summary>
+    private void RecoverFromRecoil(float dt)
+    {
+        if (recoilQuaternion == null) return;
+        acuracyRecoil += (1f - acuracyRecoil) * Smoothing.Share(recoilReturnSpeed / 10f, dt);
+        Smoothing.FadeAndFollow(ref targetRecoil, ref currentRecoil, recoilReturnSpeed, recoilSnap, dt);
+        recoilQuaternion.localEulerAngles = new Vector3(-currentRecoil.X, currentRecoil.Y, 0f);
     }
 
     /// <summary>After everything that turns the view this frame (look, recoil, tweens): the view's roll is held at 0.</summary>
@@ -340,6 +344,8 @@ public class PlayerCombat : Character
         targetRecoil += new Vector2(recoilUp * recoil, EngineRandom.Range(-recoilSide * recoil, recoilSide * recoil));
         acuracyRecoil -= 0.5f * acuracyRecoilMultiple * recoil;
         playerRotationController?.CameraRecoil(recoil);
+        // A shot inside a long frame has recovered for the rest of that frame by its end.
+        if ((animationControl as HumanAnimation)?.animator is { } body) RecoverFromRecoil(body.eventLateness);
     }
 
     public override Vector3 GetShootPoint() => raycastHitPos;

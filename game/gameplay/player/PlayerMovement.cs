@@ -28,6 +28,8 @@ public class PlayerMovement : Component
         var level = GamePlayManager.instance?.levelController;
         if (level == null || level.gamesState != GamesState.inGame) return;
         float dt = Time.deltaTime;
+        // This frame's keys reach the stick before it is read, whichever steps first.
+        GamePlayView.Current?.controls?.ReadNow();
 
         var check = groundCheck != null ? groundCheck.position : transform.position;
         isGrounded = Physics.CheckSphere(check, groundDistance, groundLayerMask);

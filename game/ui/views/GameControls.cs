@@ -35,8 +35,18 @@ public class GameControls : Component
         }
     }
 
-    protected override void Frame()
+    private int _readFrame = -1;
+
+    protected override void Frame() => ReadNow();
+
+    /// <summary>
+    /// Reads this frame's keys and mouse once: the player's aim calls it before its ray, so the view it looks
+    /// along is this frame's, whichever of the two steps first.
+    /// </summary>
+    public void ReadNow()
     {
+        if (!isActiveAndEnabled || _readFrame == Time.frameCount) return;
+        _readFrame = Time.frameCount;
         var v = view;
         if (v == null) return;
         // Something else freed the cursor (an ad's overlay takes the pointer): it is no longer ours to look with.
