@@ -11,13 +11,16 @@ namespace EndToEnd;
 /// <summary>The built-in player of the road: whole levels played through the buttons, keys and look area.</summary>
 public sealed class RoadAutoplayTests : IDisposable
 {
-    private readonly RoadHost _road = new(seed: 11);
+    private const int Seed = 11;
+    private readonly RoadHost _road = new(seed: Seed);
 
     public void Dispose() => _road.Dispose();
 
     [Fact]
     public void The_driver_wins_two_levels_from_the_start_up_on()
     {
+        // The ads are watched to their end, so the locked tile the driver picks for level 2 is paid and fought with.
+        _road.AutoCloseAds = false;
         var driver = _road.Drive(2);
 
         _road.Until(() => driver.completed, 600, "two levels won");
@@ -121,7 +124,7 @@ public sealed class RoadAutoplayTests : IDisposable
         Assert.Equal(0, driver.levelsWon);
         var line = Assert.Single(_road.LogLines("Autoplay: time-out: the fight on map1 has lasted"));
         Assert.Equal(LogLevel.Error, line.Level);
-        Assert.Contains("replay with --seed 11", line.Message, StringComparison.Ordinal);
+        Assert.Contains($"replay with --seed {Seed}", line.Message, StringComparison.Ordinal);
         // Nothing leaves the fight for the player: the level is still on, with its enemies.
         Assert.Equal(GamesState.inGame, _road.Level!.gamesState);
         Assert.DoesNotContain(RoadScreen.Pause, driver.history);
