@@ -2,7 +2,6 @@ using System.Collections;
 using Engine;
 using Vandrik.Foundation;
 using Vandrik.Game;
-using Vandrik.Game.Maps;
 using Vandrik.Spin;
 using Vandrik.UI;
 
@@ -19,19 +18,11 @@ public static class FeatureTestScene
 
     public static readonly string[] Kinds = { "race-prepare", "race-progress", "race-end", "bonus-spin" };
 
-    public static void Register(SceneSystem scenes)
-    {
-        foreach (var kind in Kinds)
-        {
-            var k = kind;
-            if (!scenes.Exists(Name + "-" + k)) scenes.Register(Name + "-" + k, _ => Build(k));
-        }
-    }
+    public static void Register(SceneSystem scenes) => MapTestScenes.Register(scenes, Name, Kinds, Build);
 
     public static void Build(string kind)
     {
-        if (GamePlayManager.instance == null) new SceneObject("GamePlayManager").AddComponent<GamePlayManager>();
-        MapScenes.Build(MapType.map1);
+        MapTestScenes.BuildFirstMap();
         if (VandrikEventManager.instance == null) new SceneObject("VandrikEventManager").AddComponent<VandrikEventManager>();
         new SceneObject("Feature Test").AddComponent<Driver>().kind = kind;
     }

@@ -1,7 +1,6 @@
 using System.Collections;
 using Engine;
 using Vandrik.Game;
-using Vandrik.Game.Maps;
 
 namespace Vandrik.UI;
 
@@ -16,20 +15,11 @@ public static class HomeTestScene
     /// <summary>"spinning" opens the lucky spin and turns the wheel at once.</summary>
     public static readonly string[] Kinds = { "upgrade", "spin", "spinning", "gift", "setting" };
 
-    public static void Register(SceneSystem scenes)
-    {
-        if (!scenes.Exists(Name)) scenes.Register(Name, _ => Build("upgrade"));
-        foreach (var kind in Kinds)
-        {
-            var k = kind;
-            if (!scenes.Exists(Name + "-" + k)) scenes.Register(Name + "-" + k, _ => Build(k));
-        }
-    }
+    public static void Register(SceneSystem scenes) => MapTestScenes.Register(scenes, Name, Kinds, Build, plainKind: "upgrade");
 
     public static void Build(string kind)
     {
-        if (GamePlayManager.instance == null) new SceneObject("GamePlayManager").AddComponent<GamePlayManager>();
-        MapScenes.Build(MapType.map1);
+        MapTestScenes.BuildFirstMap();
         new SceneObject("Home Test").AddComponent<Driver>().kind = kind;
     }
 

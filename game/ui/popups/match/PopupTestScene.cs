@@ -1,7 +1,6 @@
 using System.Collections;
 using Engine;
 using Vandrik.Game;
-using Vandrik.Game.Maps;
 
 namespace Vandrik.UI;
 
@@ -18,21 +17,11 @@ public static class PopupTestScene
 
     public const float MusicLead = 3f;
 
-    public static void Register(SceneSystem scenes)
-    {
-        if (!scenes.Exists(Name)) scenes.Register(Name, _ => Build("select"));
-        foreach (var kind in Kinds)
-        {
-            var k = kind;
-            var name = Name + "-" + k;
-            if (!scenes.Exists(name)) scenes.Register(name, _ => Build(k));
-        }
-    }
+    public static void Register(SceneSystem scenes) => MapTestScenes.Register(scenes, Name, Kinds, Build, plainKind: "select");
 
     public static void Build(string kind)
     {
-        if (GamePlayManager.instance == null) new SceneObject("GamePlayManager").AddComponent<GamePlayManager>();
-        MapScenes.Build(MapType.map1);
+        MapTestScenes.BuildFirstMap();
         new SceneObject("Popup Test").AddComponent<Driver>().kind = kind;
     }
 
