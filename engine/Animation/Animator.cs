@@ -47,6 +47,7 @@ public sealed class Animator : Component
                 }
             _state = null; _from = null; _time = 0;
             _settled.Clear();
+            _settledKept = false;
             EnterEntry();
         }
     }
@@ -66,8 +67,9 @@ public sealed class Animator : Component
     private void Set(string name, float value, AnimParamKind kind)
     {
         if (!_kinds.ContainsKey(name)) return;   // unknown parameters are ignored
-        _values[name] = value;
         if (_stepping) _setInStep.Add(name);
+        else if (_settledKept) _settled.TryAdd(name, GetFloat(name));
+        _values[name] = value;
     }
 
     // ---- States
@@ -142,10 +144,13 @@ public sealed class Animator : Component
     private const float TimeSlack = 1e-6f;
     /// <summary>What is left of the step after the piece being played.</summary>
     private float _stepLeft;
-    /// <summary>The parameters as the last step left them, and those set since inside the current step.</summary>
+    /// <summary>
+    /// The values the last step left of the parameters set since (the others still hold theirs), and those set
+    /// inside the current step.
+    /// </summary>
     private readonly Dictionary<string, float> _settled = new();
     private readonly HashSet<string> _setInStep = new();
-    private bool _stepping, _midStep;
+    private bool _stepping, _midStep, _settledKept;
 
     /// <summary>A parameter as a transition sees it: inside a step, its value at the step's start unless the step set it.</summary>
     private float ConditionValue(string name)
@@ -190,7 +195,7 @@ public sealed class Animator : Component
         _stepping = false;
         _setInStep.Clear();
         _settled.Clear();
-        foreach (var kv in _values) _settled[kv.Key] = kv.Value;
+        _settledKept = true;
         ApplyPose();
     }
 
@@ -270,7 +275,7 @@ public sealed class Animator : Component
             if (_kinds.TryGetValue(c.parameter, out var k) && k == AnimParamKind.Trigger)
             {
                 _values[c.parameter] = 0;
-                _settled[c.parameter] = 0;
+                _settled.Remove(c.parameter);
             }
         StartTransition(target, chosen.duration);
     }
