@@ -127,13 +127,13 @@ public sealed class RoutineRunner
 
     private static string SafeName(Component c) { try { return c.name; } catch { return "?"; } }
 
-    /// <summary>Returns true if the routine must now wait; false to continue stepping at once.</summary>
     /// <summary>
     /// Wait lengths are taken to the microsecond: a float 0.1 is 0.1 s, not a hair more that would cost a
     /// whole frame when the frames add up to exactly 0.1 s.
     /// </summary>
     private const int WaitDigits = 6;
 
+    /// <summary>Returns true if the routine must now wait; false to continue stepping at once.</summary>
     private bool SetWait(Routine r, object? y)
     {
         var t = _world.Time;

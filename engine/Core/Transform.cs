@@ -124,7 +124,6 @@ public sealed class Transform
     {
         if (newParent == _parent) return;
         HierarchyVersion++;
-        Changed();
         for (var t = newParent; t != null; t = t._parent)
             if (t == this) throw new InvalidOperationException("Cannot parent a transform under its own child.");
         var pos = position; var rot = rotation; var scale = lossyScale;
