@@ -111,6 +111,20 @@ public sealed class HudViewTests
         finally { CultureInfo.CurrentCulture = culture; }
     }
 
+    [Fact]
+    public void Hp_past_999_shows_its_number_and_showing_it_again_allocates_nothing()
+    {
+        using var w = new PlayerWorld(withHud: true);
+        var v = w.View!;
+        v.UpdateHp(1500f, 2000f, showFx: false);
+        Assert.Equal("1500", v.hpText!.text);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        v.UpdateHp(1500f, 2000f, showFx: false);
+        v.UpdateHp(1500f, 2000f, showFx: false);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("1500", v.hpText.text);
+    }
+
     [Theory]
     [InlineData(0f, 10f, 0f)]
     [InlineData(10f, 0f, -90f)]

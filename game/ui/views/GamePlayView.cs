@@ -67,7 +67,17 @@ public class GamePlayView : Window
     /// <summary>The longest reload whose texts are made ahead.</summary>
     private const float MaxPreparedReload = 20f;
 
-    private static string Number(int n) => n >= 0 && n < s_numbers.Length ? s_numbers[n] : n.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The texts of larger numbers (a body grown past 999 HP), kept once shown.</summary>
+    private static readonly TextCache s_largeNumbers = new();
+
+    private static string Number(int n)
+    {
+        if (n >= 0 && n < s_numbers.Length) return s_numbers[n];
+        Span<char> text = stackalloc char[11];   // "-2147483648"
+        return n.TryFormat(text, out int len, default, CultureInfo.InvariantCulture)
+            ? s_largeNumbers.Of(text[..len])
+            : n.ToString(CultureInfo.InvariantCulture);
+    }
 
     /// <summary>The HUD when the window manager has built it.</summary>
     public static GamePlayView? Current => UIManager.Instance?.GetWindow<GamePlayView>();
