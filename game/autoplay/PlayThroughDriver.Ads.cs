@@ -65,7 +65,8 @@ public sealed partial class PlayThroughDriver
     {
         var overlay = Overlay();
         if (overlay == null) return false;
-        if (Now - _enteredAt >= reactionTime * 0.6) Shot("ad-" + FormatName(overlay.Format));
+        // The ad is shot as it came up: nothing is pressed in the frame its shot is asked for.
+        if (Now - _enteredAt >= reactionTime * 0.6 && Shot("ad-" + FormatName(overlay.Format))) { hands.ReleaseAll(); return true; }
         if (overlay.Format != AdFormat.Rewarded || !_overlayWasAsked) return false;
         if (!overlay.RewardEarned) { hands.ReleaseAll(); return true; }
         if (!PressWhenReady(RoadView.AdCloseButton, null)) return true;

@@ -96,7 +96,7 @@ public sealed partial class PlayThroughDriver
             if (Now - _pageAt < choicePatience)
             {
                 hands.ReleaseAll();
-                if (Now - _pageAt >= reactionTime * 0.6) Shot(shot);
+                if (Now - _pageAt >= reactionTime * 0.6 && Shot(shot)) return;   // the press waits for the frame after its shot
                 if (!Ready(_pageAt) || Now - _pressedAt < pressInterval) return;
                 _pressedAt = Now;
                 var name = wanted.sceneObject.name;

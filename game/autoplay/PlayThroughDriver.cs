@@ -177,17 +177,20 @@ public sealed partial class PlayThroughDriver : Component
 
     private bool Ready(double since) => Now - since >= reactionTime;
 
-    private void Shot(string name)
+    /// <summary>Asks for the screen's shot once; true when a listener was asked for it now.</summary>
+    private bool Shot(string name)
     {
-        if (!_shotsTaken.Add(name)) return;
-        try { ShotReady?.Invoke(name); } catch (Exception e) { Log.Exception(e); }
+        if (!_shotsTaken.Add(name) || ShotReady is not { } ready) return false;
+        try { ready(name); } catch (Exception e) { Log.Exception(e); }
+        return true;
     }
 
     /// <summary>Presses the named button once the screen has been seen for the reaction time; true when a press took.</summary>
     private bool PressWhenReady(string button, string? shot)
     {
         hands.ReleaseAll();
-        if (shot != null && Now - _pageAt >= reactionTime * 0.6) Shot(shot);
+        // The screen is shot as it came up: at a low frame rate the press waits for the frame after its shot.
+        if (shot != null && Now - _pageAt >= reactionTime * 0.6 && Shot(shot)) return false;
         if (!Ready(_pageAt) || Now - _pressedAt < pressInterval) return false;
         _pressedAt = Now;
         var took = RoadView.Press(button);

@@ -48,6 +48,30 @@ public sealed class RoadAutoplayTests : IDisposable
     }
 
     [Fact]
+    public void At_three_frames_a_second_each_shot_is_of_the_screen_before_the_driver_acts_on_it()
+    {
+        // About three frames a second: the moment for a screen's shot and the moment to press come in one frame.
+        const double SlowStep = 0.32;
+        var driver = _road.Drive(1);
+        var asked = new List<string>();
+        driver.ShotReady += name => asked.Add(name);
+        int checkedShots = 0;
+        _road.Until(() =>
+        {
+            for (; checkedShots < asked.Count; checkedShots++)
+            {
+                // The frame that asked for the shot pressed nothing on its screen.
+                if (asked[checkedShots] == "win") Assert.Equal(0, driver.levelsWon);
+                if (asked[checkedShots] == "selection-weapon") Assert.Empty(driver.weaponsFought);
+            }
+            return driver.completed;
+        }, 600, "one level won at three frames a second", SlowStep);
+        Assert.True(asked.Contains("win"), "shots asked: " + string.Join(", ", asked));
+        Assert.Contains("selection-weapon", asked);
+        Assert.Equal(1, driver.levelsWon);
+    }
+
+    [Fact]
     public void A_rewarded_ad_the_driver_watches_to_its_end_pays_once_and_one_closed_early_pays_nothing()
     {
         // Watched: the ads stay until the driver closes them; the locked weapon of level 2 is paid.
