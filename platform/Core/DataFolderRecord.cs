@@ -87,5 +87,43 @@ public static class DataFolderRecord
         return list;
     }
 
+    /// <summary>
+    /// The whole records among the last <paramref name="maxBytes"/> of a record file (a line cut by the window's
+    /// start, or one that is no JSON, is skipped); none when the file is missing or cannot be read.
+    /// </summary>
+    public static List<JsonElement> ReadTail(string fileName, int maxBytes)
+    {
+        var list = new List<JsonElement>();
+        string text;
+        try
+        {
+            using var stream = DataFiles.OpenRead(PathOf(fileName));
+            if (stream is null) return list;
+            long start = Math.Max(0, stream.Length - maxBytes);
+            stream.Seek(start, SeekOrigin.Begin);
+            var buffer = new byte[(int)(stream.Length - start)];
+            int total = 0, read;
+            while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0) total += read;
+            text = System.Text.Encoding.UTF8.GetString(buffer, 0, total);
+            if (start > 0) text = text[(text.IndexOf('\n') + 1)..];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Warning("Records of " + fileName + " could not be read back: " + e.Message);
+            return list;
+        }
+        foreach (var line in text.Split('\n'))
+        {
+            if (line.Length == 0) continue;
+            try
+            {
+                using var doc = JsonDocument.Parse(line);
+                list.Add(doc.RootElement.Clone());
+            }
+            catch (JsonException) { }
+        }
+        return list;
+    }
+
     public static string Now() => DeviceClock.UtcNow.ToString("o", System.Globalization.CultureInfo.InvariantCulture);
 }

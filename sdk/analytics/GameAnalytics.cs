@@ -43,6 +43,7 @@ public class GameAnalytics
     private static bool _propertyDequeuing;
     private static int s_runningRuns;
     private static int s_eventRuns;
+    private static bool s_sequenceResumed;
     public static bool isFBInitialized;
 
     static GameAnalytics()
@@ -55,6 +56,7 @@ public class GameAnalytics
             _propertyDequeuing = false;
             s_runningRuns = 0;
             s_eventRuns = 0;
+            s_sequenceResumed = false;
             isFBInitialized = false;
         });
     }
@@ -113,10 +115,35 @@ public class GameAnalytics
     private static List<AnalyticsParameter> Numbered(List<AnalyticsParameter>? parameters)
     {
         var copy = parameters is null ? new List<AnalyticsParameter>() : new List<AnalyticsParameter>(parameters);
-        int sequence = SDKLogsPrefs.eventSequence + 1;
-        SDKLogsPrefs.eventSequence = sequence;
+        int sequence = NextSequence();
         copy.Add(AnalyticsParameter.Integer(AnalyticEventString.EVENT_SEQUENCE, sequence));
         return copy;
+    }
+
+    /// <summary>
+    /// The next "event_sequence". The first number of a run also goes past every number the analytics
+    /// service already holds: the stored counter reaches the store only with a flush, so after a hard kill
+    /// it can be behind numbers already sent.
+    /// </summary>
+    private static int NextSequence()
+    {
+        int current = SDKLogsPrefs.eventSequence;
+        if (!s_sequenceResumed)
+        {
+            s_sequenceResumed = true;
+            long? sent = null;
+            try { sent = PlatformServices.Analytics.HighestSent(AnalyticEventString.EVENT_SEQUENCE); }
+            catch (Exception e) { Log.Warning("The analytics service could not say which event numbers it holds: " + e.Message); }
+            if (sent is long highest && highest > current)
+            {
+                Log.Info(string.Format(CultureInfo.InvariantCulture,
+                    "event_sequence goes on after {0}, the highest number already sent (the stored counter was {1}).", highest, current));
+                current = (int)Math.Min(highest, int.MaxValue - 1);
+            }
+        }
+        int sequence = current == int.MaxValue ? current : current + 1;
+        SDKLogsPrefs.eventSequence = sequence;
+        return sequence;
     }
 
     private static void PostEvent(string eventName, List<AnalyticsParameter>? parameters)
