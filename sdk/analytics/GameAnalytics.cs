@@ -44,6 +44,7 @@ public class GameAnalytics
     private static int s_runningRuns;
     private static int s_eventRuns;
     private static bool s_sequenceResumed;
+    private static int s_atOnceScopes;
     public static bool isFBInitialized;
 
     static GameAnalytics()
@@ -57,6 +58,7 @@ public class GameAnalytics
             s_runningRuns = 0;
             s_eventRuns = 0;
             s_sequenceResumed = false;
+            s_atOnceScopes = 0;
             isFBInitialized = false;
         });
     }
@@ -84,6 +86,8 @@ public class GameAnalytics
         get
         {
             if (!isFirebaseInitialized) return false;
+            // While quitting no routine runs again: the quit's last delivery takes what is held.
+            if (Quitting) return true;
             if (userPropertyActions.Count > 0) StartRun(InvokePropertyEvent());
             // A run over an empty queue would end at once, so none is started.
             if (!_propertyDequeuing && eventFirebaseActions.Count > 0) StartRun(InvokeFirebaseEvent());
@@ -93,10 +97,55 @@ public class GameAnalytics
 
     // Events
 
-    /// <summary>Posts the event to the main thread, where it is numbered and delivered now or held. Any thread.</summary>
+    /// <summary>
+    /// Posts the event to the main thread, where it is numbered and delivered now or held. Any thread.
+    /// On the main thread while quitting, or inside <see cref="SendingAtOnce"/>, it is numbered and
+    /// delivered at once: no later frame may come.
+    /// </summary>
     public static void LogEventFirebase(string eventName, List<AnalyticsParameter>? parameters)
     {
-        MainThreadDispatcher.ExecuteInUpdate(() => PostEvent(eventName, parameters));
+        if ((s_atOnceScopes > 0 || Quitting) && OnMainThread) PostEvent(eventName, parameters);
+        else MainThreadDispatcher.ExecuteInUpdate(() => PostEvent(eventName, parameters));
+    }
+
+    private static bool Quitting => Runtime.HasWorld && Runtime.World.IsQuitting;
+    private static bool OnMainThread => Runtime.HasWorld && Runtime.World.MainThread.IsMainThread;
+
+    /// <summary>
+    /// Until disposed, events posted on the main thread are numbered and written at once, not in the next
+    /// frame: a save made right after holds the same numbers the records do (a win stored whole).
+    /// </summary>
+    public static IDisposable SendingAtOnce()
+    {
+        s_atOnceScopes++;
+        return new AtOnceScope();
+    }
+
+    private sealed class AtOnceScope : IDisposable
+    {
+        private bool _disposed;
+        public void Dispose()
+        {
+            if (_disposed) return;
+            _disposed = true;
+            if (s_atOnceScopes > 0) s_atOnceScopes--;
+        }
+    }
+
+    /// <summary>Most dispatcher rounds the quit runs (an action may post another).</summary>
+    private const int QuitDispatchRounds = 8;
+
+    /// <summary>
+    /// The quit's last delivery, before the store's last save: actions still waiting for the dispatcher
+    /// (events posted in the last frame) run, then every held user property and event is delivered at once
+    /// when analytics is initialised (no later frame drains them). Main thread.
+    /// </summary>
+    public static void DeliverAtQuit()
+    {
+        for (int i = 0; i < QuitDispatchRounds && MainThreadDispatcher.PendingCount > 0; i++) MainThreadDispatcher.RunPending();
+        if (!isFirebaseInitialized) return;
+        while (userPropertyActions.Count > 0) RunHeld(userPropertyActions.Dequeue());
+        while (eventFirebaseActions.Count > 0) RunHeld(eventFirebaseActions.Dequeue());
     }
 
     /// <summary>
