@@ -133,6 +133,23 @@ public sealed class PlayerDataTests : IDisposable
     }
 
     [Fact]
+    public void A_query_still_out_when_the_app_ends_is_dropped_at_once_and_logs_nothing()
+    {
+        SDKLogsPrefs.firstOpen = false;
+        SDKLogsPrefs.firstOpenTime = Install;
+        _t.P.UnbiasedTime.Now = Install.AddDays(2);
+        _ = PlayerDataModel.CheckRetention();
+        Assert.True(_t.PumpUntil(() => _ntp.Received.Count > 0));
+        var queries = PlayerDataModel.QueriesUnderWay!;
+        Assert.False(queries.IsCompleted);
+
+        _t.Dispose();
+        // Far sooner than the query's own 3 s time-out: its socket was closed under it.
+        Assert.True(SpinWait.SpinUntil(() => queries.IsCompleted, NtpClient.ReceiveTimeoutMs / 2), "the query was waited for, not dropped");
+        Assert.DoesNotContain(Log.Captured, e => e.Message.Contains("network time", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
     public void The_session_is_counted_at_once_by_the_local_clock_before_the_time_server_answers()
     {
         SdkSettings.NtpPort = AnalyticsTestKit.ClosedUdpPort();
