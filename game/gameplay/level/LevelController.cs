@@ -227,11 +227,8 @@ public class LevelController : Component
             var assets = manager?.assetCollection;
             if (manager != null && assets != null) manager.nextLevelData = assets.GetCurrentPlayerLevel(playerProfile);
             int reward = Math.Max(0, levelData?.reward ?? 0);
-            using (GameAnalytics.SendingAtOnce())
-            {
-                if (reward > 0) playerProfile.AddCoin(reward, ResourceChangePos.win);
-                else playerProfile.SaveData();
-            }
+            if (reward > 0) playerProfile.AddCoin(reward, ResourceChangePos.win);
+            else playerProfile.SaveData();
             SafePlayerPrefs.FlushToPlayerPrefs();
         }
         LevelResults.PostWin(levelWon);
