@@ -29,14 +29,6 @@ public sealed class DataFolderHostileFileTests : IDisposable
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 
-    /// <summary>Every kind this user can make here (a device and another user's file need root).</summary>
-    public static TheoryData<HostileKind> Kinds()
-    {
-        var data = new TheoryData<HostileKind>();
-        foreach (var k in Enum.GetValues<HostileKind>()) if (HostileFile.CanMake(k)) data.Add(k);
-        return data;
-    }
-
     private string Plant(string name, HostileKind kind)
     {
         var path = Path.Combine(_dataDir, name);
@@ -55,7 +47,7 @@ public sealed class DataFolderHostileFileTests : IDisposable
     private static int Lines(string text) => Log.Captured.Count(e => e.Message.Contains(text, StringComparison.Ordinal));
 
     [Theory]
-    [MemberData(nameof(Kinds))]
+    [MemberData(nameof(HostileFile.Makeable), MemberType = typeof(HostileFile))]
     public void A_settings_file_of_the_kind_is_read_as_missing_with_one_line_and_left_as_it_is(HostileKind kind)
     {
         var path = Plant("remote_config.json", kind);
@@ -71,7 +63,7 @@ public sealed class DataFolderHostileFileTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(Kinds))]
+    [MemberData(nameof(HostileFile.Makeable), MemberType = typeof(HostileFile))]
     public void Writing_an_identity_file_of_the_kind_is_refused_before_anything_is_cut_or_written(HostileKind kind)
     {
         var path = Plant("device-id", kind);
@@ -87,7 +79,7 @@ public sealed class DataFolderHostileFileTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(Kinds))]
+    [MemberData(nameof(HostileFile.Makeable), MemberType = typeof(HostileFile))]
     public void A_record_file_of_the_kind_is_moved_aside_and_begun_anew_as_a_private_file(HostileKind kind)
     {
         var path = Plant("analytics.jsonl", kind);

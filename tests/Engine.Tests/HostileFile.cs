@@ -19,6 +19,14 @@ public static class HostileFile
     /// <summary>A device and another user's file can be made by root only.</summary>
     public static bool CanMake(HostileKind kind) => kind is not (HostileKind.Device or HostileKind.OtherUsers) || IsRoot;
 
+    /// <summary>Every kind this user can make here, as test cases.</summary>
+    public static Xunit.TheoryData<HostileKind> Makeable()
+    {
+        var data = new Xunit.TheoryData<HostileKind>();
+        foreach (var k in Enum.GetValues<HostileKind>()) if (CanMake(k)) data.Add(k);
+        return data;
+    }
+
     /// <summary>The words of the refusal line for the kind.</summary>
     public static string Reason(HostileKind kind) => kind switch
     {

@@ -161,7 +161,7 @@ public sealed class LogSinkTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(DataFolderHostileFileTests.Kinds), MemberType = typeof(DataFolderHostileFileTests))]
+    [MemberData(nameof(HostileFile.Makeable), MemberType = typeof(HostileFile))]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_log_file_of_a_refused_kind_is_moved_aside_with_one_line_and_a_new_file_is_begun(HostileKind kind)
     {
