@@ -241,7 +241,8 @@ public static partial class Log
         if (!Enabled) return;
         double t = Runtime.HasWorld ? Runtime.World.Clock.Now : 0;
         // Listeners and the capture see the text as the sinks write it, uncut.
-        var entry = new LogEntry(t, level, multiLine ? message : Escape(message));
+        // Secrets and identifiers are shortened in every line, whoever wrote it.
+        var entry = new LogEntry(t, level, multiLine ? Redact.Line(message) : Escape(Redact.Line(message)));
         lock (s_lock)
         {
             if (Capture) s_recent.Add(entry);
