@@ -234,8 +234,8 @@ public class PlayerDataModel
         GameAnalytics.LogFirebaseUserProperty(AnalyticEventString.DAY_ENGAGEMENT, SDKLogsPrefs.EngageDay);
     }
 
-    /// <summary>Whole days from the first-open time to now, the fraction cut off toward zero.</summary>
-    private static int DaysSinceInstall(DateTime now) => (int)(now - SDKLogsPrefs.firstOpenTime).TotalDays;
+    /// <summary>Whole days from the first-open time to now, the fraction cut off toward zero; never below zero (a first-open time ahead of now counts as today).</summary>
+    private static int DaysSinceInstall(DateTime now) => Math.Max(0, (int)(now - SDKLogsPrefs.firstOpenTime).TotalDays);
 
     /// <summary>Steps 4 and 5 of the session step from the counters before it.</summary>
     private static void ApplyDays(int days, DayCounters before)
@@ -294,6 +294,8 @@ public class PlayerDataModel
     public const double FarOffSeconds = 3600;
     /// <summary>How closely the second answer must follow the first (beyond the time between them).</summary>
     public const double ConfirmSeconds = 5;
+    /// <summary>A confirmed network time further than this from a local clock that can be right is still not believed.</summary>
+    public const double PlausibleSeconds = 24 * 3600;
 
     private const string DroppedText = "the query was dropped at quit";
 
@@ -306,7 +308,8 @@ public class PlayerDataModel
 
     /// <summary>
     /// One network time; any thread. A time far from the local clock counts only when a second query
-    /// confirms it. The time, or the failure's message.
+    /// confirms it, and then only within a day of the local clock, unless the local clock reads before the
+    /// build's day (it cannot be right) and the network time does not. The time, or the failure's message.
     /// </summary>
     private static (DateTime? Time, string? Error) QueryNetworkTime(string host, int port, DateTime local, CancellationToken drop = default)
     {
@@ -315,11 +318,18 @@ public class PlayerDataModel
         if (answer.Time is not DateTime time || Math.Abs((time - local).TotalSeconds) <= FarOffSeconds) return answer;
         double between = watch.Elapsed.TotalSeconds;
         var second = QueryOnce(host, port, drop);
-        if (second.Time is DateTime again && Math.Abs((again - time).TotalSeconds - between) <= ConfirmSeconds) return answer;
-        return (null, string.Format(CultureInfo.InvariantCulture,
-            "the time server said {0:yyyy-MM-dd HH:mm:ss}, {1:0.#} days from the local clock, and a second query did not confirm it",
-            time, (time - local).TotalDays));
+        if (second.Time is not DateTime again || Math.Abs((again - time).TotalSeconds - between) > ConfirmSeconds)
+            return (null, FarOff(time, local) + ", and a second query did not confirm it");
+        if (Math.Abs((time - local).TotalSeconds) <= PlausibleSeconds) return answer;
+        var built = BuildInfo.Date;
+        if (local < built && time >= built) return answer;
+        return (null, FarOff(time, local) + (local < built
+            ? string.Format(CultureInfo.InvariantCulture, "; both read before this build's day ({0:yyyy-MM-dd}), so neither is believed over the other", built)
+            : "; more than a day from a local clock that can be right, so it is not believed"));
     }
+
+    private static string FarOff(DateTime time, DateTime local) => string.Format(CultureInfo.InvariantCulture,
+        "the time server said {0:yyyy-MM-dd HH:mm:ss}, {1:0.#} days from the local clock", time, (time - local).TotalDays);
 
     /// <summary>One network-time query; any thread. The time, or the failure's message.</summary>
     private static (DateTime? Time, string? Error) QueryOnce(string host, int port, CancellationToken drop)
