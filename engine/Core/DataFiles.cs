@@ -140,11 +140,14 @@ public static class DataFiles
         }
     }
 
-    /// <summary>Opens an existing file for reading; null when it is missing or refused (with one line).</summary>
-    public static FileStream? OpenRead(string path)
+    /// <summary>
+    /// Opens an existing file for reading; null when it is missing or refused (with one line, unless
+    /// <paramref name="report"/> is false: a record file's writer says its own line).
+    /// </summary>
+    public static FileStream? OpenRead(string path, bool report = true)
     {
         if (Directory.Exists(path) && !IsLink(path)) return null;
-        try { return Open(path, FileAccess.Read, System.IO.FileMode.Open, FileShare.ReadWrite); }
+        try { return Open(path, FileAccess.Read, System.IO.FileMode.Open, FileShare.ReadWrite, report); }
         catch (FileRefusedException) { return null; }
         catch (FileNotFoundException) { return null; }
         catch (DirectoryNotFoundException) { return null; }

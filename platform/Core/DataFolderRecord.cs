@@ -146,7 +146,8 @@ public static class DataFolderRecord
         string text;
         try
         {
-            using var stream = DataFiles.OpenRead(PathOf(fileName));
+            // A refused record file is said once, by its writer, which moves it aside.
+            using var stream = DataFiles.OpenRead(PathOf(fileName), report: false);
             if (stream is null) return list;
             long start = Math.Max(0, stream.Length - maxBytes);
             stream.Seek(start, SeekOrigin.Begin);
