@@ -422,7 +422,10 @@ internal sealed class PhysicsScene
 
     // ---- Rigid bodies
 
-    public const float BodyStep = 1f / 60f;
+    public const float BodyStep = TimeState.MaxSubStep;
+    /// <summary>Steps one frame may take: the largest frame (a third of a second) plays all of its steps.</summary>
+    public const int MaxBodySteps = 21;
+    private const float StepSlack = 1e-5f;
 
     internal void AddBody(PhysicsBody b) { if (!Bodies.Contains(b)) { Bodies.Add(b); _bodiesSorted = false; } }
     internal void RemoveBody(PhysicsBody b) { Bodies.Remove(b); }
@@ -435,12 +438,13 @@ internal sealed class PhysicsScene
         if (!_bodiesSorted) { Bodies.Sort((a, b) => Depth(a.transform).CompareTo(Depth(b.transform))); _bodiesSorted = true; }
         _bodyAccum += dt;
         int steps = 0;
-        while (_bodyAccum >= BodyStep && steps < 8)
+        // A hair short of a whole step (the frame's rounding) still makes it.
+        while (_bodyAccum >= BodyStep - StepSlack && steps < MaxBodySteps)
         {
             _bodyAccum -= BodyStep; steps++;
             for (int i = 0; i < Bodies.Count; i++) Bodies[i].Simulate(BodyStep, this);
         }
-        if (steps == 8) _bodyAccum = 0;
+        if (steps == MaxBodySteps) _bodyAccum = 0;
         // Each body re-synced its own shape and the colliders it carries as it moved.
     }
 }
