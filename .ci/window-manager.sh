@@ -64,25 +64,25 @@ minimise_for() {
     step "restore"; wmctrl -i -a "$wid"
     wait_for 'Window restored: resume' $((restored + 1)) 10 || quit_with "no restore line"
 }
-if [ "$mode" = fight ]; then
-    # The built-in player closes its ads itself; its fight begins with this line.
-    wait_for 'Autoplay: level 1 started on ' 1 90 || quit_with "no fight"
-    minimise_for "$away"
-    for _ in $(seq 1 900); do kill -0 "$game" 2>/dev/null || break; sleep 0.1; done
+# exit_with_game SECONDS: waits up to SECONDS for the game to end and exits with its code (9 if it had to be killed).
+exit_with_game() {
+    local rc
+    for _ in $(seq 1 $(( $1 * 10 ))); do kill -0 "$game" 2>/dev/null || break; sleep 0.1; done
     if kill -0 "$game" 2>/dev/null; then step "still running"; kill "$game"; wait "$game"; kill "$wm" 2>/dev/null; exit 9; fi
     wait "$game"; rc=$?
     step "exit $rc"
     kill "$wm" 2>/dev/null
     exit "$rc"
+}
+if [ "$mode" = fight ]; then
+    # The built-in player closes its ads itself; its fight begins with this line.
+    wait_for 'Autoplay: level 1 started on ' 1 90 || quit_with "no fight"
+    minimise_for "$away"
+    exit_with_game 90
 fi
 close_ad 1
 sleep 2 # the user looks at the game for a moment
 minimise_for 4
 sleep 3 # the user plays on for a while
 step "close"; wmctrl -i -c "$wid"
-for _ in $(seq 1 200); do kill -0 "$game" 2>/dev/null || break; sleep 0.1; done
-if kill -0 "$game" 2>/dev/null; then step "still running"; kill "$game"; wait "$game"; kill "$wm" 2>/dev/null; exit 9; fi
-wait "$game"; rc=$?
-step "exit $rc"
-kill "$wm" 2>/dev/null
-exit "$rc"
+exit_with_game 20

@@ -9,16 +9,23 @@ public class FrameRateTests
 {
     private const double Fine = HeadlessHost.DefaultStep, Coarse = 0.1;
 
-    /// <summary>Rounds of ammunition a player spends in the seconds, holding the view on a tough enemy in front.</summary>
-    private static int AmmoSpent(WeaponId id, double seconds, double step)
+    /// <summary>An enemy 12 units in front that stands still and does not die.</summary>
+    private static BotController ToughEnemyInFront(PlayerWorld w)
     {
-        using var w = new PlayerWorld(withHud: true);
-        w.Player.SelectWeapon(id);
         var bot = w.AddBot(Team.vandrik, new Vector3(0, 0, 12), VandrikId.vandrik1);
         bot.BotStartGame();
         bot.maxHp = bot.hp = 1e6f;
         bot.agent!.enabled = false;
         bot.StopAllRoutines();
+        return bot;
+    }
+
+    /// <summary>Rounds of ammunition a player spends in the seconds, holding the view on a tough enemy in front.</summary>
+    private static int AmmoSpent(WeaponId id, double seconds, double step)
+    {
+        using var w = new PlayerWorld(withHud: true);
+        w.Player.SelectWeapon(id);
+        ToughEnemyInFront(w);
         var rot = w.Player.playerRotationController!;
         int spent = 0, last = w.Player.bulletInMagazine;
         for (double t = 0; t < seconds - 1e-9; t += step)
@@ -83,11 +90,7 @@ public class FrameRateTests
     {
         using var w = new PlayerWorld(withHud: true);
         w.Player.SelectWeapon(id);
-        var bot = w.AddBot(Team.vandrik, new Vector3(0, 0, 12), VandrikId.vandrik1);
-        bot.BotStartGame();
-        bot.maxHp = bot.hp = 1e6f;
-        bot.agent!.enabled = false;
-        bot.StopAllRoutines();
+        var bot = ToughEnemyInFront(w);
         var rot = w.Player.playerRotationController!;
         w.Step();
         float pitch = rot.xRotation, yaw = Yaw(w);

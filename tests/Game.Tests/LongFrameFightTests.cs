@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Vandrik.Game;
 using Vandrik.Game.Maps;
-using Vandrik.UI;
 
 namespace Game.Tests;
 
@@ -11,21 +10,12 @@ public sealed class LongFrameFightTests
 {
     private const double Fine = HeadlessHost.DefaultStep, Long = 1.0 / 3.0;
 
-    private static void Stick(PlayerWorld w, Vector2 axis)
-    {
-        var go = new SceneObject("Stick");
-        go.AddComponent<RectTransform>();
-        var stick = go.AddComponent<Joystick>();
-        stick.keyAxis = axis;
-        w.Player.playerMovement!.joystick = stick;
-    }
-
     /// <summary>The player's feet, walking forward from a fall of the given height and jumping at 2 s, every third of a second.</summary>
     private static List<Vector3> Run(double step, float startHeight)
     {
         using var w = new PlayerWorld();
         w.Player.SelectWeapon(WeaponId.weapon0);
-        Stick(w, new Vector2(0, 1));
+        PlayerMovementTests.Stick(w, new Vector2(0, 1));
         var m = w.Player.playerMovement!;
         m.controller!.enabled = false;
         w.Player.transform.position = new Vector3(0, startHeight, 0);
