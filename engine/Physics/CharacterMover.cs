@@ -87,6 +87,8 @@ public sealed class CharacterMover : CapsuleCollider
         // Only this capsule and what it carries moved: the other colliders' shapes stay as they are.
         SyncQuiet();
         _carried.Sync(sceneObject, this);
+        // A frame of several steps: the triggers this step touches count, not only those touched at the frame's end.
+        if (Time.subSteps > 1) PhysicsScene.Current.NoteTriggerTouches(this);
         // A purely sideways move says nothing new about the ground below.
         isGrounded = grounded || (vert == 0f && wasGrounded);
         contacts = flags;

@@ -370,11 +370,33 @@ internal sealed class PhysicsScene
     private readonly List<Collider> _trigScratch = new();
     private readonly List<(Collider t, Collider o, bool enter)> _events = new();
 
+    // Pairs a moving collider touched in one of this frame's simulation steps, though perhaps no longer at its end.
+    private readonly Dictionary<long, (Collider trigger, Collider other)> _touched = new();
+    private readonly List<Collider> _touchScratch = new();
+
     private static long PairKey(Collider t, Collider o) => ((long)t.InstanceId << 32) | (uint)o.InstanceId;
+
+    /// <summary>
+    /// Notes the triggers a moving collider overlaps after one step of a frame made of several, so a trigger
+    /// passed within one long frame is entered (and left) as it would be over the short frames.
+    /// </summary>
+    internal void NoteTriggerTouches(Collider o)
+    {
+        if (_triggers.Count == 0 || o.isTrigger || o.Slot < 0) return;
+        var shape = o.Shape;
+        Candidates(shape.Min, shape.Max, _touchScratch);
+        for (int i = 0; i < _touchScratch.Count; i++)
+        {
+            var t = _touchScratch[i];
+            if (!t.isTrigger || ReferenceEquals(o.sceneObject, t.sceneObject) || (o.InGrid && t.InGrid)) continue;
+            if (!Geometry.Overlap(t.Shape, shape)) continue;
+            _touched.TryAdd(PairKey(t, o), (t, o));
+        }
+    }
 
     internal void StepTriggers()
     {
-        if (_triggers.Count == 0 && _pairs.Count == 0) return;
+        if (_triggers.Count == 0 && _pairs.Count == 0) { _touched.Clear(); return; }
         SyncDynamic();
         _nextPairs.Clear();
         _events.Clear();
@@ -391,6 +413,14 @@ internal sealed class PhysicsScene
                 if (!_pairs.Contains(k)) { _pairInfo[k] = (t, o); _events.Add((t, o, true)); }
             }
         }
+        // Pairs touched only between the frame's start and end: entered and left in this frame.
+        foreach (var (k, info) in _touched)
+        {
+            if (_nextPairs.Contains(k) || _pairs.Contains(k) || info.trigger.Slot < 0 || info.other.Slot < 0) continue;
+            _events.Add((info.trigger, info.other, true));
+            _events.Add((info.trigger, info.other, false));
+        }
+        _touched.Clear();
         // Pairs that ended, straight from the last frame's set (no list of them to grow).
         foreach (var k in _pairs)
         {

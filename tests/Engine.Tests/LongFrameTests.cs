@@ -104,6 +104,33 @@ public class LongFrameTests
         Assert.Equal(-49.5f, m.transform.position.Y, 3);
     }
 
+    private sealed class TriggerLog : Component, ITriggerHandler
+    {
+        public readonly List<string> Events = new();
+        public void TriggerEntered(Collider other) => Events.Add("enter");
+        public void TriggerLeft(Collider other) => Events.Add("exit");
+    }
+
+    [Theory]
+    // frame, where the mover ends (z): past the pad, or on it
+    [InlineData(1.0 / 3.0, 8f, new[] { "enter", "exit" })]
+    [InlineData(1.0 / 3.0, 5f, new[] { "enter" })]
+    [InlineData(1.0 / 60.0, 8f, new string[0])]        // a short frame's move is no long frame's: only where it ends counts
+    public void A_trigger_passed_within_one_long_frame_is_entered_and_left(double frame, float end, string[] expected)
+    {
+        using var t = new TestHost();
+        WorldKit.Floor();
+        var pad = WorldKit.Box(new Vector3(0, 0.5f, 5), new Vector3(2, 1, 0.5f), name: "pad", trigger: true);
+        var log = pad.sceneObject.AddComponent<TriggerLog>();
+        var m = WorldKit.Mover(new Vector3(0, 0, 0));
+        t.Host.Step();
+        t.Host.Step(frame);
+        // The frame's moves, in the frame's own steps.
+        for (int i = 0; i < Time.subSteps; i++) m.Move(new Vector3(0, 0, end / Time.subSteps));
+        t.Host.Step(frame);
+        Assert.Equal(expected, log.Events);
+    }
+
     [Fact]
     public void A_body_falls_as_far_in_three_long_frames_as_in_sixty_short_ones()
     {

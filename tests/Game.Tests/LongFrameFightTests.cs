@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Vandrik.Game;
+using Vandrik.Game.Bodies;
 using Vandrik.Game.Maps;
 
 namespace Game.Tests;
@@ -49,6 +50,32 @@ public sealed class LongFrameFightTests
         }
         Assert.True(coarse[7].Y > 1f, "in the air after the jump");
         Assert.InRange(coarse[^1].Y, -0.01f, 0.01f);
+    }
+
+    [Theory]
+    [InlineData(Fine)]
+    [InlineData(Long)]
+    public void A_jump_pad_walked_over_within_one_long_frame_launches_the_player(double step)
+    {
+        using var w = new PlayerWorld();
+        w.Player.SelectWeapon(WeaponId.weapon0);
+        var padObject = TemplateLibrary.Build(BodyTemplates.JumpPad);
+        // Walking at 12 units a second, frames of a third of a second end at z 4 and 8: off the pad, both.
+        w.Player.playerMovement!.speed = 12f;
+        padObject.transform.position = new Vector3(0, 0, 6f);
+        var info = padObject.GetComponent<JumpPadInfo>()!;
+        var pad = padObject.AddComponent<JumpBox>();
+        pad.boxCollider = info.trigger;
+        pad.anim = info.animator;
+        PlayerMovementTests.Stick(w, new Vector2(0, 1));
+        float highest = 0f;
+        for (double t = 0; t < 1.0 - 1e-9; t += step)
+        {
+            w.Step(step);
+            highest = MathF.Max(highest, w.Player.transform.position.Y);
+        }
+        Assert.False(pad.boxCollider!.enabled, "the pad was not stepped on");
+        Assert.True(highest > 2f, $"the player rose only {highest:0.00}");
     }
 
     private static (PlayerWorld w, MapNet net) NetWorld()
