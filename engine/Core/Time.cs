@@ -37,6 +37,8 @@ public sealed class TimeState
 
     /// <summary>The longest simulation step: movement, gravity and bodies never advance further in one go.</summary>
     public const float MaxSubStep = 1f / 60f;
+    /// <summary>The most simulation steps of one frame: a time scale far above 1 takes longer steps instead.</summary>
+    public const int MaxSubSteps = 120;
     /// <summary>A gap between frames longer than this many largest steps is a stall (a stopped process), not a frame.</summary>
     public const float StallSteps = 6f;
     /// <summary>What a stall counts as: one ordinary frame.</summary>
@@ -71,7 +73,7 @@ public sealed class TimeState
         deltaTime = (float)(clamped * scale);
         timeAsDouble += clamped * scale;
         // A hair over a whole number of steps (rounding) is not one more step.
-        subSteps = Math.Max(1, (int)MathF.Ceiling(deltaTime / MaxSubStep - 1e-3f));
+        subSteps = Math.Clamp((int)MathF.Ceiling(deltaTime / MaxSubStep - 1e-3f), 1, MaxSubSteps);
         subStepDeltaTime = deltaTime / subSteps;
         frameCount++;
     }

@@ -24,6 +24,16 @@ public class LongFrameTests
     }
 
     [Fact]
+    public void A_time_scale_far_above_one_takes_longer_steps_not_endless_ones()
+    {
+        using var t = new TestHost();
+        Time.timeScale = 100f;
+        t.Host.Step(1.0 / 3.0);
+        Assert.Equal(TimeState.MaxSubSteps, Time.subSteps);
+        Assert.Equal(Time.deltaTime / TimeState.MaxSubSteps, Time.subStepDeltaTime, 5);
+    }
+
+    [Fact]
     public void A_paused_frame_is_one_step_of_nothing()
     {
         using var t = new TestHost();
