@@ -12,9 +12,8 @@ public partial class AdsController
 
     private static bool Online => Engine.Network.IsOnline;
 
-    /// <summary>Real time while the game runs at a time scale other than 1, game time otherwise.</summary>
-    private static object WaitAdSeconds(float seconds) =>
-        Time.timeScale != 1f ? new WaitRealSeconds(seconds) : new WaitSeconds(seconds);
+    /// <summary>Real time while the game runs at a time scale other than 1, game time otherwise, chosen each frame.</summary>
+    private static object WaitAdSeconds(float seconds) => new AdWait(seconds);
 
     /// <summary>The in-game ad-break wait: a real-time timer, in whole milliseconds (never negative).</summary>
     private static Task AdBreakWait(float seconds)

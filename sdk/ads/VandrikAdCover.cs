@@ -60,10 +60,10 @@ public class VandrikAdCover : Component
         _subscribed = false;
     }
 
-    /// <summary>One second of the countdowns: real time while the game runs slower or faster, else game time.</summary>
-    private static object OneSecond() => Time.timeScale != 1f ? new WaitRealSeconds(1f) : new WaitSeconds(1f);
+    /// <summary>One second of the countdowns: real time while the game runs slower or faster, else game time, chosen each frame.</summary>
+    private static object OneSecond() => new AdWait(1f);
 
-    private static object Wait(float seconds) => Time.timeScale != 1f ? new WaitRealSeconds(seconds) : new WaitSeconds(seconds);
+    private static object Wait(float seconds) => new AdWait(seconds);
 
     /// <summary>Longest countdown, in seconds; a larger or unreadable start value is cut to it.</summary>
     public const float MaxCountDownSeconds = 600f;
