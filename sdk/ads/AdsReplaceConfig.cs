@@ -117,11 +117,21 @@ public class AdsReplaceConfig : SingletonScriptableObject<AdsReplaceConfig>
     {
         reLoadConfigCount += 1;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "LoadAdReplaceConfig v7 {0}", reLoadConfigCount));
-        var text = RemoteConfigManager.GetString(RemoteConfigManagerI.RC_AD_REPLACE_CONFIG, "");
+        var text = RemoteConfigManager.GetString(RemoteConfigManagerI.RC_AD_REPLACE_CONFIG, "") ?? "";
+        // Each start-up step and activation asks again: the same text is read (and its faults logged) once.
+        if (adsConfigLoaded && text == _loadedText)
+        {
+            Log.Info("LoadAdReplaceConfig: the remote text is unchanged; the loaded configuration stays.");
+            return;
+        }
         Log.Info("<color=cyan>----LoadAdReplaceConfig " + Log.Cut(text) + "</color>");
         if (string.IsNullOrEmpty(text)) LoadDefaultConfig();
         else LoadAdConfig(text);
+        _loadedText = text;
     }
+
+    /// <summary>The remote text the last load read.</summary>
+    private string? _loadedText;
 
     public void LoadDefaultConfig()
     {
