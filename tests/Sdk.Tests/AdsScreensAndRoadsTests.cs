@@ -250,7 +250,9 @@ public sealed class AdsScreensAndRoadsTests : IDisposable
     [InlineData("Endlevel", "[100]", "[100]", "DisplayFails", "close:True", "Interstitial")]
     [InlineData("Revive", "[0,100]", "[100]", "Watched,Watched", "success:True", "Rewarded,Interstitial")]
     [InlineData("Revive", "[0,100]", "[0,100]", "Watched,Watched", "success:True", "Rewarded,Rewarded")]
-    [InlineData("Revive", "[0,100]", "[0,100]", "Watched,ClosedEarly", "success:False", "Rewarded,Rewarded")]
+    // A rewarded ad watched to its end pays, whatever the second ad after it does.
+    [InlineData("Revive", "[0,100]", "[0,100]", "Watched,ClosedEarly", "success:True", "Rewarded,Rewarded")]
+    [InlineData("Revive", "[0,100]", "[100]", "Watched,DisplayFails", "success:True", "Rewarded,Interstitial")]
     [InlineData("Revive", "[0,100]", "[100]", "ClosedEarly", "fail:True", "Rewarded")]
     public void A_replacement_sequence_hands_the_requester_one_answer(string position, string first, string second, string outcomes, string heard, string shown)
     {
