@@ -44,6 +44,7 @@ public partial class AdsController
                     {
                         s_state.OnInterIngamePrepare?.Invoke(true);
                         await AdBreakWait(waitTime);
+                        CancelAdBreakIfNoInterstitial();
                     }
                     if (result.secondResult is >= 1 and <= 4)
                     {
@@ -80,6 +81,7 @@ public partial class AdsController
                 {
                     s_state.OnInterIngamePrepare?.Invoke(true);
                     await AdBreakWait(waitTime);
+                    CancelAdBreakIfNoInterstitial();
                 }
                 ShowInterstitial(onAdFail, onAdFail, ctx.posI, false, false, false);
                 break;

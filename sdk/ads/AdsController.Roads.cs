@@ -38,6 +38,16 @@ public partial class AdsController
 
     public void ShowInters2(Action<bool>? onAdClose, string position) => RunTask(() => ShowInters2Async(onAdClose, position));
 
+    /// <summary>
+    /// After an ad break's wait: when its interstitial cannot come (another full-screen ad came up in the
+    /// break, or the device went offline), the break's countdown is cancelled with it.
+    /// </summary>
+    private void CancelAdBreakIfNoInterstitial()
+    {
+        if (Online && !FullscreenAdUp()) return;
+        AdCover?.CancelAdBreak();
+    }
+
     /// <summary>The callback run on its first call only; none for none.</summary>
     private static Action<bool>? Once(Action<bool>? body)
     {
@@ -95,6 +105,7 @@ public partial class AdsController
             float wait = (float)AdDurations.AdBreakSeconds(1);
             s_state.OnInterIngamePrepare?.Invoke(true);
             await AdBreakWait(wait);
+            CancelAdBreakIfNoInterstitial();
         }
         (Instance ?? this).ShowInterstitial(onAdClose, onAdClose, posI, false, false, false);
     }
