@@ -50,6 +50,19 @@ public sealed class RoadRaceTests : IDisposable
         _road.UntilScreen(RoadScreen.Home, 10);
     }
 
+    /// <summary>Home, the race joined with competitors that move on every result, a level started and the player killed: the lose popup.</summary>
+    private (LevelController level, PlayerCombat player) JoinAndDie()
+    {
+        _road.ToHome();
+        JoinRace();
+        foreach (var b in Race.Bots) b.BotDifficultLevel = 100;
+        var level = _road.StartLevel();
+        var player = level.player!;
+        player.TakeDamage(1e6f, level.bots[0], player.transform.position);
+        _road.UntilScreen(RoadScreen.Lose, 10);
+        return (level, player);
+    }
+
     private static int WinsCounted() =>
         QuestManager.Instance!._data.ListQuests.SelectMany(q => q.Objectives).Where(o => o.ObjectiveType == QuestObjectiveType.Win).Sum(o => o.Current);
 
@@ -96,13 +109,7 @@ public sealed class RoadRaceTests : IDisposable
     [Fact]
     public void A_level_lost_revived_and_won_moves_each_competitor_once()
     {
-        _road.ToHome();
-        JoinRace();
-        foreach (var b in Race.Bots) b.BotDifficultLevel = 100;
-        var level = _road.StartLevel();
-        var player = level.player!;
-        player.TakeDamage(1e6f, level.bots[0], player.transform.position);
-        _road.UntilScreen(RoadScreen.Lose, 10);
+        var (level, player) = JoinAndDie();
         // A death the revive may still undo moves nobody.
         Assert.All(Race.Bots, b => Assert.Equal(0, b.CurrentStage - Race.StartStage));
 
@@ -128,13 +135,7 @@ public sealed class RoadRaceTests : IDisposable
     [InlineData(false)]
     public void A_level_that_ends_lost_moves_the_competitors_once_even_after_a_revive_and_a_second_death(bool declined)
     {
-        _road.ToHome();
-        JoinRace();
-        foreach (var b in Race.Bots) b.BotDifficultLevel = 100;
-        var level = _road.StartLevel();
-        var player = level.player!;
-        player.TakeDamage(1e6f, level.bots[0], player.transform.position);
-        _road.UntilScreen(RoadScreen.Lose, 10);
+        var (level, player) = JoinAndDie();
         level.Revive();
         _road.Seconds(0.5);
         player.TakeDamage(1e6f, level.bots[0], player.transform.position);
