@@ -86,7 +86,7 @@ public sealed class RoadAdTableTests
             Assert.Equal(driver.rewardedWatched, driver.rewardedPaid);
             // The table was in force: its draws were made, and its sequences met.
             Assert.Contains(road.LogLines("GetAd rand "), e => true);
-            // A second list that draws 5 names no second ad: such a draw shows nothing, and is answered.
+            // A second list that draws 5 names no second ad: the first ad is shown alone.
             if (SequenceFirsts.Contains(first) && second is not ("[]" or "[0]" or "[0,0,0,0,100]"))
             {
                 Assert.True(sawSecond, what + "no second ad was met");

@@ -307,7 +307,7 @@ public sealed class AdsControllerTests : IDisposable
     [InlineData("[0,100]", "[0,100]", true)]         // then a second rewarded ad
     [InlineData("[0,100]", "[0,0,100]", true)]       // then an app-open ad
     [InlineData("[0,100]", "[0,0,0,100]", true)]     // then the template
-    [InlineData("[0,100]", "[0,0,0,0,100]", false)]  // a second ad of no known kind
+    [InlineData("[0,100]", "[0,0,0,0,100]", true)]   // a second ad of no known kind: the first alone
     [InlineData("[2147483647,1]", "[]", false)]      // weights over the int range
     [InlineData("[-50,150]", "[]", true)]            // a negative weight is refused
     public void Every_replacement_draw_answers_a_rewarded_request_exactly_once(string first, string second, bool paid)

@@ -116,6 +116,21 @@ public sealed class AdsSettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_second_list_weighing_results_past_the_template_draws_the_first_ad_alone_with_one_line()
+    {
+        Log.Capture = true;
+        Log.ClearCaptured();
+        var r = Replace("{\"data\":[{\"position\":\"Revive\",\"sureRate\":0,\"L1\":{\"adsRates\":[0,100]},\"L2\":{\"adsRates\":[0,0,0,0,100]}}],\"interSecond\":7}");
+        for (int i = 0; i < 20; i++)
+        {
+            var result = r.CheckAdReplaceShow("Revive");
+            Assert.Equal(2, result.firstResult);
+            Assert.Equal(0, result.secondResult);
+        }
+        Assert.Single(Log.Captured, e => e.Message.Contains("which name no second ad", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Each_start_up_step_that_loads_the_configurations_reads_an_unchanged_text_once_so_a_bad_weight_is_logged_once()
     {
         Remote(RemoteConfigManagerI.RC_AD_REPLACE_CONFIG,
