@@ -26,6 +26,14 @@ public sealed partial class PlayThroughDriver
     private RewardedPositionType? _paidPending;
     private double _paidAt;
     private int _coinsBeforeAd;
+    /// <summary>What the game answered for the rewarded ad the driver watched: paid or not; null before the answer.</summary>
+    private bool? _paidAnswer;
+
+    /// <summary>The game's answer to a rewarded request: the road's pay, read from the game rather than guessed from the ads seen.</summary>
+    private void OnRewardedAnswered(RewardedPositionType pos, bool paid)
+    {
+        if (pos == _paidPending || pos == _askedReward) _paidAnswer = paid;
+    }
     private PopupWinLevel? _multipliedPopup;
     private LevelController? _multipliedLevel, _revivedLevel;
 
@@ -47,8 +55,7 @@ public sealed partial class PlayThroughDriver
             _seenOverlay = overlay;
             var name = FormatName(overlay.Format);
             adsMet[name] = adsMet.TryGetValue(name, out var n) ? n + 1 : 1;
-            _overlayWasAsked = overlay.Format == AdFormat.Rewarded && _askedReward != null;
-            _coinsBeforeAd = RoadView.Coins();
+            _overlayWasAsked = overlay.Format == AdFormat.Rewarded && _askedReward != null && _paidPending == null;
             Log.Info($"{LogPrefix}met a{(name == "app_open" || name == "interstitial" ? "n" : "")} {name} ad{(_overlayWasAsked ? " at " + _askedReward : "")}.");
         }
         if (EngineObject.FindFirst<VandrikAdCover>() is { adBreak: { activeInHierarchy: true } }) Shot("ad-break");
@@ -89,10 +96,11 @@ public sealed partial class PlayThroughDriver
         Log.Info($"{LogPrefix}closed an advertisement. It was a{(name == "rewarded" ? "" : "n")} {name} ad{early}.");
     }
 
-    /// <summary>After a watched rewarded ad: says what it paid once the reward shows, or that it did not.</summary>
+    /// <summary>After a watched rewarded ad: once the game has answered, says what the road paid, or that it paid nothing.</summary>
     private void CheckPaid(RewardedPositionType pos)
     {
-        string? paid = pos switch
+        if (_paidAnswer == null && Now - _paidAt < rewardCheckSeconds) return;
+        string? paid = _paidAnswer != true ? null : pos switch
         {
             RewardedPositionType.Xcoin when RoadView.Coins() > _coinsBeforeAd =>
                 $"{(RoadView.Coins() - _coinsBeforeAd).ToString(CultureInfo.InvariantCulture)} coins with the multiplier ({RoadView.Coins()} in all)",
@@ -101,22 +109,26 @@ public sealed partial class PlayThroughDriver
             RewardedPositionType.S_Vandrik when RoadView.Level()?.player is { startGame: true } p && p.currentVandrikId.ToString() == _unlockId => "the creature " + p.currentVandrikId,
             RewardedPositionType.C_Role when _popup is PopupSelectWeapon sel && sel.isHuman == _switchToHuman => "the other team",
             RewardedPositionType.B_Speed when BoosterPaid(pos) is { } booster => booster,
-            _ => null,
+            _ => "its reward",
         };
-        if (paid == null && Now - _paidAt < rewardCheckSeconds) return;
         _paidPending = null;
+        bool? answer = _paidAnswer;
+        _paidAnswer = null;
         if (paid != null)
         {
             rewardedPaid++;
             Log.Info($"{LogPrefix}the rewarded ad at {pos} paid {paid}.");
         }
-        else Log.Warning($"{LogPrefix}the rewarded ad at {pos} paid nothing that the driver could see.");
+        else if (answer == false) Log.Warning($"{LogPrefix}the rewarded ad at {pos} was watched to its end and paid nothing.");
+        else Log.Warning($"{LogPrefix}the rewarded ad at {pos} was watched to its end and the game has not answered within {rewardCheckSeconds:0.#} s.");
         if (pos == RewardedPositionType.Xcoin && _multipliedPopup != null && paid != null) Collected(_multipliedPopup);
     }
 
     private void AskReward(RewardedPositionType pos)
     {
         _askedReward = pos;
+        _paidAnswer = null;
+        _coinsBeforeAd = RoadView.Coins();
         Log.Info($"{LogPrefix}asked for a rewarded ad at {pos}.");
     }
 

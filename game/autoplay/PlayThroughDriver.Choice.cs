@@ -117,7 +117,17 @@ public sealed partial class PlayThroughDriver
         var tile = free ?? shown.FirstOrDefault();
         if (tile == null) { hands.ReleaseAll(); return; }
         if (free == null) WarnOnce($"no free tile for the {team} team; trying a locked one.");
+        // A tile the strip has scrolled away from (toward a locked one) is scrolled back after a press that did not take.
+        if (_scrollNext && Ready(_pageAt) && Now - _pressedAt >= pressInterval)
+        {
+            hands.ReleaseAll();
+            _pressedAt = Now;
+            _scrollNext = false;
+            RoadView.Press(ScrollToward(tile));
+            return;
+        }
         if (PressWhenReady(tile.sceneObject.name, shot)) Chosen(tile, locked, id, what, team, adAt);
+        else if (_pressedAt == Now) _scrollNext = true;
     }
 
     private void Chosen<T>(T tile, Func<T, bool> locked, Func<T, string> id, Func<T, string> what, string team, RewardedPositionType adAt)

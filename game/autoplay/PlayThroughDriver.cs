@@ -86,7 +86,13 @@ public sealed partial class PlayThroughDriver : Component
         return driver;
     }
 
-    protected override void Begin() => _startedAt = Now;
+    protected override void Begin()
+    {
+        _startedAt = Now;
+        GamePlayManager.RewardedAnswered += OnRewardedAnswered;
+    }
+
+    protected override void Teardown() => GamePlayManager.RewardedAnswered -= OnRewardedAnswered;
 
     protected override void Disabled() => hands.ApplyReleaseNow();
 

@@ -39,16 +39,26 @@ public class AdScreenConfig : SingletonScriptableObject<AdScreenConfig>
 
     static AdScreenConfig() { Runtime.OnReset(() => adsConfigLoaded = false); }
 
+    /// <summary>The text the last load chose; the same text again is not read (nor logged) again.</summary>
+    private string? _loadedText;
+
     public void LoadAdScreenConfig()
     {
         reLoadConfigCount += 1;
+        var raw = RemoteConfigManager.GetString(RemoteConfigManagerI.RC_AD_SCREEN_CONFIG, null!) ?? "";
+        if (adsConfigLoaded && raw == _loadedText)
+        {
+            Log.Info("LoadAdScreenConfig: the remote text is unchanged; the loaded configuration stays.");
+            return;
+        }
         var builtIn = LoadConfigFromJson();
         Log.Info("LoadAdScreenConfig v7 " + Log.Cut(builtIn));
-        var remote = RemoteConfigManager.GetString(RemoteConfigManagerI.RC_AD_SCREEN_CONFIG, builtIn);
+        var remote = raw.Length > 0 ? raw : builtIn;
         bool empty = string.IsNullOrEmpty(remote);
         var chosen = empty ? builtIn : remote;
         Log.Info("<color=cyan>----LoadAdScreenConfig remote " + (empty ? "True" : "False") + " " + Log.Cut(chosen) + "</color>");
         LoadAdConfig(chosen);
+        _loadedText = raw;
     }
 
     /// <summary>The built-in text asset; empty (with an error line) when it is missing.</summary>
@@ -147,6 +157,7 @@ public class AdScreenConfig : SingletonScriptableObject<AdScreenConfig>
         else
         {
             LoadDefaultConfig();
+            _loadedText = null;
             table = _adScreenInfo.TryGetValue(AdScreenType.Default, out var d) ? d?.screenInfos : null;
             if (table is null)
             {

@@ -65,6 +65,12 @@ public class AdsConfigManager : SingletonScriptableObject<AdsConfigManager>
     public int appOpenInterval;
 
     [System.Text.Json.Serialization.JsonIgnore] public double lastTimeWatchInter;
+    /// <summary>
+    /// When this launch's app-open ad closed (milliseconds, unbiased clock; 0 before): it counts as the last
+    /// full-screen ad for the interstitials' interval, and no reload of the rules forgets it, so the launch
+    /// brings no interstitial on top of its app-open ad before the first fight.
+    /// </summary>
+    [System.Text.Json.Serialization.JsonIgnore] public double lastTimeLaunchAppOpen;
     [System.Text.Json.Serialization.JsonIgnore] public double lastTimeWatchReward;
     [System.Text.Json.Serialization.JsonIgnore] public int reLoadConfigCount;
     [System.Text.Json.Serialization.JsonIgnore] public bool _serverConfigLoaded;
@@ -481,7 +487,7 @@ public class AdsConfigManager : SingletonScriptableObject<AdsConfigManager>
     {
         var map = adsIntersConfig;
         if (map is null || map.Count == 0 || !map.TryGetValue(key, out var interval)) return true;
-        double since = now.DeltaSecond(lastTimeWatchInter);
+        double since = now.DeltaSecond(Math.Max(lastTimeWatchInter, lastTimeLaunchAppOpen));
         bool reach = since >= interval;
         var c = CultureInfo.InvariantCulture;
         int ruleFirst = _currentAdsConfig?.firstDelay ?? firstDelay;
@@ -511,6 +517,9 @@ public class AdsConfigManager : SingletonScriptableObject<AdsConfigManager>
     }
 
     private static string Bool(bool b) => b ? "True" : "False";
+
+    /// <summary>The launch's app-open ad has closed.</summary>
+    public void SetLaunchAppOpenClosed() => lastTimeLaunchAppOpen = Now();
 
     public void SetLastTimeWatch(AdType type)
     {

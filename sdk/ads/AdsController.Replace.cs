@@ -44,12 +44,14 @@ public partial class AdsController
                     {
                         s_state.OnInterIngamePrepare?.Invoke(true);
                         await AdBreakWait(waitTime);
+                        CancelAdBreakIfNoInterstitial();
                     }
                     if (result.secondResult is >= 1 and <= 4)
                     {
                         var first = ctx.InterFirstCallback(result.secondResult);
                         ShowInterstitial(first, first, ctx.posI, false, true, false);
                     }
+                    else InvokeEventLater(() => onAdFail?.Invoke(false));   // no second ad of a known kind: nothing is shown
                     break;
                 }
                 case 2:
@@ -79,6 +81,7 @@ public partial class AdsController
                 {
                     s_state.OnInterIngamePrepare?.Invoke(true);
                     await AdBreakWait(waitTime);
+                    CancelAdBreakIfNoInterstitial();
                 }
                 ShowInterstitial(onAdFail, onAdFail, ctx.posI, false, false, false);
                 break;
@@ -109,8 +112,11 @@ public partial class AdsController
             _ads = ads; _onAdFail = onAdFail; _onAdSuccess = onAdSuccess; this.posI = posI; this.posR = posR; this.waitTime = waitTime;
         }
 
-        /// <summary>Close and failure callback of a first interstitial.</summary>
-        public Action<bool> InterFirstCallback(int second) => ok =>
+        /// <summary>
+        /// Close and failure callback of a first interstitial, taken once: a late show's dismissal after the
+        /// failure report that moved the sequence on starts no second phase of its own.
+        /// </summary>
+        public Action<bool>? InterFirstCallback(int second) => Once(ok =>
         {
             if (!ok) { _onAdFail?.Invoke(true); return; }
             hasSequenceAd = true;
@@ -140,44 +146,45 @@ public partial class AdsController
                     _onAdSuccess?.Invoke(true);
                     break;
             }
-        };
+        });
 
         /// <summary>
-        /// Close callback of a first rewarded ad: a second ad only after the reward was earned. An
-        /// app-open or template second ad does not hold the reward back: the requester is paid at once.
+        /// Close callback of a first rewarded ad: a second ad only after the reward was earned. The
+        /// reward of an ad watched to its end is paid at once, whatever the second ad then does (closed
+        /// early, not shown, failed): the second ad answers nobody.
         /// </summary>
-        public Action<bool> RewardFirstCloseCallback(int second) => earned =>
+        public Action<bool>? RewardFirstCloseCallback(int second) => Once(earned =>
         {
             if (!earned) { _onAdFail?.Invoke(true); return; }
+            _onAdSuccess?.Invoke(true);
             switch (second)
             {
                 case 1:
                     After(0.2f, () =>
                     {
                         hasSequenceAd = true;
-                        _ads.ShowInterstitial(_onAdSuccess, _onAdSuccess, posI, true, false, false);
+                        _ads.ShowInterstitial(null, null, posI, true, false, false);
                     });
                     break;
                 case 2:
                     After(0.2f, () =>
                     {
                         hasSequenceAd = true;
-                        _ads.ShowRewardedVideo(_onAdSuccess, _onAdSuccess, posR, true, false);
+                        _ads.ShowRewardedVideo(null, null, posR, true, false);
                     });
                     break;
                 case 3:
                     hasSequenceAd = true;
                     _ads.ShowAppOpenAd(false, false);
-                    _onAdSuccess?.Invoke(true);
                     break;
                 case 4:
                     hasSequenceAd = true;
                     _ads.ShowAdsTemplate(true);
                     isAdTemplateShowing = true;
-                    _onAdSuccess?.Invoke(true);
                     break;
             }
-        };
+        });
+
 
         private IEnumerator SecondInterRoutine()
         {

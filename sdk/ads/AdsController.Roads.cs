@@ -12,9 +12,8 @@ public partial class AdsController
 
     private static bool Online => Engine.Network.IsOnline;
 
-    /// <summary>Real time while the game runs at a time scale other than 1, game time otherwise.</summary>
-    private static object WaitAdSeconds(float seconds) =>
-        Time.timeScale != 1f ? new WaitRealSeconds(seconds) : new WaitSeconds(seconds);
+    /// <summary>Real time while the game runs at a time scale other than 1, game time otherwise, chosen each frame.</summary>
+    private static object WaitAdSeconds(float seconds) => new AdWait(seconds);
 
     /// <summary>The in-game ad-break wait: a real-time timer, in whole milliseconds (never negative).</summary>
     private static Task AdBreakWait(float seconds)
@@ -39,8 +38,36 @@ public partial class AdsController
 
     public void ShowInters2(Action<bool>? onAdClose, string position) => RunTask(() => ShowInters2Async(onAdClose, position));
 
+    /// <summary>
+    /// After an ad break's wait: when its interstitial cannot come (another full-screen ad came up in the
+    /// break, or the device went offline), the break's countdown is cancelled with it.
+    /// </summary>
+    private void CancelAdBreakIfNoInterstitial()
+    {
+        if (Online && !FullscreenAdUp()) return;
+        AdCover?.CancelAdBreak();
+    }
+
+    /// <summary>The callback run on its first call only; none for none.</summary>
+    private static Action<bool>? Once(Action<bool>? body)
+    {
+        if (body is null) return null;
+        bool done = false;
+        return v =>
+        {
+            if (done) return;
+            done = true;
+            body(v);
+        };
+    }
+
+    /// <summary>
+    /// An interstitial request. The requester hears once: a late show's second report, and a draw that
+    /// shows no ad (answered false 50 ms later), are no second or missing answer.
+    /// </summary>
     private async Task ShowInters2Async(Action<bool>? onAdClose, string position)
     {
+        onAdClose = Once(onAdClose);
         var result = AdsReplaceConfig.Instance?.CheckAdReplaceShow(position) ?? new AdShowResult(-1, 0, 0);
         if (!Online)
         {
@@ -55,6 +82,7 @@ public partial class AdsController
         {
             case 2:
                 Log.Info("remote config reward: wrong method ");
+                InvokeEventLater(() => onAdClose?.Invoke(false));
                 return;
             case 1:
                 Log.Info("remote config inter: can show ");
@@ -62,6 +90,7 @@ public partial class AdsController
                 return;
             case 0:
                 Log.Info("remote config noads ");
+                InvokeEventLater(() => onAdClose?.Invoke(false));
                 return;
         }
         var posI = ParseInter(position);
@@ -76,6 +105,7 @@ public partial class AdsController
             float wait = (float)AdDurations.AdBreakSeconds(1);
             s_state.OnInterIngamePrepare?.Invoke(true);
             await AdBreakWait(wait);
+            CancelAdBreakIfNoInterstitial();
         }
         (Instance ?? this).ShowInterstitial(onAdClose, onAdClose, posI, false, false, false);
     }
@@ -159,23 +189,20 @@ public partial class AdsController
         var name = position.ToString();
         Log.Info("Show Inter at " + name + " adsList: " + mediationList.Count.ToString(CultureInfo.InvariantCulture) + "phase: " + GetAdReplacePhase());
         currentInterPosition = position;
-        onInterstitialClosed = closed;
-        onInterstitialShowFailed = failed;
         var mainType = InterMainMed;
         if (!splash && FullscreenAdUp())
         {
-            // Asked to show it would fail and reset the state of the ad that is up.
-            OnInterstitialFail("AdsController full-screen ad up at" + name, false);
+            // Asked to show it would fail and reset the state of the ad that is up; that ad's request keeps its callbacks.
+            ReportInterFail(failed, "AdsController full-screen ad up at" + name, false);
             return;
         }
         if (isSecond)
         {
             var main = Network(mainType);
-            isShowing = main?.ShowInterstitial() ?? false;
-            if (!isShowing)
+            if (!ShowInterOn(main, failed, closed))
             {
                 GameAnalyticsV2.LogAdsConditionFail(main?.SOURCE ?? "", name, nameof(AdType.interstitial), false, GetAdReplacePhase());
-                OnInterstitialFail("AdsController mediation 2 error " + FixedInterMediation(mainType).ToString(CultureInfo.InvariantCulture) + " at" + name, false);
+                ReportInterFail(failed, "AdsController mediation 2 error " + FixedInterMediation(mainType).ToString(CultureInfo.InvariantCulture) + " at" + name, false);
             }
             return;
         }
@@ -185,19 +212,48 @@ public partial class AdsController
             if (splash)
             {
                 if (FullscreenAdUp()) return;
+                onInterstitialClosed = closed;
+                onInterstitialShowFailed = failed;
                 hasShowOpenAds = Network(InterSplashMed)?.ShowInterSplash() ?? false;
                 return;
             }
             var main = Network(mainType);
-            isShowing = main?.ShowInterstitial() ?? false;
-            if (!isShowing)
+            if (!ShowInterOn(main, failed, closed))
             {
                 GameAnalyticsV2.LogAdsConditionFail(main?.SOURCE ?? "", name, nameof(AdType.interstitial), false, GetAdReplacePhase());
-                OnInterstitialFail("AdsController mediation error " + FixedInterMediation(mainType).ToString(CultureInfo.InvariantCulture) + " at" + name, true);
+                ReportInterFail(failed, "AdsController mediation error " + FixedInterMediation(mainType).ToString(CultureInfo.InvariantCulture) + " at" + name, true);
             }
             return;
         }
-        OnInterstitialFail("AdsController Not met dashbroad config requirement " + name, false);
+        ReportInterFail(failed, "AdsController Not met dashbroad config requirement " + name, false);
+    }
+
+    /// <summary>
+    /// Asks the network to show its interstitial. The request's callbacks take the slots that the network's
+    /// reports reach only when an ad of this request is shown; a show that does not happen leaves them to
+    /// the request before (whose late ad may still report).
+    /// </summary>
+    private bool ShowInterOn(BaseAds? net, Action<bool>? failed, Action<bool>? closed)
+    {
+        var (oldClosed, oldFailed) = (onInterstitialClosed, onInterstitialShowFailed);
+        onInterstitialClosed = closed;
+        onInterstitialShowFailed = failed;
+        isShowing = net?.ShowInterstitial() ?? false;
+        if (!isShowing && ReferenceEquals(onInterstitialClosed, closed) && ReferenceEquals(onInterstitialShowFailed, failed))
+            (onInterstitialClosed, onInterstitialShowFailed) = (oldClosed, oldFailed);
+        return isShowing;
+    }
+
+    /// <summary>The controller's own failure report for one request: that request's failure callback is answered.</summary>
+    private void ReportInterFail(Action<bool>? failed, string error, bool moveNext)
+    {
+        Log.Info("OnInterstitialFail " + error);
+        InvokeEventLater(() =>
+        {
+            failed?.Invoke(moveNext);
+            s_state.OnIntersAdsClose?.Invoke(false);
+            OnAdsClose();
+        });
     }
 
     public void ShowRewardedVideo(Action<bool>? failed, Action<bool>? closed, RewardedPositionType position, bool isSecond, bool haveSequence)
@@ -206,35 +262,49 @@ public partial class AdsController
         Log.Info("Show reward at " + name + " adsList: " + mediationList.Count.ToString(CultureInfo.InvariantCulture) + "phase: " + GetAdReplacePhase());
         justShowAReward = true;
         currentRewardPosition = position;
-        onRewaredShowFailed = failed;
-        onRewardedClosed = closed;
         if (!Online)
         {
             Log.Error("Check internet connection!");
-            OnRewardedAdsFail("AdsController_Check internet connection!", false);
+            ReportRewardFail(failed, "AdsController_Check internet connection!", false);
             return;
         }
         if (FullscreenAdUp())
         {
-            OnRewardedAdsFail("AdsController_A full-screen ad is up!", false);
+            ReportRewardFail(failed, "AdsController_A full-screen ad is up!", false);
             return;
         }
         if (!isSecond)
         {
             if (!CanShowReward())
             {
-                OnRewardedAdsFail("AdsController_Cant show reward!", false);
+                ReportRewardFail(failed, "AdsController_Cant show reward!", false);
                 return;
             }
             if (haveSequence) AdCover?.TurnOnCover(false);
         }
         var net = Network(MediationType.MaxApplovin);
+        var (oldFailed, oldClosed) = (onRewaredShowFailed, onRewardedClosed);
+        onRewaredShowFailed = failed;
+        onRewardedClosed = closed;
         isShowing = net?.ShowRewardedVideo() ?? false;
         if (!isShowing)
         {
+            if (ReferenceEquals(onRewaredShowFailed, failed) && ReferenceEquals(onRewardedClosed, closed))
+                (onRewaredShowFailed, onRewardedClosed) = (oldFailed, oldClosed);
             GameAnalyticsV2.LogAdsConditionFail(net?.SOURCE ?? "", name, nameof(AdType.rewarded_video), false, GetAdReplacePhase());
-            OnRewardedAdsFail((isSecond ? "AdsController mediation 2 error " : "AdsController mediation error ") + name, false);
+            ReportRewardFail(failed, (isSecond ? "AdsController mediation 2 error " : "AdsController mediation error ") + name, false);
         }
+    }
+
+    /// <summary>The controller's own failure report for one rewarded request.</summary>
+    private void ReportRewardFail(Action<bool>? failed, string error, bool moveNext)
+    {
+        Log.Info("OnRewardedAdsFail " + error);
+        InvokeEventLater(() =>
+        {
+            failed?.Invoke(moveNext);
+            OnAdsClose();
+        });
     }
 
     // Reports

@@ -317,7 +317,12 @@ public partial class AdsController : SingletonScriptableObject<AdsController>, I
     public void OnInterstitialLoadFail(string source) => Log.Info("OnInterstitialLoadFail " + source);
     public void OnRewardedAdsLoadFail(string source) => Log.Info("OnRewardedAdsLoadFail " + source);
     public void OnBannerLoadFail(string source) { _ = source; recallBanner = true; }
-    public void OnOpenAdsClose() => s_state.OnAppOpenAdsClose?.Invoke();
+    public void OnOpenAdsClose()
+    {
+        // The launch's app-open ad keeps the interstitials' distance as an interstitial would.
+        if (currentAOAPositionType == "app_open") AdsConfigManager.Instance?.SetLaunchAppOpenClosed();
+        s_state.OnAppOpenAdsClose?.Invoke();
+    }
     public void OnAdsOpen() => SetupBeforeAds();
     public void OnAllSdkInitialized(string source) { _ = source; }
     public BannerShowMode GetBannerShowMode() => bannerCurrentMode;

@@ -117,11 +117,21 @@ public class AdsReplaceConfig : SingletonScriptableObject<AdsReplaceConfig>
     {
         reLoadConfigCount += 1;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "LoadAdReplaceConfig v7 {0}", reLoadConfigCount));
-        var text = RemoteConfigManager.GetString(RemoteConfigManagerI.RC_AD_REPLACE_CONFIG, "");
+        var text = RemoteConfigManager.GetString(RemoteConfigManagerI.RC_AD_REPLACE_CONFIG, "") ?? "";
+        // Each start-up step and activation asks again: the same text is read (and its faults logged) once.
+        if (adsConfigLoaded && text == _loadedText)
+        {
+            Log.Info("LoadAdReplaceConfig: the remote text is unchanged; the loaded configuration stays.");
+            return;
+        }
         Log.Info("<color=cyan>----LoadAdReplaceConfig " + Log.Cut(text) + "</color>");
         if (string.IsNullOrEmpty(text)) LoadDefaultConfig();
         else LoadAdConfig(text);
+        _loadedText = text;
     }
+
+    /// <summary>The remote text the last load read.</summary>
+    private string? _loadedText;
 
     public void LoadDefaultConfig()
     {
@@ -162,6 +172,7 @@ public class AdsReplaceConfig : SingletonScriptableObject<AdsReplaceConfig>
                 Log.Warning("Ad replacement position " + Log.Cut(info.position) + " is named twice; the first entry stands.");
             WarnOver100(info, "L1", info.L1);
             WarnOver100(info, "L2", info.L2);
+            WarnUnknownSecond(info);
         }
         adsConfigLoaded = true;
     }
@@ -173,6 +184,8 @@ public class AdsReplaceConfig : SingletonScriptableObject<AdsReplaceConfig>
         result.sureRate = info.sureRate;
         result.firstResult = GetAdShow(info.L1);
         result.secondResult = GetAdShow(info.L2);
+        // A draw past the known second ads names none: the first ad is shown alone.
+        if (result.secondResult > MaxSecondResult) result.secondResult = 0;
         if (result.secondResult == 0 && (info.L2?.Sum() ?? 0) > 0)
         {
             firstShowOnlyCount += 1;
@@ -181,6 +194,18 @@ public class AdsReplaceConfig : SingletonScriptableObject<AdsReplaceConfig>
         }
         firstShowOnlyCount = 0;
         return result;
+    }
+
+    /// <summary>The last second ad a draw can name (4, the template).</summary>
+    public const int MaxSecondResult = 4;
+
+    /// <summary>One line for a second list with weight past the known second ads: such draws show the first ad alone.</summary>
+    private static void WarnUnknownSecond(AdShowInfo info)
+    {
+        var rates = info.L2?.adsRates;
+        if (rates is null || !rates.Skip(MaxSecondResult).Any(r => r > 0)) return;
+        Log.Warning("Ad replacement L2 of " + Log.Cut(info.position) + " weighs results past " + MaxSecondResult.ToString(CultureInfo.InvariantCulture)
+            + ", which name no second ad: those draws show the first ad alone");
     }
 
     /// <summary>One line for a list whose weights leave nothing to 100: "no ad" then never comes.</summary>

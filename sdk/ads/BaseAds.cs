@@ -137,8 +137,8 @@ public class BaseAds
     protected static string BoolText(bool b) => b ? "True" : "False";
 
     /// <summary>
-    /// Runs the action after the given seconds on the routine host: real seconds when the time
-    /// scale is not 1 at the start, game seconds otherwise.
+    /// Runs the action after the given seconds on the routine host: real seconds while the time
+    /// scale is not 1, game seconds otherwise, chosen each frame.
     /// </summary>
     protected static void CallDelayOnHelper(Action? action, float seconds)
     {
@@ -149,8 +149,7 @@ public class BaseAds
 
     private static IEnumerator DelayRoutine(Action? action, float seconds)
     {
-        if (Time.timeScale != 1f) yield return new WaitRealSeconds(seconds);
-        else yield return new WaitSeconds(seconds);
+        yield return new AdWait(seconds);
         action?.Invoke();
     }
 }

@@ -171,6 +171,7 @@ public partial class MaxInstances
                 BoolText(Sdk.IsAdReady(AdFormat.Interstitial, ID))));
             return;
         }
+        if (!loads.TryBegin(ID)) return;
         if (info != null)
         {
             info.timeLoaded = now;
@@ -189,7 +190,7 @@ public partial class MaxInstances
             InitRewardedVideo(ID);
             return;
         }
-        if (IsRewardedVideoAvailable(ID)) return;
+        if (IsRewardedVideoAvailable(ID) || !loads.TryBegin(ID)) return;
         Log.Info("LoadRewadedVideo " + ID);
         Sdk.LoadAd(AdFormat.Rewarded, ID);
         if (rewardInfos.TryGetValue(ID, out var info)) info.adState = AdState.Loading;
@@ -198,7 +199,7 @@ public partial class MaxInstances
 
     public void LoadOpenAds()
     {
-        if (string.IsNullOrEmpty(AppOpenAdUnitId)) return;
+        if (string.IsNullOrEmpty(AppOpenAdUnitId) || !loads.TryBegin(AppOpenAdUnitId)) return;
         Log.Info("LoadOpenAds");
         Sdk.LoadAd(AdFormat.AppOpen, AppOpenAdUnitId);
         GameAnalyticsV2.LogAdsRequest(Source, "", nameof(AdType.app_open), AppOpenAdUnitId, PositionOf(AdType.app_open));
@@ -374,6 +375,7 @@ public partial class MaxInstances
         bool ready = Sdk.IsAdReady(AdFormat.Interstitial, unit);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "MaxSdk Interstitial {0} loaded {1}", unit, BoolText(ready)));
         SetInterState(unit, ready ? AdState.Ready : AdState.NotReady);
+        loads.Answered(unit);
         retryInterAttempt = 0;
         GameAnalyticsV2.LogAdsLoaded(Source, info.NetworkName, nameof(AdType.interstitial), info.AdUnitIdentifier, PositionOf(AdType.interstitial),
             info.Placement, IsInterstitialAvailable(unit));
@@ -383,8 +385,9 @@ public partial class MaxInstances
     {
         Log.Info("MaxSdk Interstitial failed to load with error code: " + error.Code);
         SetInterState(unit, AdState.NotReady);
+        loads.Answered(unit);
         retryInterAttempt += 1;
-        CallDelay(() => LoadInterstitial(unit), (float)Math.Pow(2, Math.Min(4, retryInterAttempt)));
+        RetryAfter(unit, (float)Math.Pow(2, Math.Min(4, retryInterAttempt)), () => LoadInterstitial(unit));
     }
 
     private void OnInterstitialDisplayFailed(string unit, AdErrorInfo error, AdInfo info)
@@ -440,6 +443,7 @@ public partial class MaxInstances
         Log.Info("MaxSdk_OnRewardedAdLoadedEvent");
         bool ready = Sdk.IsAdReady(AdFormat.Rewarded, unit);
         SetRewardState(unit, ready ? AdState.Ready : AdState.NotReady);
+        loads.Answered(unit);
         retryRewardedAttemp = 0;
         rewardLoad += 1;
         GameAnalyticsV2.LogAdsLoaded(Source, info.NetworkName, nameof(AdType.rewarded_video), info.AdUnitIdentifier, RewardPosition, info.Placement,
@@ -451,8 +455,9 @@ public partial class MaxInstances
     {
         Log.Info("MaxSdk_OnRewardedAdFailedEvent");
         SetRewardState(unit, AdState.NotReady);
+        loads.Answered(unit);
         retryRewardedAttemp = Math.Min(6, retryRewardedAttemp + 1);
-        CallDelay(() => LoadRewardedVideo(unit), (float)Math.Pow(2, retryRewardedAttemp));
+        RetryAfter(unit, (float)Math.Pow(2, retryRewardedAttemp), () => LoadRewardedVideo(unit));
     }
 
     private void OnRewardedAdFailedToDisplayEvent(string unit, AdErrorInfo error, AdInfo info)
@@ -510,6 +515,7 @@ public partial class MaxInstances
     private void OnAppOpenLoaded(string unit, AdInfo info)
     {
         retryOpenAdsAttempt = 0;
+        loads.Answered(unit);
         openAdHasLoaded = true;
         GameAnalyticsV2.LogAdsLoaded(Source, info.NetworkName, nameof(AdType.app_open), info.AdUnitIdentifier, PositionOf(AdType.app_open), info.Placement,
             Sdk.IsAdReady(AdFormat.AppOpen, unit));
@@ -519,8 +525,9 @@ public partial class MaxInstances
     {
         Log.Info(string.Format(CultureInfo.InvariantCulture, "AOA load fail {0}, {1}", error, error.AdLoadFailureInfo));
         openAdHasLoaded = true;
+        loads.Answered(unit);
         retryOpenAdsAttempt += 1;
-        CallDelay(LoadOpenAds, (float)Math.Pow(2, Math.Min(6, retryOpenAdsAttempt)));
+        RetryAfter(unit, (float)Math.Pow(2, Math.Min(6, retryOpenAdsAttempt)), LoadOpenAds);
     }
 
     private void OnAppOpenDisplayFailed(string unit, AdErrorInfo error, AdInfo info)

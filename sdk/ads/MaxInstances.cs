@@ -35,6 +35,28 @@ public partial class MaxInstances : BaseAds
     public int retryBannerAttemp;
     public int retryOpenAdsAttempt;
     public int retryMrecAttempt;
+
+    /// <summary>One load in flight per unit and one retry waiting, whatever asks for loads meanwhile.</summary>
+    public readonly AdLoadGate loads = new();
+
+    /// <summary>Loads a banner or medium-rectangle unit unless a load of it is in flight or its retry waits.</summary>
+    private bool LoadView(AdFormat format, string id)
+    {
+        if (!loads.TryBegin(id)) return false;
+        Sdk.LoadAdView(format, id);
+        return true;
+    }
+
+    /// <summary>A failed load of the unit: its one retry after the back-off (a retry already waiting is kept).</summary>
+    private void RetryAfter(string unit, float seconds, Action load)
+    {
+        if (!loads.TryScheduleRetry(unit)) return;
+        CallDelay(() =>
+        {
+            loads.RetryDue(unit);
+            load();
+        }, seconds);
+    }
     public SDKDataAssets? data;
     private Routine? _initMaxCO;
     public bool isBannerInitialized;
@@ -279,6 +301,7 @@ public partial class MaxInstances : BaseAds
     {
         Log.Info("MaxSdk_OnBannerAdLoadedEvent");
         isBannerLoaded = true;
+        loads.Answered(unit);
         retryBannerAttemp = 0;
         GameAnalyticsV2.LogAdsRequest(Source, info.NetworkName, nameof(AdType.banner), info.AdUnitIdentifier, PositionOf(AdType.banner));
         GameAnalyticsV2.LogAdsLoaded(Source, info.NetworkName, nameof(AdType.banner), info.AdUnitIdentifier, PositionOf(AdType.banner), info.Placement, true);
@@ -287,14 +310,15 @@ public partial class MaxInstances : BaseAds
     private void OnBannerAdLoadFailed(string unit, AdErrorInfo error)
     {
         isBannerLoaded = false;
+        loads.Answered(unit);
         adsListener?.OnBannerLoadFail(Source);
         retryBannerAttemp += 1;
         int cap = Network.internetReachability != Reachability.NotReachable ? 4 : 2;
-        CallDelay(() =>
+        RetryAfter(unit, (float)Math.Pow(2, Math.Min(cap, retryBannerAttemp)), () =>
         {
             ReLoadbanner(unit);
             adsListener?.ReShowBannerCurrent();
-        }, (float)Math.Pow(2, Math.Min(cap, retryBannerAttemp)));
+        });
     }
 
     private void OnBannerAdClicked(string unit, AdInfo info) =>
@@ -310,10 +334,10 @@ public partial class MaxInstances : BaseAds
 
     public void ReLoadbanner(string ID)
     {
-        if (!isBannerInitialized) return;
+        if (!isBannerInitialized || loads.Busy(ID)) return;
         Sdk.StopAdViewAutoRefresh(AdFormat.Banner, ID);
         Log.Info(" ReLoad banner " + ID);
-        Sdk.LoadAdView(AdFormat.Banner, ID);
+        LoadView(AdFormat.Banner, ID);
         Sdk.StartAdViewAutoRefresh(AdFormat.Banner, ID);
         GameAnalyticsV2.LogAdsRequest(Source, "", nameof(AdType.banner), ID, PositionOf(AdType.banner));
     }
@@ -362,7 +386,8 @@ public partial class MaxInstances : BaseAds
         Log.Info(string.Format(CultureInfo.InvariantCulture, "CreateMrec {0} at {1}", ID, pos));
         Sdk.CreateAdView(AdFormat.Mrec, ID, MrecSlot(pos));
         Sdk.StopAdViewAutoRefresh(AdFormat.Mrec, ID);
-        Sdk.LoadAdView(AdFormat.Mrec, ID);
+        loads.Answered(ID);   // a new view: a load of the old one no longer counts
+        LoadView(AdFormat.Mrec, ID);
         currentMrecPos = pos;
         adsListener?.SetCurrentMrec(pos, MediationType.MaxApplovin);
     }
@@ -378,7 +403,7 @@ public partial class MaxInstances : BaseAds
         else
         {
             Sdk.HideAdView(AdFormat.Mrec, MrecUnitID);
-            Sdk.LoadAdView(AdFormat.Mrec, MrecUnitID);
+            LoadView(AdFormat.Mrec, MrecUnitID);
         }
     }
 
@@ -390,7 +415,7 @@ public partial class MaxInstances : BaseAds
             else
             {
                 Sdk.HideAdView(AdFormat.Mrec, id);
-                Sdk.LoadAdView(AdFormat.Mrec, id);
+                LoadView(AdFormat.Mrec, id);
             }
         }
     }
@@ -411,16 +436,17 @@ public partial class MaxInstances : BaseAds
 
     public void ReloadMrec(string ID)
     {
-        if (!isMrecInitialized) return;
+        if (!isMrecInitialized || loads.Busy(ID)) return;
         Sdk.StopAdViewAutoRefresh(AdFormat.Mrec, ID);
         Log.Info(" Load mrec " + ID);
-        Sdk.LoadAdView(AdFormat.Mrec, ID);
+        LoadView(AdFormat.Mrec, ID);
         Sdk.StartAdViewAutoRefresh(AdFormat.Mrec, ID);
     }
 
     private void OnMrecAdLoaded(string unit, AdInfo info)
     {
         retryMrecAttempt = 0;
+        loads.Answered(unit);
         GameAnalyticsV2.LogAdsRequest(Source, info.NetworkName, nameof(AdType.mrec), info.AdUnitIdentifier, PositionOf(AdType.mrec));
         GameAnalyticsV2.LogAdsLoaded(Source, info.NetworkName, nameof(AdType.mrec), info.AdUnitIdentifier, PositionOf(AdType.mrec), info.Placement, true);
     }
@@ -428,9 +454,10 @@ public partial class MaxInstances : BaseAds
     private void OnMrecAdLoadFailed(string unit, AdErrorInfo error)
     {
         retryMrecAttempt += 1;
+        loads.Answered(unit);
         Log.Info(" Load mrec failed");
         // The failed unit is loaded again after the back-off, so it does not stay empty until hidden.
-        CallDelay(() => ReloadMrec(unit), (float)Math.Pow(2, Math.Min(4, retryMrecAttempt)));
+        RetryAfter(unit, (float)Math.Pow(2, Math.Min(4, retryMrecAttempt)), () => ReloadMrec(unit));
     }
 
     private void OnMrecAdClicked(string unit, AdInfo info) =>

@@ -60,10 +60,10 @@ public class VandrikAdCover : Component
         _subscribed = false;
     }
 
-    /// <summary>One second of the countdowns: real time while the game runs slower or faster, else game time.</summary>
-    private static object OneSecond() => Time.timeScale != 1f ? new WaitRealSeconds(1f) : new WaitSeconds(1f);
+    /// <summary>One second of the countdowns: real time while the game runs slower or faster, else game time, chosen each frame.</summary>
+    private static object OneSecond() => new AdWait(1f);
 
-    private static object Wait(float seconds) => Time.timeScale != 1f ? new WaitRealSeconds(seconds) : new WaitSeconds(seconds);
+    private static object Wait(float seconds) => new AdWait(seconds);
 
     /// <summary>Longest countdown, in seconds; a larger or unreadable start value is cut to it.</summary>
     public const float MaxCountDownSeconds = 600f;
@@ -166,7 +166,22 @@ public class VandrikAdCover : Component
         _waitTime = (float)AdDurations.AdBreakSeconds(1);
         adBreak?.SetActive(true);
         adBreakTxt?.sceneObject.SetActive(true);
-        StartRoutine(CountDownTimer(_waitTime, adBreakTxt));
+        _adBreakCOs.RemoveAll(r => !r.IsRunning);
+        _adBreakCOs.Add(StartRoutine(CountDownTimer(_waitTime, adBreakTxt)));
+    }
+
+    private readonly List<Routine> _adBreakCOs = new();
+
+    /// <summary>The ad break's interstitial cannot come: its countdowns stop and the panel goes.</summary>
+    public void CancelAdBreak()
+    {
+        bool running = _adBreakCOs.Exists(r => r.IsRunning);
+        foreach (var r in _adBreakCOs) StopRoutine(r);
+        _adBreakCOs.Clear();
+        if (!running && adBreak is not { activeSelf: true }) return;
+        Log.Info("Ad break cancelled: its interstitial cannot come.");
+        adBreak?.SetActive(false);
+        adBreakTxt?.sceneObject.SetActive(false);
     }
 
     /// <summary>Shows the update prompt when the player cancelled the store's update.</summary>

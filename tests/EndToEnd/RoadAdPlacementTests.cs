@@ -23,7 +23,8 @@ public sealed class RoadAdPlacementTests : IDisposable
         int firstInterstitial = FirstLine("Autoplay: met an interstitial ad.");
         Assert.True(firstWin >= 0);
         Assert.True(firstInterstitial < 0 || firstInterstitial > firstWin, "an interstitial came before the first won level");
-        Assert.True(FirstLine("Check Inter Stage: reach interval True, reach level False, stage 0, at Nothanks") >= 0);
+        // The first fight's Nothanks comes within 60 s of the launch's app-open ad, which counts as the last interstitial.
+        Assert.True(FirstLine("Check Inter Stage: reach interval False, reach level False, stage 0, at Nothanks") >= 0);
 
         // Resume in a fight and the close of the lucky spin or daily gift: those positions are off.
         var pacing = AdsConfigManager.Instance!;

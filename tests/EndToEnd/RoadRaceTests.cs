@@ -2,7 +2,9 @@ using Engine;
 using PlayThrough;
 using Vandrik.Features;
 using Vandrik.Foundation;
+using Vandrik.Game;
 using Vandrik.Game.Autoplay;
+using Vandrik.Platform;
 using Vandrik.Quests;
 using Vandrik.UI;
 
@@ -46,6 +48,19 @@ public sealed class RoadRaceTests : IDisposable
         _road.UntilScreen(RoadScreen.Win, 10);
         _road.Press("OnClick_ButtonNextLevel");
         _road.UntilScreen(RoadScreen.Home, 10);
+    }
+
+    /// <summary>Home, the race joined with competitors that move on every result, a level started and the player killed: the lose popup.</summary>
+    private (LevelController level, PlayerCombat player) JoinAndDie()
+    {
+        _road.ToHome();
+        JoinRace();
+        foreach (var b in Race.Bots) b.BotDifficultLevel = 100;
+        var level = _road.StartLevel();
+        var player = level.player!;
+        player.TakeDamage(1e6f, level.bots[0], player.transform.position);
+        _road.UntilScreen(RoadScreen.Lose, 10);
+        return (level, player);
     }
 
     private static int WinsCounted() =>
@@ -92,22 +107,47 @@ public sealed class RoadRaceTests : IDisposable
     }
 
     [Fact]
-    public void A_lost_level_moves_only_the_competitors_once_even_after_a_revive_and_a_second_death()
+    public void A_level_lost_revived_and_won_moves_each_competitor_once()
     {
-        _road.ToHome();
-        JoinRace();
-        foreach (var b in Race.Bots) b.BotDifficultLevel = 100;
-        var level = _road.StartLevel();
-        var player = level.player!;
+        var (level, player) = JoinAndDie();
+        // A death the revive may still undo moves nobody.
+        Assert.All(Race.Bots, b => Assert.Equal(0, b.CurrentStage - Race.StartStage));
+
+        _road.AutoCloseAds = false;
+        _road.Press("OnClick_ButtonRevive");
+        _road.UntilScreen(RoadScreen.Ad, 5);
+        _road.Until(() => EngineObject.FindFirst<AdOverlay>()?.RewardEarned == true, 10, "the revive ad watched to its end");
+        _road.Press(RoadView.AdCloseButton);
+        _road.Until(() => level.gamesState == GamesState.inGame, 5, "the revive");
+        _road.AutoCloseAds = true;
+        foreach (var bot in level.bots.Where(b => b.team != player.Team()).ToList())
+            bot.TakeDamage(1e6f, player, bot.transform.position);
+        _road.UntilScreen(RoadScreen.Win, 10);
+
+        Assert.Equal(1, PlayerStages);
+        Assert.All(Race.Bots, b => Assert.Equal(1, b.CurrentStage - Race.StartStage));
+        Assert.Single(_road.LogLines("Race: "), l => l.Message.StartsWith("Race: a win;", StringComparison.Ordinal));
+        Assert.DoesNotContain(_road.LogLines("Race: "), l => l.Message.StartsWith("Race: a loss;", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_level_that_ends_lost_moves_the_competitors_once_even_after_a_revive_and_a_second_death(bool declined)
+    {
+        var (level, player) = JoinAndDie();
+        level.Revive();
+        _road.Seconds(0.5);
         player.TakeDamage(1e6f, level.bots[0], player.transform.position);
         _road.UntilScreen(RoadScreen.Lose, 10);
-        Assert.Equal(0, PlayerStages);
-        Assert.All(Race.Bots, b => Assert.Equal(1, b.CurrentStage - Race.StartStage));
+        Assert.All(Race.Bots, b => Assert.Equal(0, b.CurrentStage - Race.StartStage));
 
-        level.Revive();
-        player.TakeDamage(1e6f, level.bots[0], player.transform.position);
-        _road.Seconds(3);
+        // No thanks, or the offer's 7 s running out, ends the level lost.
+        if (declined) _road.Press("OnClick_ButtonNothanks");
+        else _road.Seconds(PopupLose.ReviveSeconds + 0.5);
+        _road.Seconds(1);
         Assert.All(Race.Bots, b => Assert.Equal(1, b.CurrentStage - Race.StartStage));
         Assert.Equal(0, PlayerStages);
+        Assert.Single(_road.LogLines("Race: "), l => l.Message.StartsWith("Race: a loss;", StringComparison.Ordinal));
     }
 }

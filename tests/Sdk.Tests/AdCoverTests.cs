@@ -144,6 +144,42 @@ public sealed class AdCoverTests : IDisposable
         Time.timeScale = 1;
     }
 
+    /// <summary>The time scale a popup sets during a countdown begun at 1 (stopped, slow), and the app paused or not.</summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.4f)]
+    public void A_countdown_begun_at_full_speed_ends_on_time_when_a_popup_stops_the_game_in_it(float scale)
+    {
+        var c = Place();
+        try
+        {
+            c.TurnOnCover(true);   // 5 down to 0: off after 6 s
+            _t.RunSeconds(0.5);
+            Time.timeScale = scale;
+            _t.RunSeconds(5.4);
+            Assert.True(c.adCover!.activeSelf);
+            _t.RunSeconds(0.2);
+            Assert.False(c.adCover.activeSelf);
+        }
+        finally { Time.timeScale = 1; }
+    }
+
+    [Fact]
+    public void A_countdown_at_full_speed_stands_still_while_the_app_is_paused_and_goes_on_after()
+    {
+        var c = Place();
+        c.TurnOnCover(true);
+        _t.RunSeconds(2);
+        _t.Host.Pause(true);   // a full-screen ad or a minimised window: game time stands still
+        _t.RunSeconds(10);
+        Assert.True(c.adCover!.activeSelf);
+        _t.Host.Pause(false);
+        _t.RunSeconds(3.9);
+        Assert.True(c.adCover.activeSelf);
+        _t.RunSeconds(0.2);
+        Assert.False(c.adCover.activeSelf);
+    }
+
     [Fact]
     public void The_mask_stays_until_its_close_button_and_only_a_named_screen_is_laid_out()
     {

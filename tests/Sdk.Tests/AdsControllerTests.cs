@@ -272,6 +272,31 @@ public sealed class AdsControllerTests : IDisposable
         if (expected != AdScreenType.Endlevel) Assert.False(Log.Contains("Show AdScreen Endlevel"));
     }
 
+    [Fact]
+    public void A_template_begun_at_full_speed_ends_after_its_seconds_when_a_popup_stops_the_game_in_it()
+    {
+        Start();
+        try
+        {
+            AnalyticsTestKit.FetchRemote(_h.T);   // the shipped defaults: "vandrik_template_time" 5
+            double seconds = AdDurations.TemplateSeconds(5);
+            Assert.Equal(5, seconds);
+            _ads.ShowAdScreen(AdScreenType.Endlevel);
+            _ads.ShowAdsTemplate(true);
+            AdsController.isAdTemplateShowing = true;
+            _h.RunSeconds(0.5);
+            Time.timeScale = 0;           // the speed booster's offer over the template
+            _h.RunSeconds(seconds - 0.7);
+            Assert.True(_ads.isMrecExtraShowing);
+            _h.RunSeconds(0.4);
+            Assert.False(_ads.isMrecExtraShowing);
+            Assert.False(AdsController.isAdTemplateShowing);
+            Assert.False(AdsController.isShowing);
+            Assert.False(AdsController.hasSequenceAd);
+        }
+        finally { Time.timeScale = 1; }
+    }
+
     /// <summary>Every replacement outcome of a rewarded request answers it exactly once; "paid" is the success answer with true.</summary>
     [Theory]
     [InlineData("[]", "[]", false)]                  // the draw gives no ad
@@ -282,7 +307,7 @@ public sealed class AdsControllerTests : IDisposable
     [InlineData("[0,100]", "[0,100]", true)]         // then a second rewarded ad
     [InlineData("[0,100]", "[0,0,100]", true)]       // then an app-open ad
     [InlineData("[0,100]", "[0,0,0,100]", true)]     // then the template
-    [InlineData("[0,100]", "[0,0,0,0,100]", false)]  // a second ad of no known kind
+    [InlineData("[0,100]", "[0,0,0,0,100]", true)]   // a second ad of no known kind: the first alone
     [InlineData("[2147483647,1]", "[]", false)]      // weights over the int range
     [InlineData("[-50,150]", "[]", true)]            // a negative weight is refused
     public void Every_replacement_draw_answers_a_rewarded_request_exactly_once(string first, string second, bool paid)

@@ -266,17 +266,32 @@ public sealed class AdsMaxTests : IDisposable
     }
 
     [Fact]
-    public void A_rewarded_unit_that_is_not_ready_is_loaded_1_s_later()
+    public void A_rewarded_unit_that_is_not_ready_is_loaded_and_the_show_s_reload_1_s_later_joins_a_load_in_flight()
     {
         SDKDataAssets.Instance!.MAXRewardSecondUnitId = "";
         Start(AdType.rewarded_video);
+        _h.RunStamped(0.5);
         _h.Sdk.AnswerLoads = false;
+        // The first load answered, the unit has since lapsed: nothing is in flight.
         SetReady(AdFormat.Rewarded, "r1", false);
+        int before = _h.CallTimes("Load:Rewarded:r1").Count;
         double asked = _h.Now;
         Assert.False(_net.ShowRewardedVideo());
         Assert.True(Log.Contains("RewadedVideo is Not Ready maxapplovin"));
         _h.RunStamped(1.5);
-        Assert.InRange(_h.CallTimes("Load:Rewarded:r1").Last() - asked, 0.9, 1.2);
+        // The choice of unit loads it at once; that load is still unanswered 1 s later, so no second goes out.
+        var loads = _h.CallTimes("Load:Rewarded:r1").Skip(before).ToList();
+        Assert.Single(loads);
+        Assert.InRange(loads[0] - asked, 0, 0.1);
+
+        _h.Sdk.FinishLoad(AdFormat.Rewarded, "r1");
+        SetReady(AdFormat.Rewarded, "r1", false);
+        asked = _h.Now;
+        Assert.False(_net.ShowRewardedVideo());
+        _h.RunStamped(1.5);
+        loads = _h.CallTimes("Load:Rewarded:r1").Skip(before + 1).ToList();
+        Assert.Single(loads);
+        Assert.InRange(loads[0] - asked, 0, 0.1);
     }
 
     private static List<double> Gaps(List<double> times) => times.Zip(times.Skip(1), (a, b) => Math.Round(b - a)).ToList();
@@ -390,6 +405,26 @@ public sealed class AdsMaxTests : IDisposable
         Assert.True(Log.Contains("Banner positions of maxapplovin could not be mapped"));
     }
 
+    [Fact]
+    public void Offline_a_medium_rectangle_hidden_again_and_again_keeps_one_load_and_one_retry_at_a_time()
+    {
+        Network.OverrideOffline = true;
+        for (int i = 0; i < 200; i++) _h.Sdk.AdViewLoadOutcomes.Enqueue(AdErrorCode.NoNetwork);
+        Start(AdType.mrec);
+        // Every screen change hides the unit, and a hide loads it again: twice a second for two minutes.
+        for (int i = 0; i < 240; i++)
+        {
+            _net.ShowMrecSingle(false, _net.currentMrecPos, "");
+            _h.RunStamped(0.5);
+        }
+        var loads = _h.CallTimes("LoadAdView:Mrec:m1");
+        // The back-off of 2, 4, 8, 16, 16 ... s: some ten loads in two minutes, the second minute no more than the first.
+        Assert.InRange(loads.Count, 5, 14);
+        int firstMinute = loads.Count(t => t < loads[0] + 60), secondMinute = loads.Count - firstMinute;
+        Assert.True(secondMinute <= firstMinute, $"loads grow: {firstMinute} then {secondMinute}");
+        Assert.All(Gaps(loads).Skip(4), g => Assert.InRange(g, 15, 17));
+    }
+
     [Theory]
     [InlineData(true, new double[] { 2, 4, 8, 16, 16 })]
     [InlineData(false, new double[] { 2, 4, 4, 4 })]
@@ -423,6 +458,7 @@ public sealed class AdsMaxTests : IDisposable
         Assert.Equal("ShowAdView:Mrec:m1", _h.Sdk.Calls.Last());
         Assert.True(AdsController.isMrecShowing);
         Assert.Contains("SetCurrentMrec:Center", _l.Reports);
+        _h.RunStamped(0.5);   // the new view's load answered: a hide may load it again
         int count = _h.Sdk.Calls.Count;
         _net.ShowMrecSingle(false, VandrikMRECPosition.Bot, "");
         Assert.Equal(count, _h.Sdk.Calls.Count);

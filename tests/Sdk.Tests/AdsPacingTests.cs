@@ -85,6 +85,35 @@ public sealed class AdsPacingTests : IDisposable
     }
 
     [Fact]
+    public void The_launch_s_app_open_ad_keeps_the_interstitials_interval_for_a_returning_player_across_reloads()
+    {
+        // A returning player: past the stages of the first delay.
+        PlayerDataModel.StageCurrent = 5;
+        _m.LoadAdsConfigData(Table("\"Nothanks\":60", firstDelayType: 1, firstDelay: 1));
+        AdsController.currentAOAPositionType = "app_open";
+        AdsController.Instance!.OnOpenAdsClose();
+        _h.Advance(15);
+        Assert.False(Inter(InterstitialPositionType.Nothanks));
+        // A reload of the rules (a remote activation) does not forget it.
+        _m.LoadAdsConfigData(Table("\"Nothanks\":60", firstDelayType: 1, firstDelay: 1));
+        _h.Advance(30);
+        Assert.False(Inter(InterstitialPositionType.Nothanks));
+        _h.Advance(16);
+        Assert.True(Inter(InterstitialPositionType.Nothanks));
+    }
+
+    [Fact]
+    public void An_app_open_ad_on_a_return_to_the_app_does_not_hold_the_interstitials_back()
+    {
+        PlayerDataModel.StageCurrent = 5;
+        _m.LoadAdsConfigData(Table("\"Nothanks\":60", firstDelayType: 1, firstDelay: 1));
+        AdsController.currentAOAPositionType = "app_back";
+        AdsController.Instance!.OnOpenAdsClose();
+        _h.Advance(1);
+        Assert.True(Inter(InterstitialPositionType.Nothanks));
+    }
+
+    [Fact]
     public void A_negative_interval_turns_the_position_off_also_when_time_is_skipped()
     {
         _m.LoadAdsConfigData(Table("\"Home\":-1,\"Endlevel\":0"));

@@ -198,6 +198,37 @@ public sealed class AdsScreensAndRoadsTests : IDisposable
     }
 
     [Fact]
+    public void An_ad_break_whose_interstitial_cannot_come_is_cancelled_with_its_countdown()
+    {
+        Start();
+        var cover = VandrikAdCover.Build();
+        _h.Step();
+        _h.Sdk.DefaultShow = ScriptedShow.StaysOpen;
+        bool? closed = null;
+
+        _ads.ShowInters2(r => closed = r, "Nothanks");
+        Assert.True(cover.adBreak!.activeSelf);
+        // A rewarded ad opened within the break's second.
+        _ads.ShowReward2(null, null, "Spin");
+        _h.RunSeconds(0.3);
+        Assert.Equal(1, Shows("Rewarded"));
+        _h.RunSeconds(1);
+
+        Assert.False(cover.adBreak.activeSelf);
+        Assert.False(cover.adBreakTxt!.sceneObject.activeSelf);
+        Assert.True(Log.Contains("Ad break cancelled: its interstitial cannot come."));
+        Assert.Equal(0, Shows("Interstitial"));
+        Assert.True(_h.RunUntil(() => closed != null, 1));
+        Assert.False(closed);
+        // Nothing counts on after the rewarded ad.
+        _h.Sdk.CloseShowing(watchedToEnd: true);
+        int counted = Log.Captured.Count(e => e.Message.StartsWith("CountDownTimer", StringComparison.Ordinal));
+        _h.RunSeconds(3);
+        Assert.Equal(counted, Log.Captured.Count(e => e.Message.StartsWith("CountDownTimer", StringComparison.Ordinal)));
+        Assert.False(cover.adBreak.activeSelf);
+    }
+
+    [Fact]
     public void An_interstitial_at_a_position_that_is_not_in_game_shows_at_once()
     {
         Start();
@@ -250,7 +281,9 @@ public sealed class AdsScreensAndRoadsTests : IDisposable
     [InlineData("Endlevel", "[100]", "[100]", "DisplayFails", "close:True", "Interstitial")]
     [InlineData("Revive", "[0,100]", "[100]", "Watched,Watched", "success:True", "Rewarded,Interstitial")]
     [InlineData("Revive", "[0,100]", "[0,100]", "Watched,Watched", "success:True", "Rewarded,Rewarded")]
-    [InlineData("Revive", "[0,100]", "[0,100]", "Watched,ClosedEarly", "success:False", "Rewarded,Rewarded")]
+    // A rewarded ad watched to its end pays, whatever the second ad after it does.
+    [InlineData("Revive", "[0,100]", "[0,100]", "Watched,ClosedEarly", "success:True", "Rewarded,Rewarded")]
+    [InlineData("Revive", "[0,100]", "[100]", "Watched,DisplayFails", "success:True", "Rewarded,Interstitial")]
     [InlineData("Revive", "[0,100]", "[100]", "ClosedEarly", "fail:True", "Rewarded")]
     public void A_replacement_sequence_hands_the_requester_one_answer(string position, string first, string second, string outcomes, string heard, string shown)
     {

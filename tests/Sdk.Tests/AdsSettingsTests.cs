@@ -116,6 +116,44 @@ public sealed class AdsSettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_second_list_weighing_results_past_the_template_draws_the_first_ad_alone_with_one_line()
+    {
+        Log.Capture = true;
+        Log.ClearCaptured();
+        var r = Replace("{\"data\":[{\"position\":\"Revive\",\"sureRate\":0,\"L1\":{\"adsRates\":[0,100]},\"L2\":{\"adsRates\":[0,0,0,0,100]}}],\"interSecond\":7}");
+        for (int i = 0; i < 20; i++)
+        {
+            var result = r.CheckAdReplaceShow("Revive");
+            Assert.Equal(2, result.firstResult);
+            Assert.Equal(0, result.secondResult);
+        }
+        Assert.Single(Log.Captured, e => e.Message.Contains("which name no second ad", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Each_start_up_step_that_loads_the_configurations_reads_an_unchanged_text_once_so_a_bad_weight_is_logged_once()
+    {
+        Remote(RemoteConfigManagerI.RC_AD_REPLACE_CONFIG,
+            "{\"data\":[{\"position\":\"Endlevel\",\"sureRate\":0,\"L1\":{\"adsRates\":[-5,60,70]},\"L2\":{\"adsRates\":[]}}],\"interSecond\":7}");
+        Log.Capture = true;
+        Log.ClearCaptured();
+        // The start-up's steps, the attribution data and the remote activation each ask.
+        for (int i = 0; i < 4; i++) AdsConfigManager.Instance!.LoadConfigFromFirebase();
+        Assert.Equal(1, Log.Captured.Count(e => e.Message.StartsWith("Ad replacement weight ", StringComparison.Ordinal)));
+        Assert.Equal(1, Log.Captured.Count(e => e.Message.Contains("over 100", StringComparison.Ordinal)));
+        Assert.Equal(1, Log.Captured.Count(e => e.Message.StartsWith("LoadAdScreenConfig v7 ", StringComparison.Ordinal)));
+        Assert.True(AdsReplaceConfig.Instance!.adShowMap.ContainsKey("Endlevel"));
+
+        // A new text is read again.
+        Remote(RemoteConfigManagerI.RC_AD_REPLACE_CONFIG,
+            "{\"data\":[{\"position\":\"Home\",\"sureRate\":0,\"L1\":{\"adsRates\":[-5]},\"L2\":{\"adsRates\":[]}}],\"interSecond\":7}");
+        _h.RunSeconds(1);
+        AdsConfigManager.Instance!.LoadConfigFromFirebase();
+        Assert.True(AdsReplaceConfig.Instance.adShowMap.ContainsKey("Home"));
+        Assert.Equal(2, Log.Captured.Count(e => e.Message.StartsWith("Ad replacement weight ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Outside_text_in_a_replacement_log_line_stays_on_one_line()
     {
         Log.Capture = true;

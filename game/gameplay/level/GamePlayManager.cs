@@ -65,22 +65,46 @@ public class GamePlayManager : Component
     /// The one entry point for rewarded ads: the action runs only when the ad paid; otherwise the
     /// no-video popup opens.
     /// </summary>
-    public void OnWatchAds(Action? finishAction, RewardedPositionType pos)
+    public void OnWatchAds(Action? finishAction, RewardedPositionType pos) => OnWatchAds(finishAction, pos, null);
+
+    /// <summary>
+    /// A rewarded ad at the position: when it paid, the action runs; otherwise the no-video popup opens and
+    /// notPaid runs. Either way <see cref="RewardedAnswered"/> tells what the road paid.
+    /// </summary>
+    public void OnWatchAds(Action? finishAction, RewardedPositionType pos, Action? notPaid)
     {
         var ads = AdsController.Instance;
         if (ads == null)
         {
-            GameService.ShowPopup<PopupNoVideo>();
+            NotPaid(pos, notPaid);
             return;
         }
         ads.ShowReward2(
-            _ => GameService.ShowPopup<PopupNoVideo>(),
+            _ => NotPaid(pos, notPaid),
             paid =>
             {
-                if (paid) finishAction?.Invoke();
-                else GameService.ShowPopup<PopupNoVideo>();
+                if (!paid) { NotPaid(pos, notPaid); return; }
+                finishAction?.Invoke();
+                Answered(pos, true);
             },
             pos.ToString());
+    }
+
+    /// <summary>Raised once per rewarded request with its position and whether it paid (after the reward action ran).</summary>
+    public static event Action<RewardedPositionType, bool>? RewardedAnswered;
+
+    private static void NotPaid(RewardedPositionType pos, Action? notPaid)
+    {
+        GameService.ShowPopup<PopupNoVideo>();
+        try { notPaid?.Invoke(); }
+        catch (Exception e) { Log.Exception(e); }
+        Answered(pos, false);
+    }
+
+    private static void Answered(RewardedPositionType pos, bool paid)
+    {
+        try { RewardedAnswered?.Invoke(pos, paid); }
+        catch (Exception e) { Log.Exception(e); }
     }
 
     public void ResetTimePlay()

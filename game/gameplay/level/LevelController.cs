@@ -247,20 +247,26 @@ public class LevelController : Component
         return false;
     }
 
-    /// <summary>Called by the player's death: the loss (told to the live features once per level), then the end sequence.</summary>
+    /// <summary>
+    /// Called by the player's death: the end sequence. The loss is told to the live features only when the
+    /// level ends lost (<see cref="EndLost"/>), so a death that a revive undoes counts for nothing.
+    /// </summary>
     public void Lose()
     {
         if (gamesState != GamesState.inGame) return;
         gamesState = GamesState.lose;
-        if (!_lossPosted)
-        {
-            _lossPosted = true;
-            LevelResults.PostLose(playerProfile?.level ?? 0);
-        }
         // The dead player no longer counts among the living on the HUD and the lose popup.
         UpdatePlayerRemain();
         StartRoutine(IeEndGame(false, null));
         OnBotEndGame();
+    }
+
+    /// <summary>The level ends lost (the revive declined or its offer run out): the loss is told to the live features, once per level.</summary>
+    public void EndLost()
+    {
+        if (gamesState != GamesState.lose || _lossPosted) return;
+        _lossPosted = true;
+        LevelResults.PostLose(playerProfile?.level ?? 0);
     }
 
     /// <summary>Bots drop their targets; the living ones cheer.</summary>

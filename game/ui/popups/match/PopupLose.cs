@@ -74,6 +74,7 @@ public class PopupLose : Window
     public override void Show(Action? onComplete, object? param)
     {
         base.Show(onComplete, param);
+        _reviveAsked = _expired = false;
         if (reviveBtn != null) reviveBtn.interactable = true;
         if (hintText != null) hintText.text = OfferHint;
         moveTween?.Kill();
@@ -93,26 +94,44 @@ public class PopupLose : Window
         GameService.PlayMusic(SoundID.ReviveCD, true);
     }
 
-    /// <summary>The 7 s are up: the button locks (and looks it), the line says so and the countdown loop stops.</summary>
+    /// <summary>A revive ad asked for and not yet answered: the offer running out meanwhile does not end the level.</summary>
+    private bool _reviveAsked;
+    private bool _expired;
+
+    /// <summary>
+    /// The 7 s are up: the button locks (and looks it), the line says so and the countdown loop stops; the
+    /// level ends lost unless a revive ad asked for in time is still to answer.
+    /// </summary>
     public void ExpireOffer()
     {
+        _expired = true;
         if (reviveBtn != null) reviveBtn.interactable = false;
         if (hintText != null) hintText.text = ExpiredHint;
         GameService.StopMusic();
+        if (!_reviveAsked) EndLost();
     }
 
     /// <summary>A rewarded ad; when it paid the player is revived and the popup closes (even if the ring filled meanwhile).</summary>
     public void OnClick_ButtonRevive()
     {
+        _reviveAsked = true;
         GamePlayManager.instance?.OnWatchAds(() =>
         {
+            _reviveAsked = false;
             GamePlayManager.instance?.levelController?.Revive();
             GameService.ClosePopup<PopupLose>();
-        }, RewardedPositionType.Revive);
+        }, RewardedPositionType.Revive, () =>
+        {
+            _reviveAsked = false;
+            if (_expired) EndLost();
+        });
     }
+
+    private static void EndLost() => GamePlayManager.instance?.levelController?.EndLost();
 
     public void OnClick_ButtonNothanks()
     {
+        EndLost();
         MatchAds.ReloadActiveScene();
         GameService.ClosePopup<PopupLose>();
         AdsController.Instance?.ShowInters2(null, MatchAds.Endlevel);
