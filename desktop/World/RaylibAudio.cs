@@ -112,9 +112,18 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     /// <summary>The device thread mixes by itself; nothing to do once a frame.</summary>
     public void Update() { }
 
-    /// <summary>Stops the stream first (the device thread then no longer reads the mixer), then closes the device.</summary>
+    /// <summary>How long the quit waits at most for the sound to fade out.</summary>
+    private const int QuitFadeMs = 500;
+
+    /// <summary>
+    /// Fades the sound out (waiting for it, within a bound), stops the stream (the device thread then no longer
+    /// reads the mixer), then closes the device.
+    /// </summary>
     public void Shutdown()
     {
+        _mixer.SetPaused(true);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!_mixer.FadedOut && waited.ElapsedMilliseconds < QuitFadeMs) Thread.Sleep(5);
         Raylib.StopAudioStream(_stream);
         Raylib.UnloadAudioStream(_stream);
         Volatile.Write(ref s_mixer, null);

@@ -38,6 +38,8 @@ public sealed class SoundMixer
     private float _hold = 1f;
     /// <summary>Samples of silence left before a resume fades in.</summary>
     private int _grace;
+    /// <summary>Samples read since the output went silent, and the size of the latest read.</summary>
+    private int _silentRead, _lastRead;
 
     public SoundMixer(int channels = DefaultChannels, int rate = Rate)
     {
@@ -46,6 +48,12 @@ public sealed class SoundMixer
         _step = 1f / Math.Max(1f, FadeSeconds * rate);
         _graceSamples = (int)(ResumeGraceSeconds * rate);
     }
+
+    /// <summary>
+    /// Whether the output has been silent (a pause faded out) for long enough that what the device still
+    /// holds of it is silence too: three of its latest reads.
+    /// </summary>
+    public bool FadedOut { get { lock (_lock) return _hold <= 0f && _silentRead >= 3 * Math.Max(1, _lastRead); } }
 
     /// <summary>True while paused (faded out or fading out).</summary>
     public bool Paused { get { lock (_lock) return _paused; } }
@@ -131,6 +139,7 @@ public sealed class SoundMixer
     {
         lock (_lock)
         {
+            _lastRead = output.Length;
             for (int i = 0; i < output.Length; i++) output[i] = Next();
         }
     }
@@ -146,7 +155,12 @@ public sealed class SoundMixer
         _hold = Toward(_hold, holdTarget);
         _masterGain = Toward(_masterGain, _master);
         // Held: every channel stays where it is until the resume.
-        if (_hold <= 0f) return 0;
+        if (_hold <= 0f)
+        {
+            if (_silentRead < int.MaxValue) _silentRead++;
+            return 0;
+        }
+        _silentRead = 0;
         float sum = 0;
         foreach (var c in _channels)
         {

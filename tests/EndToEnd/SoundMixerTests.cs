@@ -122,6 +122,21 @@ public class SoundMixerTests
     }
 
     [Fact]
+    public void The_output_counts_as_faded_out_once_the_device_has_read_three_of_its_reads_of_silence()
+    {
+        var mixer = new SoundMixer();
+        mixer.Start(Steady(100_000), loop: true, 1f);
+        Read(mixer, 512);
+        mixer.SetPaused(true);
+        Read(mixer, Fade + 1, Fade + 1);
+        Assert.False(mixer.FadedOut);
+        Read(mixer, 2 * 512);
+        Assert.False(mixer.FadedOut);
+        Read(mixer, 3 * 512);
+        Assert.True(mixer.FadedOut);
+    }
+
+    [Fact]
     public void A_pause_within_the_grace_after_a_resume_lets_nothing_through()
     {
         var mixer = new SoundMixer();
