@@ -101,7 +101,7 @@ public class RacePopupTests
         RaceManager.EventActivate();
         var popup = GameService.ShowPopup<PopupRacePrepare>()!;
         h.Step();
-        Assert.Equal("Be the first to finish 12 levels  and win the grand prize", popup.description!.text);
+        Assert.Equal("Be the first to finish 12 levels and win the grand prize", popup.description!.text);
         Assert.Equal("02:00:00", popup.raceEventTime!.timeText!.text);
         h.RunTicks(2);
         Assert.Equal("01:59:58", popup.raceEventTime.timeText.text);

@@ -13,6 +13,8 @@ internal static class RaceLayout
 {
     public static readonly Color Gold = new(1f, 0.82f, 0.25f);
     public static readonly Color Green = new(0.3f, 0.75f, 0.35f);
+    /// <summary>The offer's and the progress's line, with the race's length.</summary>
+    public const string DescriptionFormat = "Be the first to finish {0} levels and win the grand prize";
 
     public static Image Panel(Transform root, float width, float height, string title)
     {
@@ -70,7 +72,7 @@ public class PopupRacePrepare : Window
     {
         UpdateTime();
         if (description != null)
-            description.text = string.Format("Be the first to finish {0} levels  and win the grand prize", RaceManager.CustomConfig?.RaceLength ?? 0);
+            description.text = string.Format(RaceLayout.DescriptionFormat, RaceManager.CustomConfig?.RaceLength ?? 0);
         Clock.Tick -= UpdateTime;
         Clock.Tick += UpdateTime;
         base.Show(onComplete, null);
@@ -183,7 +185,7 @@ public class PopupRaceProcessing : Window
         UpdateEventTime();
         ShowRacers();
         if (description != null)
-            description.text = string.Format("Be the first to finish {0} levels and win the grand prize", RaceManager.CustomConfig?.RaceLength ?? 0);
+            description.text = string.Format(RaceLayout.DescriptionFormat, RaceManager.CustomConfig?.RaceLength ?? 0);
         Clock.Tick -= UpdateEventTime;
         Clock.Tick += UpdateEventTime;
         base.Show(onComplete, null);
