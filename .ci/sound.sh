@@ -98,14 +98,14 @@ sound_pause_spans() {
     t_open=$(sed -n 's/^\[ *\([0-9.]*\)\].*/\1/p' <<<"$line")
     wall_open=$(date -d "$(sed -n 's/.*open at \([^ ]*\) (wall clock).*/\1/p' <<<"$line")" +%s.%N) || return 0
     first=$(sound_rec_start "$dir")
-    sed -n -e 's/^\[ *\([0-9.]*\)\].*Window minimised: pause.*/\1 open/p' -e 's/^\[ *\([0-9.]*\)\].*Window restored: resume.*/\1 close/p' \
+    sed -n -e 's/^\[ *\([0-9.]*\)\].*Window minimised: pause.*/\1 open/p' -e 's/^\[ *\([0-9.]*\)\].*Window restored: resume.*/\1 close restore/p' \
         -e 's/^\[ *\([0-9.]*\)\].*Autoplay: met an* [a-z_]* ad.*/\1 open/p' \
         -e 's/^\[ *\([0-9.]*\)\].*Autoplay: \(closed an advertisement\|watched the rewarded ad\).*/\1 close/p' "$dir/data/player.log" \
         | awk -v shift="$(awk -v w="$wall_open" -v t="$t_open" -v s="$first" 'BEGIN { printf "%.3f", w - t - s }')" -v shortest=$SOUND_PAUSE_SHORTEST -v cover=$SOUND_COVER '
             function emit() { if (e != "" && e - a >= shortest) printf "%.2f %.2f %s\n", a + shift, e + shift, (g != "" ? g + shift : "-"); e = ""; g = "" }
-            # An ad that opens right after a restore covers it: one span, and the gap between is noted.
-            $2 == "open" { if (e != "" && $1 - e < cover) { g = e; e = "" } else { emit(); a = $1 } }
-            $2 == "close" && a != "" { e = $1 }
+            # An ad that opens right after a restore covers it: one span, and the restore is noted.
+            $2 == "open" { if (e != "" && restored && $1 - e < cover) { g = e; e = "" } else { emit(); a = $1 } }
+            $2 == "close" && a != "" { e = $1; restored = $3 == "restore" }
             END { emit() }'
 }
 
@@ -319,10 +319,13 @@ sound_pause_check() {
             if ! awk -v q="$quiet" 'BEGIN { exit !(q >= 1) }'; then fail "sound pause: sound between the restore and the ad over it ($span)"; ok=0; fi
         fi
         window=$(awk -v b="$b" -v m=$SOUND_PAUSE_MARGIN -v k=$SOUND_BACK -v n="$next" 'BEGIN { e = b + m + k; if (e > n - m) e = n - m; printf "%.2f %.2f", b + m, e }')
-        after+="$window"$'\n'
-        read -r rms dc pk on quiet secs <<<"$(sound_measure "$dir" "$window")"
-        span="$span; after: rms $rms dB, sounding $on"
-        if ! awk -v r="$rms" -v f=$SOUND_MUSIC_FLOOR_DB -v on="$on" 'BEGIN { exit !(r > f && on >= 0.9) }'; then fail "sound pause: no music after the pause ($span)"; ok=0; fi
+        # Another pause that comes at once leaves no time to listen in.
+        if awk -v w="$window" 'BEGIN { split(w, x, " "); exit !(x[2] - x[1] >= 0.5) }'; then
+            after+="$window"$'\n'
+            read -r rms dc pk on quiet secs <<<"$(sound_measure "$dir" "$window")"
+            span="$span; after: rms $rms dB, sounding $on"
+            if ! awk -v r="$rms" -v f=$SOUND_MUSIC_FLOOR_DB -v on="$on" 'BEGIN { exit !(r > f && on >= 0.9) }'; then fail "sound pause: no music after the pause ($span)"; ok=0; fi
+        fi
         log "sound pause $span"
     done <<<"$spans"
     if ((covered == 0)); then fail "sound pause: no restore into an app-open ad to measure"; ok=0; fi
