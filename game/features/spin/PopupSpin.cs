@@ -286,6 +286,9 @@ public class PopupSpin : FeatureBase
         ActiveButton(true);
         if (circle != null) circle.transform.localRotation = Quaternion.Identity;
         popupReward?.ShowPaid(paid > 0 ? item?.img : null, paid, PaidCaption(paid));
+        // The reward popup comes to the front as it shows: the purse and the coins' layer go above it again.
+        purseIcon?.transform.parent?.SetAsLastSibling();
+        coinLayer?.SetAsLastSibling();
         var from = popupReward?.imgItem?.rectTransform;
         if (paid > 0 && from != null && purseIcon != null) UIManager.Instance?.PlayCoinEffect(from, PayoutCoins, purseIcon, coinLayer);
     }
