@@ -50,6 +50,20 @@ public class CoinEffectTests
     }
 
     [Fact]
+    public void Flying_coins_draw_nothing_from_the_games_random_numbers()
+    {
+        float Next(bool withCoins)
+        {
+            using var t = new MatchPopupHost(seed: 5);
+            var (start, end) = Points();
+            if (withCoins) t.Ui.PlayCoinEffect(start, 10, end);
+            t.RunSeconds(2.1);
+            return EngineRandom.value;
+        }
+        Assert.Equal(Next(withCoins: false), Next(withCoins: true));
+    }
+
+    [Fact]
     public void Two_batches_fly_independently()
     {
         using var t = new MatchPopupHost();
