@@ -4,8 +4,10 @@
 #   all   music and sound on: music audible on the home screen and in the fight, no DC offset, no clipping;
 #   fx    music off, sound on: a button tap and a shot stand out as short peaks over silence;
 #   off   music and sound off in the stored settings: the recording is silent;
-#   pause two levels under a window manager, the window minimised for a few seconds on the home screen: the
-#         recording is silent while minimised and under each full-screen ad, and the music is back after each;
+#   pause two levels under a window manager from the third level on (two are won headless first), the
+#         window minimised for a few seconds on the home screen and restored into an app-open ad: the recording
+#         is silent while minimised, from the restore into the ad and under each full-screen ad, the music is
+#         back after each, and no edge of a silence steps more than the music itself does;
 # and once without a server: the game runs silent with its one log line.
 
 SOUND_RATE=44100
@@ -23,6 +25,9 @@ SOUND_LATENCY=0.3               # seconds a sound may reach the recording after 
 SOUND_PAUSE_MARGIN=0.5          # seconds left out at each end of a pause span (the recording is lined up to about 0.3 s)
 SOUND_PAUSE_SHORTEST=1.5        # pause spans shorter than this are not measured
 SOUND_BACK=2                    # seconds after a pause span in which the music must be heard again
+SOUND_COVER=1.5                 # a full-screen ad this soon after a restore covers it: one pause span
+SOUND_QUIET_RUN=441             # frames of exact silence (10 ms) that make a silence with edges
+SOUND_EDGE=88                   # frames (2 ms) on the sounding side of a silence's edge measured for its step
 
 # sound_record NAME SETTINGS [pause]: plays the road once with its output recorded into $OUT/sound-NAME.
 # SETTINGS, when given, is written into the store as the "AudioSettings" value before the run. With "pause"
@@ -50,6 +55,11 @@ sound_record() {
     local rec=$! rc=0 wm="" minimiser="" levels=1 seconds=80
     if [ "$mode" = pause ]; then
         levels=2 seconds=110
+        # Past the second level a return to the app brings an app-open ad; none is kept back by time.
+        timeout 120 dotnet "$PROGRAM" --headless --autoplay 2 --seed 3 --seconds 600 --data-dir "$dir/data" \
+            >"$dir/first-level.txt" 2>&1 </dev/null || true
+        mv "$dir/data/player.log" "$dir/data/first-level.log" 2>/dev/null || true
+        printf '{"appopen_interval": 1}\n' >"$dir/data/remote_config.json"
         DISPLAY=":$(cat "$dir/display")" openbox >"$dir/openbox.txt" 2>&1 </dev/null &
         wm=$!
         for i in $(seq 100); do DISPLAY=":$(cat "$dir/display")" wmctrl -m >/dev/null 2>&1 && break; sleep 0.1; done
@@ -88,30 +98,56 @@ sound_pause_spans() {
     t_open=$(sed -n 's/^\[ *\([0-9.]*\)\].*/\1/p' <<<"$line")
     wall_open=$(date -d "$(sed -n 's/.*open at \([^ ]*\) (wall clock).*/\1/p' <<<"$line")" +%s.%N) || return 0
     first=$(sound_rec_start "$dir")
-    sed -n -e 's/^\[ *\([0-9.]*\)\].*Window minimised: pause.*/\1 open/p' -e 's/^\[ *\([0-9.]*\)\].*Window restored: resume.*/\1 close/p' \
+    sed -n -e 's/^\[ *\([0-9.]*\)\].*Window minimised: pause.*/\1 open/p' -e 's/^\[ *\([0-9.]*\)\].*Window restored: resume.*/\1 close restore/p' \
         -e 's/^\[ *\([0-9.]*\)\].*Autoplay: met an* [a-z_]* ad.*/\1 open/p' \
         -e 's/^\[ *\([0-9.]*\)\].*Autoplay: \(closed an advertisement\|watched the rewarded ad\).*/\1 close/p' "$dir/data/player.log" \
-        | awk -v shift="$(awk -v w="$wall_open" -v t="$t_open" -v s="$first" 'BEGIN { printf "%.3f", w - t - s }')" -v shortest=$SOUND_PAUSE_SHORTEST '
-            $2 == "open" { a = $1 }
-            $2 == "close" && a != "" { if ($1 - a >= shortest) printf "%.2f %.2f\n", a + shift, $1 + shift; a = "" }'
+        | awk -v shift="$(awk -v w="$wall_open" -v t="$t_open" -v s="$first" 'BEGIN { printf "%.3f", w - t - s }')" -v shortest=$SOUND_PAUSE_SHORTEST -v cover=$SOUND_COVER '
+            function emit() { if (e != "" && e - a >= shortest) printf "%.2f %.2f %s\n", a + shift, e + shift, (g != "" ? g + shift : "-"); e = ""; g = "" }
+            # An ad that opens right after a restore covers it: one span, and the restore is noted.
+            $2 == "open" { if (e != "" && restored && $1 - e < cover) { g = e; e = "" } else { emit(); a = $1 } }
+            $2 == "close" && a != "" { e = $1; restored = $3 == "restore" }
+            END { emit() }'
 }
 
-# sound_envelope DIR: DIR/env gets one line per 10 ms of both channels: "seconds peak rms mean" (full
-# scale 1), where the peak is the louder channel's, the RMS the quieter channel's and the mean the one
-# further from 0, so that silence is asked of both channels and sound of both; DIR/clip the longest run
-# of samples at full scale in either channel.
+# sound_edges DIR: DIR/edges gets one line per edge of a silence (a run of at least SOUND_QUIET_RUN frames at 0
+# in both channels): "seconds start|end step", the step being the largest sample-to-sample change within
+# SOUND_EDGE frames on its sounding side, the step into or out of the silence included.
+sound_edges() {
+    local dir=$1
+    od -An -v -td2 -w4 "$dir/rec.raw" \
+        | awk -v rate=$SOUND_RATE -v quiet=$SOUND_QUIET_RUN -v near=$SOUND_EDGE '
+            function abs(v) { return v < 0 ? -v : v }
+            { d = abs($1 - p1); e = abs($2 - p2); if (e > d) d = e; p1 = $1; p2 = $2; n = NR - 1
+              ring[n % near] = d
+              if ($1 == 0 && $2 == 0) {
+                  if (z == 0) { top = 0; for (i = 0; i < near; i++) if (ring[i] > top) top = ring[i]; at = n }
+                  z++
+                  if (z == quiet && at > 0) printf "%.3f end %d\n", at / rate, top
+              } else {
+                  if (z >= quiet) { after = near; top = 0; from = n }
+                  z = 0
+              }
+              if (after > 0) { if (d > top) top = d; if (--after == 0) printf "%.3f start %d\n", from / rate, top } }' >"$dir/edges"
+}
+
+# sound_envelope DIR: DIR/env gets one line per 10 ms of both channels: "seconds peak rms mean step" (full
+# scale 1, step in samples' units), where the peak is the louder channel's, the RMS the quieter channel's,
+# the mean the one further from 0 and the step the largest sample-to-sample change in either, so that
+# silence is asked of both channels and sound of both; DIR/clip the longest run of samples at full scale
+# in either channel.
 sound_envelope() {
     local dir=$1
     od -An -v -td2 -w4 "$dir/rec.raw" \
         | awk -v block=$SOUND_BLOCK -v rate=$SOUND_RATE -v clipfile="$dir/clip" '
             function abs(v) { return v < 0 ? -v : v }
             { for (c = 1; c <= 2; c++) { v = $c; a = abs(v); if (a > pk) pk = a; ss[c] += v * v; sum[c] += v
-                  if (a >= 32767) { run[c]++; if (run[c] > longest) longest = run[c] } else run[c] = 0 }
+                  if (a >= 32767) { run[c]++; if (run[c] > longest) longest = run[c] } else run[c] = 0
+                  if (NR > 1 && abs(v - prev[c]) > st) st = abs(v - prev[c]); prev[c] = v }
               n++
               if (n == block) {
                   r1 = sqrt(ss[1] / n); r2 = sqrt(ss[2] / n); m1 = sum[1] / n; m2 = sum[2] / n
-                  printf "%.2f %.5f %.5f %.6f\n", b * block / rate, pk / 32768, (r1 < r2 ? r1 : r2) / 32768, (abs(m1) > abs(m2) ? m1 : m2) / 32768
-                  b++; n = 0; pk = 0; ss[1] = ss[2] = 0; sum[1] = sum[2] = 0 } }
+                  printf "%.2f %.5f %.5f %.6f %d\n", b * block / rate, pk / 32768, (r1 < r2 ? r1 : r2) / 32768, (abs(m1) > abs(m2) ? m1 : m2) / 32768, st
+                  b++; n = 0; pk = 0; st = 0; ss[1] = ss[2] = 0; sum[1] = sum[2] = 0 } }
             END { print longest + 0 > clipfile }' >"$dir/env"
 }
 
@@ -250,9 +286,12 @@ check_sound() {
 }
 
 # sound_pause_check: the pause run is silent inside each pause span (a minimise, a full-screen ad) and has
-# its music back within SOUND_BACK seconds after it; there must be a minimise and a full-screen ad to measure.
+# its music back within SOUND_BACK seconds after it; a restore that an ad covers lets nothing through before
+# the ad; no edge of a silence steps more than the music does while it plays (the 90th percentile of the
+# largest step of each 10 ms after the pauses); there must be a minimise, a restore into an ad and a
+# full-screen ad to measure.
 sound_pause_check() {
-    local dir="$OUT/sound-pause" spans span a b rms dc pk on quiet secs ok=1 minimised ads
+    local dir="$OUT/sound-pause" spans span a b g rms dc pk on quiet secs ok=1 minimised ads after="" covered=0 own edges worst window
     if ! grep -q ' Quit after ' "$dir/data/player.log" 2>/dev/null; then
         tail -n 5 "$dir/stderr.txt" || true; fail "sound pause: the game did not quit cleanly (exit $(cat "$dir/rc" 2>/dev/null))"; return
     fi
@@ -263,14 +302,43 @@ sound_pause_check() {
     if [ "${minimised:-0}" -lt 1 ] || [ "$(wc -l <<<"$spans")" -lt 2 ] || [ -z "$spans" ]; then
         fail "sound pause: no minimise and full-screen ad to measure ($minimised minimise(s), $ads ad(s), spans: $(tr '\n' ' ' <<<"$spans"))"; return
     fi
-    while read -r a b; do
+    local starts=() k=0 next
+    while read -r a b g; do starts+=("$a"); done <<<"$spans"
+    while read -r a b g; do
+        k=$((k + 1))
+        # The music after a span is listened to until the next span comes.
+        next=${starts[$k]:-999999}
         read -r rms dc pk on quiet secs <<<"$(sound_measure "$dir" "$(awk -v a="$a" -v b="$b" -v m=$SOUND_PAUSE_MARGIN 'BEGIN { printf "%.2f %.2f", a + m, b - m }')")"
         span="$a-$b s: rms $rms dB, peak $pk, silent $quiet"
         if ! awk -v q="$quiet" 'BEGIN { exit !(q >= 0.98) }'; then fail "sound pause: sound while paused ($span)"; ok=0; fi
-        read -r rms dc pk on quiet secs <<<"$(sound_measure "$dir" "$(awk -v b="$b" -v m=$SOUND_PAUSE_MARGIN -v k=$SOUND_BACK 'BEGIN { printf "%.2f %.2f", b + m, b + m + k }')")"
-        span="$span; after: rms $rms dB, sounding $on"
-        if ! awk -v r="$rms" -v f=$SOUND_MUSIC_FLOOR_DB -v on="$on" 'BEGIN { exit !(r > f && on >= 0.9) }'; then fail "sound pause: no music after the pause ($span)"; ok=0; fi
+        if [ "$g" != - ]; then
+            # The restore at g and the ad over it: every 10 ms around them silent.
+            covered=$((covered + 1))
+            read -r rms dc pk on quiet secs <<<"$(sound_measure "$dir" "$(awk -v g="$g" -v b="$b" 'BEGIN { e = g + 0.6; if (e > b - 0.15) e = b - 0.15; printf "%.2f %.2f", g - 0.3, e }')")"
+            span="$span; restored at $g s into an ad: peak $pk, silent $quiet"
+            if ! awk -v q="$quiet" 'BEGIN { exit !(q >= 1) }'; then fail "sound pause: sound between the restore and the ad over it ($span)"; ok=0; fi
+        fi
+        window=$(awk -v b="$b" -v m=$SOUND_PAUSE_MARGIN -v k=$SOUND_BACK -v n="$next" 'BEGIN { e = b + m + k; if (e > n - m) e = n - m; printf "%.2f %.2f", b + m, e }')
+        # Another pause that comes at once leaves no time to listen in.
+        if awk -v w="$window" 'BEGIN { split(w, x, " "); exit !(x[2] - x[1] >= 0.5) }'; then
+            after+="$window"$'\n'
+            read -r rms dc pk on quiet secs <<<"$(sound_measure "$dir" "$window")"
+            span="$span; after: rms $rms dB, sounding $on"
+            if ! awk -v r="$rms" -v f=$SOUND_MUSIC_FLOOR_DB -v on="$on" 'BEGIN { exit !(r > f && on >= 0.9) }'; then fail "sound pause: no music after the pause ($span)"; ok=0; fi
+        fi
         log "sound pause $span"
     done <<<"$spans"
+    if ((covered == 0)); then fail "sound pause: no restore into an app-open ad to measure"; ok=0; fi
+    # The music's own steps while it plays after the pauses, against the steps at every edge of a silence.
+    own=$(awk 'NR == FNR { if (NF == 2) { a[++n] = $1; b[n] = $2 } next }
+        { for (i = 1; i <= n; i++) if ($1 >= a[i] && $1 < b[i]) { print $5; break } }' <(printf '%s' "$after") "$dir/env" \
+        | sort -n | awk '{ s[++k] = $1 } END { if (k == 0) { print "0 0"; exit } i = int(0.9 * k); if (i < 1) i = 1; printf "%d %d\n", s[i], s[k] }')
+    sound_edges "$dir"
+    edges=$(wc -l <"$dir/edges")
+    worst=$(sort -k3 -n "$dir/edges" | tail -n 1)
+    log "sound pause: $edges edges of silence, the largest step at one ${worst:-none} (of 32768); the music's own step after the pauses: 90th percentile ${own% *}, largest ${own#* }"
+    log "sound pause edges: $(awk '{ printf "%s %s %s; ", $1, $2, $3 }' "$dir/edges")"
+    if ((edges < 2)); then fail "sound pause: no edges of silence found"; ok=0; fi
+    if [ -n "$worst" ] && ((${worst##* } > ${own% *})); then fail "sound pause: an edge of silence steps ${worst##* }, more than the music's ${own% *}"; ok=0; fi
     if ((ok)); then pass "sound pause"; fi
 }

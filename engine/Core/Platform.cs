@@ -122,12 +122,18 @@ public static class Application
 
     public static void Quit() => QuitRequested = true;
 
+    /// <summary>The desktop's program that opens links (started without a shell, the link its one argument).</summary>
+    public static string LinkHandler { get; set; } = "xdg-open";
+
     /// <summary>
     /// Opens an http or https link with the desktop's handler, without a shell. A link without a scheme names a
     /// document shipped under the program's Resources folder; it opens as a file link only when it resolves to an
     /// existing file inside that folder (links and ".." that lead out are refused). Other schemes are refused.
+    /// False when the link is refused or no handler could be started; a handler that starts and then fails
+    /// (exits with an error: nothing to open links with) is told to onFailed later, on the main thread.
+    /// onFailed is told the reason in a few words in every failing case.
     /// </summary>
-    public static bool OpenURL(string url)
+    public static bool OpenURL(string url, Action<string>? onFailed = null)
     {
         Uri? uri;
         if (Uri.TryCreate(url, UriKind.Absolute, out var absolute) && (absolute.Scheme == Uri.UriSchemeHttp || absolute.Scheme == Uri.UriSchemeHttps))
@@ -137,6 +143,7 @@ public static class Application
         else
         {
             Log.Warning("Link refused (only http, https and documents shipped under Resources open): " + url);
+            onFailed?.Invoke("it is not a link this program opens");
             return false;
         }
         lock (s_opened) s_opened.Add(uri.AbsoluteUri);
@@ -144,14 +151,32 @@ public static class Application
         if (!LaunchLinks) return true;
         try
         {
-            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            var psi = new ProcessStartInfo(LinkHandler) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             psi.ArgumentList.Add(uri.AbsoluteUri);
-            using var p = Process.Start(psi);
+            var p = Process.Start(psi);
+            if (p == null) throw new InvalidOperationException("the handler did not start");
+            var main = Runtime.HasWorld ? Runtime.World.MainThread : null;
+            p.EnableRaisingEvents = true;
+            p.Exited += (_, _) =>
+            {
+                int code;
+                try { code = p.ExitCode; } catch (InvalidOperationException) { code = 0; }
+                p.Dispose();
+                if (code == 0) return;
+                Log.Warning($"Link handler {LinkHandler} could not open {uri.AbsoluteUri} (exit {code}).");
+                if (onFailed == null) return;
+                if (main != null) main.Post(_ => onFailed("no program here opens it"), null);
+                else onFailed("no program here opens it");
+            };
+            // Its output is not ours to show; read so that it never blocks on a full pipe.
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
             return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             Log.Warning("No link handler: " + e.Message);
+            onFailed?.Invoke("no program here opens links");
             return false;
         }
     }
@@ -201,6 +226,8 @@ public static class Application
     internal static void ResetForTests()
     {
         QuitRequested = false;
+        LaunchLinks = false;
+        LinkHandler = "xdg-open";
         lock (s_opened) s_opened.Clear();
     }
 }

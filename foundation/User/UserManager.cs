@@ -58,9 +58,12 @@ public class UserManager : UserManagerBase
 
     public Dictionary<ResourceType, string> ResourceMap = new();
 
+    /// <summary>Raised after a resource's amount changes, with its type and new total.</summary>
+    public static event Action<ResourceType, int>? OnResourceChanged;
+
     static UserManager()
     {
-        Runtime.OnReset(() => Instance = null);
+        Runtime.OnReset(() => { Instance = null; OnResourceChanged = null; });
     }
 
     protected override void Init()
@@ -146,8 +149,13 @@ public class UserManager : UserManagerBase
     public static void _AddResource(ResourceType type, int amount)
     {
         var manager = Current;
-        if (manager.ResourceMap.TryGetValue(type, out var field)) manager.AddValueToField(field, amount);
-        else ReportUnregistered();
+        if (!manager.ResourceMap.TryGetValue(type, out var field))
+        {
+            ReportUnregistered();
+            return;
+        }
+        int total = manager.AddValueToField(field, amount);
+        OnResourceChanged?.Invoke(type, total);
     }
 
     private static void ReportUnregistered() =>

@@ -16,12 +16,15 @@ public sealed partial class PlayThroughDriver
 
     /// <summary>Seconds (real time) a feature's screen is looked at before its screenshot, and after it before a press.</summary>
     public float featureLookTime = 1.2f, featureShotPause = 0.3f;
+    /// <summary>Seconds (real time) a screen is looked at after a claim: the coins' flight to the purse and its count.</summary>
+    public float claimLookTime = 2.4f;
 
     private FeatureVisit _visit;
-    private bool _raceOpened, _giftClaimed;
+    private bool _raceOpened, _giftClaimed, _raceClaimed, _wheelSpun;
     private double _raceKeyAt = double.NegativeInfinity;
     private double _shotAt = double.NegativeInfinity;
     private double _wheelOpenedAt = double.NaN;
+    private double _wheelPaidAt = double.NaN;
 
     /// <summary>Seconds (real time) the driver waits for the race's developer key to take.</summary>
     private const double RaceKeyWait = 2;
@@ -87,12 +90,13 @@ public sealed partial class PlayThroughDriver
                     if (LookThenPress("daily-gift", "OnClick_Claim"))
                     {
                         _giftClaimed = true;
+                        _pageAt = Now;
                         Log.Info($"{LogPrefix}claimed the daily gift of day {day}: {UserManager.Coin - before} coins to the live features' purse ({DailyGiftService.GiftClaimed} claimed in all).");
                     }
                     return true;
                 }
                 if (!LookThenPress("daily-gift", null)) return true;
-                if (LookThenPress("daily-gift-claimed", "OnClick_Close") && _visit == FeatureVisit.Gift)
+                if (LookThenPress("daily-gift-claimed", "OnClick_Close", _giftClaimed ? claimLookTime : featureLookTime) && _visit == FeatureVisit.Gift)
                 {
                     if (!_giftClaimed) Log.Info($"{LogPrefix}the daily gift was already claimed today.");
                     _visit = FeatureVisit.Race;
@@ -115,12 +119,20 @@ public sealed partial class PlayThroughDriver
                 return true;
             case PopupRaceEnded ended:
             {
+                // A paying claim leaves the popup up while its coins fly to the purse: looked at once, not claimed again.
+                if (_raceClaimed)
+                {
+                    LookThenPress("race-claimed", null, claimLookTime - featureShotPause);
+                    return true;
+                }
                 string button = UiInput.IsVisible("OnClick_Claim") ? "OnClick_Claim" : "OnClick_Finish";
                 int before = UserManager.Coin;
                 string place = ended.endRankText?.text ?? "";
                 if (LookThenPress("race-end", button))
                 {
                     Log.Info($"{LogPrefix}race over in place {place}; claimed {UserManager.Coin - before} coins to the live features' purse.");
+                    _raceClaimed = true;
+                    _pageAt = Now;
                     if (_visit == FeatureVisit.Race) _visit = FeatureVisit.Spin;
                 }
                 return true;
@@ -145,19 +157,40 @@ public sealed partial class PlayThroughDriver
             }
             return true;
         }
+        // In developer mode a free turn is used, and the payout looked at once its coins have reached the purse.
+        if (Runtime.Options.DevMode && !_wheelSpun && wheel.playerDataSpin.AmountTurnSpin > 0)
+        {
+            if (LookThenPress("spin", "btnSpin"))
+            {
+                _wheelSpun = true;
+                Log.Info($"{LogPrefix}turned the bonus wheel ({wheel.lstItem.Count} sectors).");
+            }
+            return true;
+        }
+        if (wheel.popupReward is { IsShowing: true } reward)
+        {
+            if (double.IsNaN(_wheelPaidAt)) _wheelPaidAt = _pageAt = Now;
+            if (LookThenPress("spin-paid", "OnClick_Close", claimLookTime))
+            {
+                Log.Info($"{LogPrefix}the bonus wheel paid {reward.textCaption?.text} ({UserManager.Coin} in the live features' purse).");
+                _pageAt = Now;
+            }
+            return true;
+        }
+        if (_wheelSpun && double.IsNaN(_wheelPaidAt)) return true;
         if (LookThenPress("spin", "btnClose"))
             Log.Info($"{LogPrefix}opened the bonus wheel ({wheel.lstItem.Count} sectors, {wheel.playerDataSpin.AmountTurnSpin} turn(s) left) and closed it.");
         return true;
     }
 
     /// <summary>
-    /// Looks at the screen for <see cref="featureLookTime"/>, takes its screenshot, and a moment later presses
+    /// Looks at the screen for <see cref="featureLookTime"/> (or the look time given), takes its screenshot, and a moment later presses
     /// the button (none: only the screenshot). True when the press took (or, without a button, once the shot is taken).
     /// </summary>
-    private bool LookThenPress(string shot, string? button)
+    private bool LookThenPress(string shot, string? button, float lookTime = -1)
     {
         hands.ReleaseAll();
-        if (Now - _pageAt < featureLookTime) return false;
+        if (Now - _pageAt < (lookTime < 0 ? featureLookTime : lookTime)) return false;
         if (!_shotsTaken.Contains(shot))
         {
             Shot(shot);

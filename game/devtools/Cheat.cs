@@ -6,7 +6,7 @@ using Vandrik.Stamina;
 namespace Vandrik.Game;
 
 /// <summary>
-/// Developer keys, read every frame: win the level (F5), step the race event (F6), spend stamina (F7)
+/// Developer keys, read every frame: post a win (F5; the fight goes on), step the race event (F6), spend stamina (F7)
 /// and make it unlimited (F8), keys no play control uses. Placed only in developer mode (the program's --dev).
 /// </summary>
 public class Cheat : Component

@@ -27,8 +27,11 @@ public class VersionCheck : Component
     public bool destroyIfProd;
     /// <summary>The version label's height as a share of the screen's.</summary>
     public const float LabelHeightShare = 0.02f;
+    /// <summary>The label's box: light under the black text, so the line reads on dark screens as on light ones.</summary>
+    public static readonly Color BoxColor = new(0.93f, 0.93f, 0.93f, 0.85f);
 
     private OverlayLabel? _label;
+    private OverlayRect? _box;
 
     protected override void Init()
     {
@@ -43,14 +46,25 @@ public class VersionCheck : Component
 
     public OverlayLabel? Label => _label;
 
+    /// <summary>The box drawn under the label.</summary>
+    public OverlayRect? Box => _box;
+
     protected override void LateFrame()
     {
         bool draw = !destroyIfProd && engineLog;
         if (!draw)
         {
             if (_label != null) _label.enabled = false;
+            if (_box != null) _box.enabled = false;
             return;
         }
+        _box ??= sceneObject.AddComponent<OverlayRect>();
+        _box.enabled = true;
+        _box.x = 0;
+        _box.y = 0;
+        _box.width = Screen.width;
+        _box.height = Screen.height * LabelHeightShare;
+        _box.color = BoxColor;
         _label ??= sceneObject.AddComponent<OverlayLabel>();
         _label.enabled = true;
         _label.x = 0;

@@ -131,6 +131,12 @@ public sealed class RoadEndOfLevelTests : IDisposable
         double shown = _road.Host.Clock.Now;
         Assert.True(lose.reviveBtn!.interactable);
         Assert.True(lostLevel!.player!.isDead);
+        // The counts in the HUD's colours: the player's side green, the other red.
+        var hud = UIManager.Instance!.GetView<GamePlayView>()!;
+        bool human = lostLevel.player.Team() == Team.human;
+        Assert.Equal(human ? GamePlayView.Green : GamePlayView.Red, lose.humanRemainText!.color);
+        Assert.Equal(human ? GamePlayView.Red : GamePlayView.Green, lose.vandrikRemainText!.color);
+        Assert.Equal((hud.textHumanRemain!.color, hud.textVandrikRemain!.color), (lose.humanRemainText.color, lose.vandrikRemainText.color));
 
         _road.Press("OnClick_ButtonRevive");
         _road.RefuseRewardedAd();

@@ -96,7 +96,7 @@ public sealed class RoadRaceTests : IDisposable
         Assert.Equal("CONGRATULATION!", ended.endQuote!.text);
         Assert.Equal("Your reward: 300 coins", ended.rewardText!.text);
         _road.Press("OnClick_Claim");
-        _road.Seconds(0.5);
+        _road.Seconds(PopupRaceEnded.CloseDelay + 0.5);
 
         // Paid to the live features' purse; the game's own coins are another purse.
         Assert.Equal(featureCoins + 300, UserManager.Coin);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Vandrik.Foundation;
 using Vandrik.Game;
 using Vandrik.UI;
 
@@ -49,6 +50,20 @@ public class CoinEffectTests
     }
 
     [Fact]
+    public void Flying_coins_draw_nothing_from_the_games_random_numbers()
+    {
+        float Next(bool withCoins)
+        {
+            using var t = new MatchPopupHost(seed: 5);
+            var (start, end) = Points();
+            if (withCoins) t.Ui.PlayCoinEffect(start, 10, end);
+            t.RunSeconds(2.1);
+            return EngineRandom.value;
+        }
+        Assert.Equal(Next(withCoins: false), Next(withCoins: true));
+    }
+
+    [Fact]
     public void Two_batches_fly_independently()
     {
         using var t = new MatchPopupHost();
@@ -95,6 +110,33 @@ public class CoinEffectTests
         Assert.Equal(shown.ToString(), label.text);
         label.sceneObject.SetActive(true);
         Assert.Equal("50", label.text);
+    }
+
+    [Fact]
+    public void A_purse_counter_follows_the_live_features_purse_and_the_coin_counter_the_profile_only()
+    {
+        using var t = new MatchPopupHost();
+        var user = new SceneObject("UserManager").AddComponent<UserManager>();
+        user.SetDefault();
+        t.Profile.playerCoin = 100;
+        var canvas = Ui.NewCanvas("Counters");
+        var coins = Ui.NewLabel(canvas.transform, "Coins", "", 40).sceneObject.AddComponent<GoldResource>();
+        var purseIcon = HomeWidgets.PurseCounter(canvas.transform, Anchor.TopLeft, 40, -40);
+        var purse = purseIcon.transform.parent!.sceneObject.GetComponentInChildren<GoldResource>()!;
+        Assert.True(purse.purse);
+        Assert.Equal(("100", "0"), (coins.goldText!.text, purse.goldText!.text));
+
+        UserManager.ClaimResource(ResourceType.Coin, 300);
+        t.RunSeconds(GoldResource.CountDuration + 0.1);
+        Assert.Equal(("100", "300"), (coins.goldText.text, purse.goldText.text));
+
+        t.Profile.AddCoin(50, ResourceChangePos.win);
+        UserManager.SpendResource(ResourceType.Coin, 120);
+        t.RunSeconds(GoldResource.CountDuration + 0.1);
+        Assert.Equal(("150", "180"), (coins.goldText.text, purse.goldText.text));
+        // The stored forms are as they were: the purse in the user record, the coins in the profile.
+        Assert.Equal(180, UserManager.Coin);
+        Assert.Equal(150, t.Profile.GetCoin());
     }
 
     [Fact]

@@ -153,9 +153,14 @@ public class DailyGiftTests
         Assert.Equal("x103", popup.Gifts[3].ValueText!.text);
         Assert.True(On(popup.ClaimButton!.sceneObject) && On(popup.ClaimBonusButton!.sceneObject));
 
+        // The purse the gift pays into is on the popup, and counts up to the claim.
+        var purse = popup.purseIcon!.transform.parent!.sceneObject.GetComponentInChildren<GoldResource>()!;
+        Assert.Equal("0", purse.goldText!.text);
         Assert.True(popup.ClaimButton.button!.Press());
         Assert.Equal(103, UserManager.Coin);
         Assert.Equal(4, DailyGiftService.GiftClaimed);
+        t.RunSeconds(GoldResource.CountDuration + 0.1);
+        Assert.Equal("103", purse.goldText.text);
         Assert.True(On(popup.Gifts[3].FilterClaimed));
         Assert.False(On(popup.Gifts[3].FilterFocus));
         Assert.False(On(popup.ClaimButton.sceneObject) || On(popup.ClaimBonusButton.sceneObject));

@@ -125,6 +125,49 @@ public class PopupHomeGiftSettingTests
         Assert.Equal(2, Application.OpenedLinks.Count);
     }
 
+    [Theory]
+    [InlineData("true", "OnClickPolicy", null)]
+    [InlineData("false", "OnClickPolicy", "no program here opens it")]
+    [InlineData("false", "OnClickTern", "no program here opens it")]
+    [InlineData("no-such-link-handler-here", "OnClickTern", "no program here opens links")]
+    public void A_link_that_cannot_be_opened_says_so_on_the_popup_with_the_documents_place(string handler, string button, string? reason)
+    {
+        using var h = new HomeHost();
+        Application.LaunchLinks = true;
+        Application.LinkHandler = handler;
+        var popup = GameService.ShowPopup<PopupSetting>()!;
+        h.Step();
+        HomeHost.Click(button);
+        // The handler is a real program: its end is waited for (within a bound; one that succeeds says nothing,
+        // so a second is given to it), frame by frame.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (popup.linkNote!.text == "" && waited.Elapsed.TotalSeconds < (reason == null ? 1 : 10)) h.Step();
+        var assets = SDKDataAssets.Instance!;
+        bool policy = button == "OnClickPolicy";
+        string name = policy ? PopupSetting.PolicyName : PopupSetting.TermsName;
+        string place = Application.ShippedDocument(policy ? assets.policyUrl : assets.termOfUseUrl)!;
+        Assert.Equal(reason == null ? "" : PopupSetting.LinkFailedText(name, reason, place), popup.linkNote.text);
+        if (reason != null) Assert.Contains(place, popup.linkNote.text);
+
+        // Shown again, the popup starts without the note.
+        GameService.ClosePopup<PopupSetting>();
+        h.Step();
+        GameService.ShowPopup<PopupSetting>();
+        h.Step();
+        Assert.Equal("", popup.linkNote.text);
+    }
+
+    [Fact]
+    public void A_refused_link_says_so_with_the_link()
+    {
+        using var h = new HomeHost();
+        var popup = GameService.ShowPopup<PopupSetting>()!;
+        h.Step();
+        SDKDataAssets.Instance!.termOfUseUrl = "market://details?id=x";
+        HomeHost.Click("OnClickTern");
+        Assert.Equal(PopupSetting.LinkFailedText(PopupSetting.TermsName, "it is not a link this program opens", "market://details?id=x"), popup.linkNote!.text);
+    }
+
     [Fact]
     public void Closing_the_settings_resumes_the_game()
     {

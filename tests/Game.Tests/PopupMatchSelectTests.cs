@@ -86,11 +86,32 @@ public class PopupMatchSelectTests
             Assert.False(p.selectVandrik!.activeSelf);
             Assert.Equal("<b>no thanks!</b>", p.playText!.text);
             Assert.Equal(p.isHuman ? "<b>Human</b>" : "<b>Vandrik</b>", p.teamName!.text);
-            Assert.Same(p.isHuman ? p.humanSprite : p.vandrikSprite, p.icon!.sprite);
+            AssertShowsTheFreePick(t, p);
             if (!p.isHuman) seen++;
         });
         if (vandrikOffers >= 0) Assert.Equal(vandrikOffers, seen);
         else Assert.InRange(seen, 10, 30);
+    }
+
+    /// <summary>The team page shows the picture and name of the one free tile on the page the team leads to.</summary>
+    private static void AssertShowsTheFreePick(MatchPopupHost t, PopupSelectWeapon p)
+    {
+        var assets = t.Game.assetCollection!;
+        if (p.isHuman)
+        {
+            var free = Assert.Single(Free(p));
+            var data = assets.GetWeaponData(free.weaponId)!;
+            Assert.Same(data.icon, p.icon!.sprite);
+            Assert.Equal("Free weapon: " + data.name, p.offerText!.text);
+        }
+        else
+        {
+            var free = Assert.Single(p.vandrikItems, v => !v.IsLocked);
+            var data = assets.GetVandrikData(free.vandrikId)!;
+            Assert.Same(data.icon, p.icon!.sprite);
+            Assert.Equal("Free vandrik: " + data.name, p.offerText!.text);
+        }
+        Assert.NotNull(p.icon.sprite);
     }
 
     [Fact]
@@ -112,6 +133,7 @@ public class PopupMatchSelectTests
         Assert.False(p.isHuman);
         Assert.Equal("<b>Vandrik</b>", p.teamName!.text);
         Assert.Equal("<b>play</b>", p.playText.text);
+        AssertShowsTheFreePick(t, p);
 
         t.PayNextAd();
         Assert.True(t.Press("OnClick_ChangeRole"));

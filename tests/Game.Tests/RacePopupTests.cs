@@ -84,7 +84,7 @@ public class RacePopupTests
         Assert.Equal("2nd", ended.endRankText!.text);
         h.RunSeconds(PopupEntrance.Seconds);
         Assert.True(ended.claimButton!.button!.Press());
-        h.RunSeconds(1);
+        h.RunSeconds(PopupRaceEnded.CloseDelay + 0.2);
 
         Assert.Equal(200, UserManager.Coin);
         Assert.Equal(EventState.Deactivated, RaceManager.EventState);
@@ -101,7 +101,7 @@ public class RacePopupTests
         RaceManager.EventActivate();
         var popup = GameService.ShowPopup<PopupRacePrepare>()!;
         h.Step();
-        Assert.Equal("Be the first to finish 12 levels  and win the grand prize", popup.description!.text);
+        Assert.Equal("Be the first to finish 12 levels and win the grand prize", popup.description!.text);
         Assert.Equal("02:00:00", popup.raceEventTime!.timeText!.text);
         h.RunTicks(2);
         Assert.Equal("01:59:58", popup.raceEventTime.timeText.text);
@@ -242,9 +242,18 @@ public class RacePopupTests
         Assert.Equal(!podium, popup.finishButton!.sceneObject.activeSelf);
 
         Assert.True((podium ? popup.claimButton : popup.finishButton).button!.Press());
-        Assert.False(popup.IsShowing);
         Assert.Equal(coins, UserManager.Coin);
         Assert.Equal(EventState.Deactivated, RaceManager.EventState);
+        // A paying claim stays up while its coins fly to the purse shown on it, and cannot claim twice.
+        Assert.Equal(podium, popup.IsShowing);
+        if (!podium) return;
+        Assert.False(popup.claimButton.button!.Press());
+        h.RunSeconds(PopupRaceEnded.CloseDelay - 0.1);
+        Assert.True(popup.IsShowing);
+        Assert.Equal(coins.ToString(), popup.purseIcon!.transform.parent!.sceneObject.GetComponentInChildren<GoldResource>()!.goldText!.text);
+        h.RunSeconds(0.2);
+        Assert.False(popup.IsShowing);
+        Assert.Equal(coins, UserManager.Coin);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Vandrik.UI;
 using System.Numerics;
 using Engine;
 using Vandrik.Features;
@@ -84,6 +85,12 @@ public class SpinTests
         Assert.True(spin.popupReward.IsShowing);
         Assert.Equal((10 * (id + 1)).ToString(), spin.popupReward.textTotal!.text);
         Assert.Equal($"+{10 * (id + 1)} coins", spin.popupReward.textCaption!.text);
+        // The purse it paid into is shown above the reward, and counts up to it.
+        var pill = spin.purseIcon!.transform.parent!;
+        Assert.True(pill.GetSiblingIndex() > spin.popupReward.transform.GetSiblingIndex());
+        Assert.True(spin.coinLayer!.GetSiblingIndex() > pill.GetSiblingIndex());
+        t.RunSeconds(GoldResource.CountDuration);
+        Assert.Equal((10 * (id + 1)).ToString(), pill.sceneObject.GetComponentInChildren<GoldResource>()!.goldText!.text);
         // The turn is used up (and stored): the watch-ads button takes the spin button's place.
         Assert.Equal(0, spin.playerDataSpin.AmountTurnSpin);
         Assert.Equal(0, StoredTurns());

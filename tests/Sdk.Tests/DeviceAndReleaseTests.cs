@@ -45,6 +45,7 @@ public sealed class DeviceAndReleaseTests : IDisposable
         Assert.False(Log.Enabled);
         Assert.False(AdMediationSwitches.CreativeDebuggerEnabled);
         Assert.Null(v.Label);
+        Assert.Null(v.Box);
     }
 
     [Fact]
@@ -60,6 +61,10 @@ public sealed class DeviceAndReleaseTests : IDisposable
         Assert.Equal((0f, 0f, 1280f, 14.4f), (v.Label.x, v.Label.y, v.Label.width, v.Label.height));
         Assert.Equal(14, v.Label.fontSize);
         Assert.Equal(Color.black, v.Label.color);
+        // Under it a light box of the same place and size, so the line reads on dark screens too.
+        Assert.NotNull(v.Box);
+        Assert.Equal((0f, 0f, 1280f, 14.4f), (v.Box!.x, v.Box.y, v.Box.width, v.Box.height));
+        Assert.True(v.Box.color.r > 0.8f && v.Box.color.a > 0.5f);
     }
 
     [Fact]

@@ -18,6 +18,20 @@ namespace WinRate;
 public static class Program
 {
     private const string ResultPrefix = "result ";
+
+    /// <summary>What --help prints.</summary>
+    public const string Usage = """
+        Usage: dotnet run --project tools/WinRate -c Release -- [options]
+        The first-try win rate per level, played headless by the built-in player with a person's hand.
+          --levels A-B      the levels to play (default 1-10; one number plays one level)
+          --seeds N         runs per level, one seed each (default 50)
+          --first-seed N    the first seed (default 1)
+          --jobs N          runs side by side (default: the cores less one)
+          --pilot           the plain built-in player, without the person's hand
+          --newcomer        a new player's hand: only what the screen shows, a slower reaction and turn
+          --step SECONDS    the frame step (default 1/60; above 0, at most 1/3)
+          --help, -h        this text
+        """;
     /// <summary>Seconds of game time one level may take before it counts as not won.</summary>
     private const double RunLimit = 600;
 
@@ -49,8 +63,11 @@ public static class Program
                     step = double.Parse(Next(), CultureInfo.InvariantCulture);
                     if (!(step > 0 && step <= 1.0 / 3.0)) { Console.Error.WriteLine("--step takes seconds above 0, at most 1/3"); return 2; }
                     break;
+                case "--help" or "-h":
+                    Console.WriteLine(Usage);
+                    return 0;
                 default:
-                    Console.Error.WriteLine("unknown argument " + a);
+                    Console.Error.WriteLine("unknown argument " + a + " (--help lists the options)");
                     return 2;
             }
         }

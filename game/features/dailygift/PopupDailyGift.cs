@@ -30,6 +30,10 @@ public class PopupDailyGift : Window
     public ButtonBase? ClaimBonusButton;
     /// <summary>The container of today's gift.</summary>
     public GiftContainer? TodayGift;
+    /// <summary>The purse counter's coin, where a claim's flying coins land.</summary>
+    public RectTransform? purseIcon;
+    /// <summary>Flying coins of a plain claim; a bonus claim sends twice as many.</summary>
+    public const int ClaimCoins = 5;
 
     protected internal override void BuildTemplate()
     {
@@ -38,6 +42,7 @@ public class PopupDailyGift : Window
         PopupEntrance.Add(backdrop, panel);
         var title = Ui.NewLabel(panel.transform, "Title", "<b>DAILY GIFT</b>", 64, new Color(1f, 0.82f, 0.25f));
         title.rectTransform.Place(Anchor.Top, 0, -40, 1000, 90);
+        purseIcon = HomeWidgets.PurseCounter(panel.transform, Anchor.TopLeft, 40, -30);
 
         var library = GiftContainer.DefaultLibrary();
         for (int i = 0; i < 7; i++)
@@ -99,8 +104,11 @@ public class PopupDailyGift : Window
     private void Claim(string line, int times)
     {
         Bug.Log(line);
+        bool paid = DailyGiftService.IsClaimable;
         DailyGiftService.ClaimTodayGift(times);
         TodayGift?.SetClaimed();
+        var from = (times > 1 ? ClaimBonusButton : ClaimButton)?.GetComponent<RectTransform>();
+        if (paid && from != null && purseIcon != null) UIManager.Instance?.PlayCoinEffect(from, ClaimCoins * times, purseIcon);
         SetButtons(false);
     }
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Engine;
 using Vandrik.Foundation;
@@ -12,6 +13,8 @@ internal static class RaceLayout
 {
     public static readonly Color Gold = new(1f, 0.82f, 0.25f);
     public static readonly Color Green = new(0.3f, 0.75f, 0.35f);
+    /// <summary>The offer's and the progress's line, with the race's length.</summary>
+    public const string DescriptionFormat = "Be the first to finish {0} levels and win the grand prize";
 
     public static Image Panel(Transform root, float width, float height, string title)
     {
@@ -69,7 +72,7 @@ public class PopupRacePrepare : Window
     {
         UpdateTime();
         if (description != null)
-            description.text = string.Format("Be the first to finish {0} levels  and win the grand prize", RaceManager.CustomConfig?.RaceLength ?? 0);
+            description.text = string.Format(RaceLayout.DescriptionFormat, RaceManager.CustomConfig?.RaceLength ?? 0);
         Clock.Tick -= UpdateTime;
         Clock.Tick += UpdateTime;
         base.Show(onComplete, null);
@@ -182,7 +185,7 @@ public class PopupRaceProcessing : Window
         UpdateEventTime();
         ShowRacers();
         if (description != null)
-            description.text = string.Format("Be the first to finish {0} levels and win the grand prize", RaceManager.CustomConfig?.RaceLength ?? 0);
+            description.text = string.Format(RaceLayout.DescriptionFormat, RaceManager.CustomConfig?.RaceLength ?? 0);
         Clock.Tick -= UpdateEventTime;
         Clock.Tick += UpdateEventTime;
         base.Show(onComplete, null);
@@ -287,6 +290,13 @@ public class PopupRaceEnded : Window
     public ButtonBase? finishButton;
     /// <summary>Says what the place pays.</summary>
     public Label? rewardText;
+    /// <summary>The purse counter's coin, where a claim's flying coins land.</summary>
+    public RectTransform? purseIcon;
+    /// <summary>Flying coins of a claim, and how long the popup stays after a paying claim: the coins' flight.</summary>
+    public const int ClaimCoins = 5;
+    public const float CloseDelay = CoinFlyFx.FlyDelay + CoinFlyFx.FlyDuration;
+
+    private bool _claiming;
 
     protected internal override void BuildTemplate()
     {
@@ -300,6 +310,7 @@ public class PopupRaceEnded : Window
         var root = Ui.NewRect(panel.transform, "RewardRoot");
         root.Place(Anchor.Center, 0, -40, 800, 140);
         rewardRoot = root.sceneObject;
+        purseIcon = HomeWidgets.PurseCounter(panel.transform, Anchor.TopLeft, 30, -190);
         rewardText = Ui.NewLabel(root.transform, "RewardLabel", "Your reward is waiting", 44, RaceLayout.Gold);
         rewardText.fontStyle = FontStyle.Bold;
         rewardText.rectTransform.Stretch();
@@ -319,6 +330,9 @@ public class PopupRaceEnded : Window
     {
         base.Show(onComplete, null);
         PopupEntrance.Replay(transform);
+        _claiming = false;
+        claimButton?.SetInteract(true);
+        finishButton?.SetInteract(true);
         int p = RaceManager.Data?.GetPlayerFinishPosition() ?? 4;
         ShowUserEndPosition(p);
         ShowRaceReward(p);
@@ -355,13 +369,40 @@ public class PopupRaceEnded : Window
             ? string.Format(CultureInfo.InvariantCulture, "{0} coins", r.ResourceValue)
             : string.Format(CultureInfo.InvariantCulture, "{0} {1}", r.ResourceValue, r.ResourceType);
 
-    /// <summary>Closes the race's popups (this one last), then claims: the offer below is not left as a dead one.</summary>
+    /// <summary>
+    /// Claims, and closes the race's popups (this one last) so the offer below is not left as a dead one. A
+    /// place that pays sends its coins to the purse shown here first, and the popup stays (without input)
+    /// until they have landed.
+    /// </summary>
     public void OnClaim()
+    {
+        if (_claiming) return;
+        int before = UserManager.Instance?.User != null ? UserManager.Coin : 0;
+        RaceManager.ClaimReward();
+        int paid = (UserManager.Instance?.User != null ? UserManager.Coin : 0) - before;
+        var from = claimButton?.GetComponent<RectTransform>();
+        if (paid <= 0 || from == null || purseIcon == null)
+        {
+            CloseAll();
+            return;
+        }
+        UIManager.Instance?.PlayCoinEffect(from, ClaimCoins, purseIcon);
+        _claiming = true;
+        claimButton?.SetInteract(false);
+        StartRoutine(CloseLater());
+    }
+
+    private IEnumerator CloseLater()
+    {
+        yield return new WaitSeconds(CloseDelay);
+        CloseAll();
+    }
+
+    private void CloseAll()
     {
         CloseIfShowing<PopupRacePrepare>();
         CloseIfShowing<PopupRaceProcessing>();
-        GameService.ClosePopup();
-        RaceManager.ClaimReward();
+        if (IsShowing) GameService.ClosePopup<PopupRaceEnded>();
     }
 
     private static void CloseIfShowing<T>() where T : Window

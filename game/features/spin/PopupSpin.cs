@@ -43,6 +43,11 @@ public class PopupSpin : FeatureBase
     public PopupRewardSpin? popupReward;
     /// <summary>Says how many turns are left, or that an ad gives one.</summary>
     public Label? turnsText;
+    /// <summary>The purse counter's coin (where a payout's coins land) and the layer they fly in.</summary>
+    public RectTransform? purseIcon;
+    public Transform? coinLayer;
+    /// <summary>Flying coins of a payout.</summary>
+    public const int PayoutCoins = 10;
     /// <summary>Time left until local midnight, refreshed every frame.</summary>
     public int hours, minutes, seconds;
     /// <summary>Index of the sector drawn by the last spin.</summary>
@@ -281,6 +286,11 @@ public class PopupSpin : FeatureBase
         ActiveButton(true);
         if (circle != null) circle.transform.localRotation = Quaternion.Identity;
         popupReward?.ShowPaid(paid > 0 ? item?.img : null, paid, PaidCaption(paid));
+        // The reward popup comes to the front as it shows: the purse and the coins' layer go above it again.
+        purseIcon?.transform.parent?.SetAsLastSibling();
+        coinLayer?.SetAsLastSibling();
+        var from = popupReward?.imgItem?.rectTransform;
+        if (paid > 0 && from != null && purseIcon != null) UIManager.Instance?.PlayCoinEffect(from, PayoutCoins, purseIcon, coinLayer);
     }
 
     /// <summary>The time from now to the next local midnight.</summary>

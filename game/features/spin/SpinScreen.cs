@@ -80,6 +80,9 @@ public static class SpinScreen
 
         var reward = WindowBuilders.Build<PopupRewardSpin>(root.transform);
         reward?.Show(false);
+        // Above the reward popup, so the purse a spin pays into is never dimmed; the coins fly above both.
+        var purse = HomeWidgets.PurseCounter(root.transform, Anchor.TopLeft, 40, -44);
+        var coinLayer = Ui.NewRect(root.transform, "CoinLayer").Stretch();
 
         var spin = root.AddComponent<PopupSpin>();
         spin.dataSpin = data;
@@ -91,6 +94,8 @@ public static class SpinScreen
         spin.btnSpinWatchAds = adsButton;
         spin.popupReward = reward;
         spin.turnsText = turns;
+        spin.purseIcon = purse;
+        spin.coinLayer = coinLayer.transform;
         closeButton.onClick.AddListener(spin.Close);
         root.SetActive(true);
         return spin;

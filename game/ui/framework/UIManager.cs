@@ -278,15 +278,16 @@ public class UIManager : Singleton<UIManager>
 
     /// <summary>
     /// Flying coins from start to end: count coins taken from the object pool (the coin-fly template of
-    /// the game manager's asset collection) at start's world position under fxLayer, each flying to end.
+    /// the game manager's asset collection) at start's world position under fxLayer (or the given layer,
+    /// for a screen drawn above the windows), each flying to end.
     /// </summary>
-    public void PlayCoinEffect(RectTransform start, int count, RectTransform end)
+    public void PlayCoinEffect(RectTransform start, int count, RectTransform end, Transform? layer = null)
     {
         if (count <= 0) return;
         var template = GamePlayManager.instance?.assetCollection?.coinFlyFx;
         if (template == null || !template.exists || start == null) return;
         CoinFlyFx.EnsureOnTemplate();
-        var parent = fxLayer != null ? fxLayer.transform : transform;
+        var parent = layer ?? (fxLayer != null ? fxLayer.transform : transform);
         var at = start.transform.position;
         for (int i = 0; i < count; i++)
         {

@@ -20,6 +20,18 @@ public class CoinFlyFx : Component
     public const float FlyDelay = 1f;
     public const float FlyDuration = 1f;
 
+    /// <summary>
+    /// The scatter's own random numbers: a coin's flight is only a picture, so it draws nothing from the
+    /// game's shared generator and paying coins never changes what the game draws next.
+    /// </summary>
+    private static Random s_scatter = new(ScatterSeed);
+    private const int ScatterSeed = 7;
+
+    static CoinFlyFx()
+    {
+        Runtime.OnReset(() => s_scatter = new Random(ScatterSeed));
+    }
+
     public RectTransform? targetToFly;
     public Image? icon;
     public Transform? TF;
@@ -46,7 +58,8 @@ public class CoinFlyFx : Component
         tf.localScale = new Vector3(StartScale, StartScale, 1);
         Tweens.Scale(tf, new Vector3(1, 1, 1), GrowDuration).LinkTo(sceneObject);
 
-        var scatter = EngineRandom.insideUnitCircle * ScatterRadius;
+        double angle = s_scatter.NextDouble() * Math.PI * 2, reach = Math.Sqrt(s_scatter.NextDouble()) * ScatterRadius;
+        var scatter = new Vector2((float)(Math.Cos(angle) * reach), (float)(Math.Sin(angle) * reach));
         Tweens.MoveLocal(tf, tf.localPosition + new Vector3(scatter.X, scatter.Y, 0), ScatterDuration).LinkTo(sceneObject);
 
         var end = targetToFly != null && Alive(targetToFly) ? targetToFly.transform.position : tf.position;

@@ -68,6 +68,29 @@ public static class HomeWidgets
         return coin.rectTransform;
     }
 
+    /// <summary>Caption under the purse counter: the live features' prizes are counted apart from the coins.</summary>
+    public const string PurseCaption = "PRIZE COINS";
+
+    /// <summary>
+    /// A counter of the live features' purse (where the daily gift, the bonus wheel and the race pay): the
+    /// coin counter's pill in gold, its caption under it. Returns the coin picture, the flying coins' target.
+    /// </summary>
+    public static RectTransform PurseCounter(Transform parent, Vector2 anchor, float x, float y)
+    {
+        var coin = CoinCounter(parent, "PurseCounter", anchor, x, y);
+        var pill = RectTransform.Of(coin.transform.parent!)!;
+        pill.GetComponent<Image>()!.color = PurseColor;
+        pill.GetComponentInChildren<GoldResource>(true)?.CountPurse();
+        var caption = Ui.NewLabel(pill.transform, "PurseCaption", PurseCaption, 26, PanelEdge);
+        caption.fontStyle = FontStyle.Bold;
+        caption.rectTransform.Place(Anchor.Bottom, 0, -34, 340, 34);
+        caption.raycastTarget = false;
+        return coin;
+    }
+
+    /// <summary>The purse counter's pill: a dark gold, unlike the coin counter's near-black.</summary>
+    public static readonly Color PurseColor = new(0.36f, 0.25f, 0.04f, 0.92f);
+
     /// <summary>A framed panel centred in the parent, with a title plate on its top edge.</summary>
     public static Image TitledPanel(Transform parent, string title, float width, float height)
     {

@@ -24,6 +24,9 @@ public class PopupSetting : Window
     public Label? musicText;
     /// <summary>The two switches' knob, track and state text.</summary>
     public ToggleAnimation? soundSwitch, musicSwitch;
+    /// <summary>Says that a document's link could not be opened, and where the document is.</summary>
+    public Label? linkNote;
+    public const string PolicyName = "Privacy Policy", TermsName = "Terms of Use";
 
     private Image? _soundButton;
     private Image? _musicButton;
@@ -47,6 +50,10 @@ public class PopupSetting : Window
         var terms = WindowLayout.Button(panel.transform, "OnClickTern", "Terms of Use", OnClickTern, new Color(0.3f, 0.35f, 0.46f));
         terms.GetComponent<RectTransform>()!.Place(Anchor.Bottom, 220, 70, 400, 110);
         if (HomeWidgets.Caption(terms) is { } t) t.fontSize = t.maxSize = 40;
+
+        linkNote = Ui.NewLabel(panel.transform, "LinkNote", "", 28, HomeWidgets.TextDim);
+        linkNote.rectTransform.Place(Anchor.Bottom, 0, 190, 940, 90);
+        linkNote.raycastTarget = false;
 
         HomeWidgets.CloseButton(panel.transform, OnClick_Close);
     }
@@ -88,6 +95,7 @@ public class PopupSetting : Window
     {
         base.Show(onComplete, param);
         PopupEntrance.Replay(transform);
+        if (linkNote != null) linkNote.text = "";
         UpdateConfig();
     }
 
@@ -118,10 +126,29 @@ public class PopupSetting : Window
     }
 
     /// <summary>Opens the privacy policy (a document shipped under Resources, or a web link).</summary>
-    public void OnClickPolicy() => Application.OpenURL(SDKDataAssets.Instance?.policyUrl ?? GameSDKSettings.policyUrl);
+    public void OnClickPolicy() => OpenDocument(PolicyName, SDKDataAssets.Instance?.policyUrl ?? GameSDKSettings.policyUrl);
 
     /// <summary>Opens the terms of use (a document shipped under Resources, or a web link).</summary>
-    public void OnClickTern() => Application.OpenURL(SDKDataAssets.Instance?.termOfUseUrl ?? GameSDKSettings.termOfUseUrl);
+    public void OnClickTern() => OpenDocument(TermsName, SDKDataAssets.Instance?.termOfUseUrl ?? GameSDKSettings.termOfUseUrl);
+
+    /// <summary>Opens the document's link; when it cannot be opened the popup says so, and where the document is.</summary>
+    private void OpenDocument(string name, string url)
+    {
+        if (linkNote != null) linkNote.text = "";
+        Application.OpenURL(url, reason =>
+        {
+            if (linkNote != null) linkNote.text = LinkFailedText(name, reason, DocumentPlace(url));
+        });
+    }
+
+    /// <summary>What the popup says when a document's link cannot be opened.</summary>
+    public static string LinkFailedText(string name, string reason, string place) =>
+        $"The {name} could not be opened ({reason}).\nIt is at {place}";
+
+    /// <summary>Where the document is: the shipped file's full path, or the link itself.</summary>
+    public static string DocumentPlace(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out _) ? url
+        : Application.ShippedDocument(url) ?? Path.Combine(Assets.ResourcesDir, url);
 
     public void OnClick_Close()
     {

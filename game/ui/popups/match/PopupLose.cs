@@ -32,8 +32,8 @@ public class PopupLose : Window
         var panel = PopupParts.Panel(transform, 1040, 800, 0.7f);
         PopupParts.Title(panel.transform, "YOU DIED", -36, 80, new Color(1f, 0.4f, 0.35f));
 
-        vandrikRemainText = Count(panel.transform, "VandrikRemain", "Vandriks left", -300, new Color(0.55f, 0.9f, 0.45f));
-        humanRemainText = Count(panel.transform, "HumanRemain", "Humans left", 300, new Color(0.5f, 0.75f, 1f));
+        vandrikRemainText = Count(panel.transform, "VandrikRemain", "Vandriks left", -300, GamePlayView.Red);
+        humanRemainText = Count(panel.transform, "HumanRemain", "Humans left", 300, GamePlayView.Green);
 
         var ring = Ui.NewImage(panel.transform, "ReviveRing", new Color(0.25f, 0.28f, 0.36f), "circle");
         ring.rectTransform.Place(Anchor.Center, 0, 64, 230, 230);
@@ -90,6 +90,10 @@ public class PopupLose : Window
         var level = GamePlayManager.instance?.levelController;
         if (vandrikRemainText != null) vandrikRemainText.text = (level?.vandrikRemain ?? 0).ToString(CultureInfo.InvariantCulture);
         if (humanRemainText != null) humanRemainText.text = (level?.humanRemain ?? 0).ToString(CultureInfo.InvariantCulture);
+        // The HUD's colours: the player's side green, the other red.
+        var playerTeam = level?.player?.Team() ?? Team.human;
+        if (vandrikRemainText != null) vandrikRemainText.color = GamePlayView.TeamColor(Team.vandrik, playerTeam);
+        if (humanRemainText != null) humanRemainText.color = GamePlayView.TeamColor(Team.human, playerTeam);
         GameService.StopMusic();
         GameService.PlayMusic(SoundID.ReviveCD, true);
     }

@@ -38,6 +38,9 @@ public class PopupSelectWeapon : Window
     public ScrollView? scrollVandrik;
     public bool isHuman;
 
+    /// <summary>Names the free pick of the page the team leads to.</summary>
+    public Label? offerText;
+
     private Image? _teamDisc;
 
     protected internal override void BuildTemplate()
@@ -71,6 +74,9 @@ public class PopupSelectWeapon : Window
         icon.raycastTarget = false;
         teamName = Ui.NewLabel(panel.transform, "TeamName", "Human", 64);
         teamName.rectTransform.Place(Anchor.Top, 0, -460, 800, 90);
+        offerText = Ui.NewLabel(panel.transform, "OfferText", "", 36, ItemArt.TextDim);
+        offerText.rectTransform.Place(Anchor.Top, 0, -552, 900, 56);
+        offerText.raycastTarget = false;
 
         var change = PopupParts.Button(panel.transform, "OnClick_ChangeRole", "Change team", Anchor.Bottom, -230, 70, 400, 116, ItemArt.AdOrange, 42).button;
         change.AddListener(OnClick_ChangeRole);
@@ -118,12 +124,32 @@ public class PopupSelectWeapon : Window
         RandomWeapon();
     }
 
-    /// <summary>The team page shows the team offered.</summary>
+    /// <summary>
+    /// The team page shows the team offered, with the picture and name of the free pick its page will offer
+    /// (the team's own picture while no tile is free).
+    /// </summary>
     public void UpdateTeamUi()
     {
-        if (icon != null) icon.sprite = isHuman ? humanSprite : vandrikSprite;
+        var (picture, name) = FreePick();
+        if (icon != null) icon.sprite = picture ?? (isHuman ? humanSprite : vandrikSprite);
         if (teamName != null) teamName.text = isHuman ? "<b>Human</b>" : "<b>Vandrik</b>";
+        if (offerText != null) offerText.text = name == null ? "" : (isHuman ? "Free weapon: " : "Free vandrik: ") + name;
         if (_teamDisc != null) _teamDisc.color = TeamColor(isHuman);
+    }
+
+    /// <summary>The picture and name of the free tile on the page of the team offered, or none.</summary>
+    public (Sprite? picture, string? name) FreePick()
+    {
+        var assets = GamePlayManager.instance?.assetCollection;
+        if (isHuman)
+        {
+            var w = weaponItems.FirstOrDefault(i => !i.IsLocked);
+            var data = w == null ? null : assets?.GetWeaponData(w.weaponId);
+            return w == null ? (null, null) : (data?.icon, data?.name ?? w.weaponId.ToString());
+        }
+        var v = vandrikItems.FirstOrDefault(i => !i.IsLocked);
+        var vd = v == null ? null : assets?.GetVandrikData(v.vandrikId);
+        return v == null ? (null, null) : (vd?.icon, vd?.name ?? v.vandrikId.ToString());
     }
 
     /// <summary>
@@ -170,6 +196,7 @@ public class PopupSelectWeapon : Window
 
         rpg?.transform.SetSiblingIndex(1);
         if (sniper != null && (firstData?.id ?? first.weaponId) != WeaponId.weapon4) sniper.transform.SetSiblingIndex(2);
+        UpdateTeamUi();
     }
 
     private static float RangeOf(AssetCollection assets, SelectWeaponItem item) => assets.GetWeaponData(item.weaponId)?.attackRange ?? 0f;
