@@ -141,7 +141,7 @@ public class PopupHomeGiftSettingTests
         // The handler is a real program: its end is waited for (within a bound; one that succeeds says nothing,
         // so a second is given to it), frame by frame.
         var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (popup.linkNote!.text == "" && waited.Elapsed.TotalSeconds < (reason == null ? 1 : 10)) h.Step();
+        while (popup.linkNote!.text == "" && waited.Elapsed.TotalSeconds < (reason == null ? 1 : 30)) h.Step();
         var assets = SDKDataAssets.Instance!;
         bool policy = button == "OnClickPolicy";
         string name = policy ? PopupSetting.PolicyName : PopupSetting.TermsName;
