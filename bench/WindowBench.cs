@@ -131,8 +131,8 @@ public static unsafe class WindowBench
                 gwMed, gwP95, bwMed, bwP95));
             Console.WriteLine(string.Format(inv, "ratio game/raylib program, whole frame: median {0:0.00}, p95 {1:0.00} (aim <= {2})", ratio, gP95 / rP95, AimRatio));
             Console.WriteLine(string.Format(inv, "ratio game/raylib program, before presenting: median {0:0.00}, p95 {1:0.00} (aim <= {2})", workRatio, gwP95 / rwP95, AimWorkRatio));
-            Console.WriteLine(string.Format(inv, "ratio game/bare (what the engine adds), whole frame: median {0:0.00}, p95 {1:0.00} (aim <= {2})", gMed / bMed, gP95 / bP95, AimRatio));
-            Console.WriteLine(string.Format(inv, "ratio game/bare (what the engine adds), before presenting: median {0:0.00}, p95 {1:0.00} (aim <= {2})", gwMed / bwMed, gwP95 / bwP95, AimWorkRatio));
+            Console.WriteLine(string.Format(inv, "ratio game/bare, whole frame: median {0:0.00}, p95 {1:0.00} (aim <= {2}; what the engine adds)", gMed / bMed, gP95 / bP95, AimRatio));
+            Console.WriteLine(string.Format(inv, "ratio game/bare, before presenting: median {0:0.00}, p95 {1:0.00} (aim <= {2}; what the engine adds)", gwMed / bwMed, gwP95 / bwP95, AimWorkRatio));
             return ratio <= AimRatio && workRatio <= AimWorkRatio && gMed / bMed <= AimRatio && gwMed / bwMed <= AimWorkRatio;
         }
         finally
