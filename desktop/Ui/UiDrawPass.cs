@@ -144,14 +144,25 @@ public sealed class UiDrawPass : IDrawPass
         Rlgl.SetTexture(0);
     }
 
-    /// <summary>A plain fan round a centre through the given points (two slices a quad).</summary>
+    /// <summary>A plain fan round a centre through the given points (two slices a quad), in one run of quads.</summary>
     private void ShapeFan(Vector2 centre, ReadOnlySpan<Vector2> rim, Color col)
     {
+        if (rim.Length < 2) return;
+        Rlgl.CheckRenderBatchLimit(2 * rim.Length);
+        Rlgl.SetTexture(Raylib.GetShapesTexture().Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Rlgl.TexCoord2f(_shapeUv.X, _shapeUv.Y);
         for (int i = 0; i + 1 < rim.Length; i += 2)
         {
             var last = i + 2 < rim.Length ? rim[i + 2] : rim[i + 1];
-            ShapeQuad(centre, rim[i], rim[i + 1], last, col);
+            Rlgl.Vertex2f(centre.X, centre.Y);
+            Rlgl.Vertex2f(rim[i].X, rim[i].Y);
+            Rlgl.Vertex2f(rim[i + 1].X, rim[i + 1].Y);
+            Rlgl.Vertex2f(last.X, last.Y);
         }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private void SetClip(in UiDrawItem item)
