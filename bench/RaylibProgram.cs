@@ -148,6 +148,8 @@ internal sealed unsafe class RaylibProgram : IDisposable
             Meshes = calls;
         }
         DrawHud(UiSystem.DrawItems);
+        // The last batch is submitted here, not inside EndDrawing: presenting is the swap alone, as on the game's side.
+        Rlgl.DrawRenderBatchActive();
         work = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         if (shot != null) Save(shot);
         Raylib.EndDrawing();

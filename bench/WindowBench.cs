@@ -270,6 +270,7 @@ public static unsafe class WindowBench
             _effects.DrawParticlesAndBars(_camera, null);
             Raylib.EndMode3D();
             _ui.DrawItems(UiSystem.DrawItems, null);
+            Rlgl.DrawRenderBatchActive();
             work = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             if (shot != null) RaylibProgram.Save(shot);
             Raylib.EndDrawing();
