@@ -2,7 +2,8 @@ namespace Bench;
 
 /// <summary>
 /// Benchmarks of the engine and the game on the headless host.
-/// Usage: Bench [--list] [--quick] [name...]; no name runs them all.
+/// Usage: Bench [--list] [--quick] [--shots DIR] [name...]; no name runs them all. --shots saves a frame of each
+/// side of the window benchmark there.
 /// </summary>
 public static class Program
 {
@@ -14,7 +15,7 @@ public static class Program
         new("match", "one frame of the largest level with all its bots fighting, and managed bytes per frame", MatchBench.Run),
         new("hostile-startup", "start-up to home with 100,000 remote milestone rules per kind against the shipped rules", HostileStartupBench.Run),
         new("headless", "headless play of the built-in player (20 levels, 5 with --quick): game seconds per real second", HeadlessBench.Run),
-        new("window", "the largest level's fight in the window against bare raylib drawing the same meshes (needs a display)", WindowBench.Run),
+        new("window", "the largest level's fight in the window against a plain raylib program and against its own drawing without the engine (needs a display)", WindowBench.Run),
     };
 
     public static int Main(string[] args)
@@ -25,11 +26,23 @@ public static class Program
             foreach (var b in All) Console.WriteLine($"{b.Name,-16} {b.Description}");
             return 0;
         }
-        var names = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToList();
-        var unknown = names.Where(n => All.All(b => b.Name != n)).ToList();
-        if (unknown.Count > 0 || args.Any(a => a.StartsWith("--", StringComparison.Ordinal) && a is not ("--quick" or "--list")))
+        string? shots = null;
+        var rest = new List<string>();
+        bool bad = false;
+        for (int i = 0; i < args.Length; i++)
         {
-            Console.Error.WriteLine("Usage: Bench [--list] [--quick] [name...]");
+            if (args[i] == "--shots")
+            {
+                if (i + 1 < args.Length) shots = args[++i];
+                else bad = true;
+            }
+            else rest.Add(args[i]);
+        }
+        var names = rest.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToList();
+        var unknown = names.Where(n => All.All(b => b.Name != n)).ToList();
+        if (bad || unknown.Count > 0 || rest.Any(a => a.StartsWith("--", StringComparison.Ordinal) && a is not ("--quick" or "--list")))
+        {
+            Console.Error.WriteLine("Usage: Bench [--list] [--quick] [--shots DIR] [name...]");
             Console.Error.WriteLine("Benchmarks: " + string.Join(", ", All.Select(b => b.Name)));
             return 2;
         }
@@ -38,13 +51,14 @@ public static class Program
         foreach (var b in selected)
         {
             Console.WriteLine($"== {b.Name}: {b.Description}");
-            allMet &= b.Run(new BenchSettings(quick));
+            allMet &= b.Run(new BenchSettings(quick, shots));
         }
         return allMet ? 0 : 1;
     }
 }
 
-public sealed record BenchSettings(bool Quick);
+/// <summary>How a run goes: shorter with Quick; Shots, when set, is the folder a benchmark may save frames to.</summary>
+public sealed record BenchSettings(bool Quick, string? Shots = null);
 
 /// <summary>A named benchmark; Run prints its figures and returns whether they met its aims.</summary>
 public sealed record Benchmark(string Name, string Description, Func<BenchSettings, bool> Run);

@@ -19,10 +19,11 @@ namespace Bench;
 /// <summary>
 /// The window's frame against bare raylib. The largest level's fight (its HUD on, the player unseen by the
 /// bots, the bots too tough to die) runs in the window with the frame cap off on a fixed step and seed; after
-/// each game frame, the best plain raylib program for that frame draws it again (see <see cref="BareReplay"/>):
-/// the same culled shapes, instanced by mesh with the same meshes and lighting shader, the static map's
-/// chunks, the same HUD. Frames alternate, so a change in the machine's load weighs on both alike. Both
-/// ratios are printed: over the whole frame, and before presenting (which both share).
+/// each game frame, two bare programs draw it again: a raylib program written with raylib's own calls and
+/// meshes alone (see <see cref="RaylibProgram"/>), and the game's own drawing with the engine taken out (see
+/// <see cref="BareReplay"/>), which measures what the engine adds. Frames alternate, so a change in the
+/// machine's load weighs on all alike. Each ratio is printed over the whole frame and before presenting
+/// (which all share).
 /// </summary>
 public static unsafe class WindowBench
 {
@@ -83,13 +84,17 @@ public static unsafe class WindowBench
             for (int i = 0; i < warm; i++) Step(host, clock, out _);
 
             using var replay = new BareReplay(host.Renderer.Find<StaticGeometryPass>());
-            // The bare side's first frames load its font atlases: warm it up too.
-            for (int i = 0; i < WarmReplays; i++) { Step(host, clock, out _); replay.Draw(out _); }
+            using var program = new RaylibProgram();
+            // The bare sides' first frames load their font atlases: warm them up too.
+            for (int i = 0; i < WarmReplays; i++) { Step(host, clock, out _); replay.Draw(out _); program.Draw(out _); }
+            if (settings.Shots != null) SaveShots(settings.Shots, host, clock, replay, program);
             var game = new double[frames];
             var bare = new double[frames];
+            var raylib = new double[frames];
             var gameWork = new double[frames];
             var bareWork = new double[frames];
-            long calls = 0, meshes = 0, uiBatches = 0;
+            var raylibWork = new double[frames];
+            long calls = 0, meshes = 0, uiBatches = 0, instancedCalls = 0;
             var ui = host.Renderer.Find<UiDrawPass>();
             long gameBytes = 0;
             int builtBefore = ObjectPool.builtCount;
@@ -102,6 +107,8 @@ public static unsafe class WindowBench
                 uiBatches += ui?.LastBatches ?? 0;
                 bare[i] = replay.Draw(out bareWork[i]);
                 meshes += replay.Meshes;
+                raylib[i] = program.Draw(out raylibWork[i]);
+                instancedCalls += program.Meshes;
             }
             double bytes = gameBytes / (double)frames;
             int built = ObjectPool.builtCount - builtBefore;
@@ -110,22 +117,39 @@ public static unsafe class WindowBench
             double bMed = FrameStats.Percentile(bare, 50), bP95 = FrameStats.Percentile(bare, 95);
             double gwMed = FrameStats.Percentile(gameWork, 50), gwP95 = FrameStats.Percentile(gameWork, 95);
             double bwMed = FrameStats.Percentile(bareWork, 50), bwP95 = FrameStats.Percentile(bareWork, 95);
-            double ratio = gMed / bMed, workRatio = gwMed / bwMed;
+            double rMed = FrameStats.Percentile(raylib, 50), rP95 = FrameStats.Percentile(raylib, 95);
+            double rwMed = FrameStats.Percentile(raylibWork, 50), rwP95 = FrameStats.Percentile(raylibWork, 95);
+            double ratio = rMed > 0 ? gMed / rMed : double.PositiveInfinity, workRatio = rwMed > 0 ? gwMed / rwMed : double.PositiveInfinity;
             Console.WriteLine(string.Format(inv, "game frame:  median {0:0.00} ms, p95 {1:0.00} ms ({2} frames, {3:0} draw calls and {4:0} UI batches a frame, {5:0.#} managed bytes a frame, {6} in all)",
                 gMed, gP95, frames, calls / (double)frames, uiBatches / (double)frames, bytes, gameBytes));
             Console.WriteLine(string.Format(inv, "pooled copies built while measured: {0} (a pool still growing allocates)", built));
+            Console.WriteLine(string.Format(inv, "raylib program: median {0:0.00} ms, p95 {1:0.00} ms ({2:0} instanced draws a frame and the HUD); before presenting median {3:0.00} ms, p95 {4:0.00} ms",
+                rMed, rP95, instancedCalls / (double)frames, rwMed, rwP95));
             Console.WriteLine(string.Format(inv, "bare raylib: median {0:0.00} ms, p95 {1:0.00} ms ({2:0} draw calls a frame and the HUD)",
                 bMed, bP95, meshes / (double)frames));
             Console.WriteLine(string.Format(inv, "before presenting (game: simulation, layout, culling, draw calls; bare: culling, draw calls): game median {0:0.00} ms, p95 {1:0.00} ms; bare median {2:0.00} ms, p95 {3:0.00} ms",
                 gwMed, gwP95, bwMed, bwP95));
-            Console.WriteLine(string.Format(inv, "ratio game/bare, whole frame: median {0:0.00}, p95 {1:0.00} (aim <= {2})", ratio, gP95 / bP95, AimRatio));
-            Console.WriteLine(string.Format(inv, "ratio game/bare, before presenting: median {0:0.00}, p95 {1:0.00} (aim <= {2})", workRatio, gwP95 / bwP95, AimWorkRatio));
-            return ratio <= AimRatio && workRatio <= AimWorkRatio;
+            Console.WriteLine(string.Format(inv, "ratio game/raylib program, whole frame: median {0:0.00}, p95 {1:0.00} (aim <= {2})", ratio, gP95 / rP95, AimRatio));
+            Console.WriteLine(string.Format(inv, "ratio game/raylib program, before presenting: median {0:0.00}, p95 {1:0.00} (aim <= {2})", workRatio, gwP95 / rwP95, AimWorkRatio));
+            Console.WriteLine(string.Format(inv, "ratio game/bare, whole frame: median {0:0.00}, p95 {1:0.00} (aim <= {2}; what the engine adds)", gMed / bMed, gP95 / bP95, AimRatio));
+            Console.WriteLine(string.Format(inv, "ratio game/bare, before presenting: median {0:0.00}, p95 {1:0.00} (aim <= {2}; what the engine adds)", gwMed / bwMed, gwP95 / bwP95, AimWorkRatio));
+            return ratio <= AimRatio && workRatio <= AimWorkRatio && gMed / bMed <= AimRatio && gwMed / bwMed <= AimWorkRatio;
         }
         finally
         {
             try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    /// <summary>Saves the same frame as the game, the game's drawing without the engine and the raylib program draw it.</summary>
+    private static void SaveShots(string dir, DesktopHost host, ManualClock clock, BareReplay replay, RaylibProgram program)
+    {
+        Directory.CreateDirectory(dir);
+        host.RequestScreenshot(Path.Combine(dir, "window-game.png"), 0);
+        Step(host, clock, out _);
+        replay.Draw(out _, Path.Combine(dir, "window-bare.png"));
+        program.Draw(out _, Path.Combine(dir, "window-raylib.png"));
+        Console.WriteLine("frames saved in " + dir);
     }
 
     /// <summary>One game frame on the fixed step; its wall time in ms, presenting included, and the part before presenting.</summary>
@@ -211,8 +235,8 @@ public static unsafe class WindowBench
         /// <summary>Draw calls of the last replay (chunks, instanced meshes; the HUD's quads are batched).</summary>
         public int Meshes { get; private set; }
 
-        /// <summary>Culls and gathers the frame, draws it and presents it; its wall time in ms, and the part before presenting.</summary>
-        public double Draw(out double work)
+        /// <summary>Culls and gathers the frame, draws it and presents it (saving it first when given a file); its wall time in ms, and the part before presenting.</summary>
+        public double Draw(out double work, string? shot = null)
         {
             long t0 = Stopwatch.GetTimestamp();
             Gather();
@@ -246,7 +270,9 @@ public static unsafe class WindowBench
             _effects.DrawParticlesAndBars(_camera, null);
             Raylib.EndMode3D();
             _ui.DrawItems(UiSystem.DrawItems, null);
+            Rlgl.DrawRenderBatchActive();
             work = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (shot != null) RaylibProgram.Save(shot);
             Raylib.EndDrawing();
             Meshes = n;
             return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;

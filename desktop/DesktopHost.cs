@@ -213,6 +213,8 @@ public sealed class DesktopHost : IDisposable
         }
         finally
         {
+            // What is left in the batch is drawn before presenting, so the present time is the swap alone.
+            Rlgl.DrawRenderBatchActive();
             long t0 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             _presentMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;

@@ -62,11 +62,17 @@ public sealed unsafe class ShapePass : IDrawPass
         _shader.Unload();
     }
 
+    /// <summary>
+    /// Rings and slices of the unit sphere. A sphere here is a head, a capsule's end or a small prop, tens of
+    /// pixels across: with light per vertex, 8 rings of 12 slices (192 triangles) look as round as 16 of 24.
+    /// </summary>
+    public const int SphereRings = 8, SphereSlices = 12;
+
     /// <summary>Generates a unit mesh as raylib makes it (uploaded).</summary>
     public static Mesh Generate(UnitMesh m) => m switch
     {
         UnitMesh.Box => Raylib.GenMeshCube(1f, 1f, 1f),
-        UnitMesh.Sphere => Raylib.GenMeshSphere(0.5f, 16, 24),
+        UnitMesh.Sphere => Raylib.GenMeshSphere(0.5f, SphereRings, SphereSlices),
         UnitMesh.Cylinder => Raylib.GenMeshCylinder(0.5f, 2f, 24),
         _ => Raylib.GenMeshPlane(1f, 1f, 1, 1),
     };

@@ -23,8 +23,9 @@ namespace Desktop.Interface;
 /// </summary>
 public sealed class UiDrawPass : IDrawPass
 {
-    private static readonly int[] s_atlasSizes = { 16, 24, 32, 48, 64, 96, 128 };
-    private readonly Dictionary<EFont, RFont?[]> _fonts = new();
+    /// <summary>Glyph size of a font's one atlas; smaller text draws from its mipmaps.</summary>
+    private const int AtlasPixels = 96;
+    private readonly Dictionary<EFont, RFont> _fonts = new();
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> _badTextures = new(StringComparer.Ordinal);
     private readonly Vector2[] _pts = new Vector2[40];
@@ -61,8 +62,8 @@ public sealed class UiDrawPass : IDrawPass
 
     public void Unload()
     {
-        foreach (var set in _fonts.Values)
-            foreach (var f in set) if (f is RFont font) Raylib.UnloadFont(font);
+        foreach (var font in _fonts.Values)
+            Raylib.UnloadFont(font);
         _fonts.Clear();
         _whiteBlocks.Clear();
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
@@ -143,14 +144,25 @@ public sealed class UiDrawPass : IDrawPass
         Rlgl.SetTexture(0);
     }
 
-    /// <summary>A plain fan round a centre through the given points (two slices a quad).</summary>
+    /// <summary>A plain fan round a centre through the given points (two slices a quad), in one run of quads.</summary>
     private void ShapeFan(Vector2 centre, ReadOnlySpan<Vector2> rim, Color col)
     {
+        if (rim.Length < 2) return;
+        Rlgl.CheckRenderBatchLimit(2 * rim.Length);
+        Rlgl.SetTexture(Raylib.GetShapesTexture().Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Rlgl.TexCoord2f(_shapeUv.X, _shapeUv.Y);
         for (int i = 0; i + 1 < rim.Length; i += 2)
         {
             var last = i + 2 < rim.Length ? rim[i + 2] : rim[i + 1];
-            ShapeQuad(centre, rim[i], rim[i + 1], last, col);
+            Rlgl.Vertex2f(centre.X, centre.Y);
+            Rlgl.Vertex2f(rim[i].X, rim[i].Y);
+            Rlgl.Vertex2f(rim[i + 1].X, rim[i + 1].Y);
+            Rlgl.Vertex2f(last.X, last.Y);
         }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private void SetClip(in UiDrawItem item)
@@ -384,7 +396,7 @@ public sealed class UiDrawPass : IDrawPass
             if (upright)
             {
                 float px = size * sy;
-                var font = FontFor(efont, px);
+                var font = FontFor(efont);
                 if (font is not RFont f) continue;
                 Use(f.Texture.Id);
                 var pen = origin;
@@ -397,7 +409,7 @@ public sealed class UiDrawPass : IDrawPass
             }
             else
             {
-                var font = FontFor(efont, size * MathF.Max(sx, sy));
+                var font = FontFor(efont);
                 if (font is not RFont f) continue;
                 Use(f.Texture.Id);
                 Rlgl.PushMatrix();
@@ -423,17 +435,17 @@ public sealed class UiDrawPass : IDrawPass
         return c;
     }
 
-    /// <summary>The raylib font of an engine font, rasterised at the smallest atlas size not below the pixel size.</summary>
-    private RFont? FontFor(EFont font, float pixelSize)
+    /// <summary>
+    /// The raylib font of an engine font: one atlas for every size, so the text of a typeface and the shapes
+    /// drawn with its white block share a batch; mipmaps keep small text smooth.
+    /// </summary>
+    private RFont? FontFor(EFont font)
     {
-        if (!_fonts.TryGetValue(font, out var set)) { set = new RFont?[s_atlasSizes.Length]; _fonts[font] = set; }
-        int idx = s_atlasSizes.Length - 1;
-        for (int i = 0; i < s_atlasSizes.Length; i++) if (s_atlasSizes[i] >= pixelSize - 0.5f) { idx = i; break; }
-        if (set[idx] is RFont loaded) return loaded;
+        if (_fonts.TryGetValue(font, out var loaded)) return loaded;
         RFont f;
         if (font.path != null)
         {
-            f = Raylib.LoadFontEx(font.path, s_atlasSizes[idx], _codepoints, _codepoints.Length);
+            f = Raylib.LoadFontEx(font.path, AtlasPixels, _codepoints, _codepoints.Length);
             if (!Raylib.IsFontValid(f) || f.Texture.Id == 0)
             {
                 Log.Warning($"Font '{font.name}' could not be loaded for drawing; the built-in font is used.");
@@ -442,11 +454,12 @@ public sealed class UiDrawPass : IDrawPass
             else
             {
                 AddWhiteBlock(ref f);
-                Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                Raylib.GenTextureMipmaps(ref f.Texture);
+                Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
             }
         }
         else f = Raylib.GetFontDefault();
-        set[idx] = f;
+        _fonts[font] = f;
         return f;
     }
 

@@ -126,7 +126,11 @@ public sealed unsafe class StaticGeometryPass : IDrawPass
         {
             bool clear = s.color.a < 1f;
             var p = s.transform.position;
-            var key = ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize), clear);
+            // A shape longer than a square (a line across the map) shares a chunk with the other long ones,
+            // so the squares' bounds stay tight and those out of view are left out.
+            var key = ViewFrustum.BoundingRadius(s.shape, s.transform.lossyScale) > CellSize / 2
+                ? (int.MinValue, int.MinValue, clear)
+                : ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize), clear);
             if (!cells.TryGetValue(key, out var acc)) cells[key] = acc = new MeshAccumulator();
             _units!.Append(acc, s.shape, s.transform, RaylibSpace.Color(s.color));
             if (acc.VertexCount >= MaxChunkVertices) (clear ? _translucent : _opaque).Add(acc.Upload());
@@ -204,10 +208,13 @@ internal sealed unsafe class UnitShapes
     public UnitShapes()
     {
         _box = Read(Raylib.GenMeshCube(1f, 1f, 1f));
-        _sphere = Read(Raylib.GenMeshSphere(0.5f, 10, 14));
-        _cylinder = Read(Raylib.GenMeshCylinder(0.5f, 2f, 16));
+        _sphere = Read(Raylib.GenMeshSphere(0.5f, ShapePass.SphereRings, ShapePass.SphereSlices));
+        _cylinder = SingleBand(Read(Raylib.GenMeshCylinder(0.5f, 2f, 16)));
         _plane = Read(Raylib.GenMeshPlane(1f, 1f, 1, 1));
     }
+
+    /// <summary>The cylinder's side as one band: light is worked out per vertex, so its stacks change nothing.</summary>
+    private static (Vector3[] p, Vector3[] n) SingleBand((Vector3[] p, Vector3[] n) cylinder) => InstancedMesh.SingleBandCylinder(cylinder.p, cylinder.n);
 
     private static (Vector3[] p, Vector3[] n) Read(Mesh m)
     {
