@@ -34,7 +34,15 @@ public sealed class KeyValueStore : IDisposable
     /// <summary>Keys whose rows could not be read; their rows stay in the file until the key is written again.</summary>
     private readonly HashSet<string> _unreadable = new(StringComparer.Ordinal);
     private readonly object _lock = new();
+    /// <summary>Held while the connection is used (opening, writing, closing); taken after <see cref="_lock"/>, never before it.</summary>
+    private readonly object _ioLock = new();
     private SqliteConnection? _conn;
+    /// <summary>With background writing on, the writer thread; saves hand it their changes and return at once.</summary>
+    private Thread? _writer;
+    /// <summary>Changes handed to the writer and not yet taken by it; later saves merge into it.</summary>
+    private Batch? _queued;
+    private bool _writing, _stopWriter;
+    private long _saveActivity;
     private int _failedSaves;
     private double _retryAt = double.NegativeInfinity;
     /// <summary>The ways saving failed since the last save that succeeded; each is logged once.</summary>
@@ -287,7 +295,12 @@ public sealed class KeyValueStore : IDisposable
     private void Put(string key, Kind kind, object v)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (_lock) { _values[key] = (kind, v); _dirty.Add(key); _deleted.Remove(key); _unreadable.Remove(key); }
+        lock (_lock)
+        {
+            // A value the store already holds is not a change: a save with nothing else to write writes nothing.
+            if (_values.TryGetValue(key, out var held) && held.kind == kind && held.value.Equals(v)) return;
+            _values[key] = (kind, v); _dirty.Add(key); _deleted.Remove(key); _unreadable.Remove(key);
+        }
     }
 
     public void SetInt(string key, int value) => Put(key, Kind.Int, value);
@@ -330,17 +343,69 @@ public sealed class KeyValueStore : IDisposable
     }
 
     /// <summary>
-    /// Writes every change since the last save in one transaction: all of it lands or none. Returns false when
-    /// the write failed or waits for its retry time after a failure; the changes then stay in memory for a
-    /// later save. Never throws.
+    /// Writes every change since the last save in one transaction: all of it lands or none, the values as
+    /// they were at the call. Returns false when the write failed or waits for its retry time after a failure;
+    /// the changes then stay in memory for a later save. With background writing on, the changes are handed
+    /// to the writer thread and the call returns true at once; a failed background write shows in
+    /// <see cref="SavePending"/> and is logged. Never throws.
     /// </summary>
     public bool Save() => Save(CommandLockSeconds, final: false);
 
-    /// <summary>The last save of a run: tries even before the retry time and waits longer for a lock.</summary>
-    public bool SaveFinal() => Save(FinalLockSeconds, final: true);
+    /// <summary>
+    /// The last save of a run: waits for the writer to finish, then writes whatever is left on the calling
+    /// thread, trying even before the retry time and waiting longer for a lock.
+    /// </summary>
+    public bool SaveFinal()
+    {
+        StopWriter();
+        return Save(FinalLockSeconds, final: true);
+    }
+
+    /// <summary>
+    /// Turns background writing on: from now on <see cref="Save()"/> hands its changes to a writer thread, so
+    /// no caller waits on the disk. A kill loses only what the writer had not committed yet.
+    /// </summary>
+    public void WriteInBackground()
+    {
+        lock (_lock)
+        {
+            if (_writer != null || _stopWriter) return;
+            _writer = new Thread(WriterLoop) { IsBackground = true, Name = "store writer" };
+            _writer.Start();
+        }
+    }
+
+    /// <summary>True while the writer thread runs.</summary>
+    public bool WritesInBackground { get { lock (_lock) return _writer != null; } }
+
+    /// <summary>
+    /// Grows by one each time a save takes changes and each time a write of them ends, so a caller can tell
+    /// whether a save ran (was asked for or was being written) between two readings.
+    /// </summary>
+    public long SaveActivity { get { lock (_lock) return _saveActivity + (_writing ? 1 : 0); } }
+
+    /// <summary>Waits until the writer has written what it was handed (at most the timeout); true when it is idle.</summary>
+    public bool WaitForWrites(TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        lock (_lock)
+        {
+            while (_queued != null || _writing)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(_lock, left);
+            }
+            return true;
+        }
+    }
+
+    /// <summary>How long the last save waits for the writer to end its write (one write's lock wait and more).</summary>
+    private static TimeSpan WriterStopWait => TimeSpan.FromSeconds(FinalLockSeconds + 10);
 
     private bool Save(int lockSeconds, bool final)
     {
+        Batch batch;
         lock (_lock)
         {
             if (_dirty.Count == 0 && _deleted.Count == 0) return true;
@@ -349,27 +414,140 @@ public sealed class KeyValueStore : IDisposable
             if (!final && Runtime.HasWorld && Runtime.World.IsQuitting) return false;
             // One last save per quit: a second one would only wait for the same lock again.
             if (final && _quitFailureReported) return false;
+            batch = TakeChanges();
+            _saveActivity++;
+            if (!final && _writer != null)
+            {
+                if (_queued == null) _queued = batch;
+                else _queued.Merge(batch);
+                Monitor.PulseAll(_lock);
+                return true;
+            }
+        }
+        if (!final) return Write(batch, lockSeconds, final: false);
+        // A write the writer could not end in time still holds the connection: the last save cannot write.
+        if (!Monitor.TryEnter(_ioLock, WriterStopWait))
+        {
+            lock (_lock) Failed(batch, new TimeoutException("an earlier write of the store did not end"), final: true);
+            return false;
+        }
+        try { return Write(batch, lockSeconds, final: true); }
+        finally { Monitor.Exit(_ioLock); }
+    }
+
+    /// <summary>The changed and deleted keys with their values now, taken out of the change sets.</summary>
+    private Batch TakeChanges()
+    {
+        var batch = new Batch();
+        foreach (var key in _dirty) batch.Set[key] = _values[key];
+        foreach (var key in _deleted) batch.Deleted.Add(key);
+        _dirty.Clear(); _deleted.Clear();
+        return batch;
+    }
+
+    /// <summary>Writes one batch in one transaction; on failure its keys are changes again, for a later save.</summary>
+    private bool Write(Batch batch, int lockSeconds, bool final)
+    {
+        lock (_ioLock)
+        {
             try
             {
                 _conn ??= Reconnect();
-                WriteChanges(lockSeconds);
+                WriteChanges(batch, lockSeconds);
             }
             catch (Exception e)
             {
-                if (final) ReportQuitFailure(e);
-                else ReportFailure(e);
-                _retryAt = Now() + Math.Min(RetryMaxSeconds, RetryFirstSeconds * Math.Pow(2, Math.Min(_failedSaves - 1, 30)));
                 // SQLite keeps a file it opened read-only that way: the next save opens it afresh.
                 _conn?.Dispose();
                 _conn = null;
+                lock (_lock) Failed(batch, e, final);
                 return false;
             }
+        }
+        lock (_lock)
+        {
             if (_failedSaves > 0) Log.Info($"Stored settings saved again after {_failedSaves} failed save(s).");
             _failedSaves = 0;
             _retryAt = double.NegativeInfinity;
             _reportedFailures.Clear();
-            _dirty.Clear(); _deleted.Clear();
-            return true;
+        }
+        return true;
+    }
+
+    /// <summary>A failed write: its keys, and any handed to the writer since, wait as changes again; the failure is said and the retry backs off.</summary>
+    private void Failed(Batch batch, Exception e, bool final)
+    {
+        Restore(batch);
+        if (_queued != null) { Restore(_queued); _queued = null; }
+        if (final) ReportQuitFailure(e);
+        else ReportFailure(e);
+        _retryAt = Now() + Math.Min(RetryMaxSeconds, RetryFirstSeconds * Math.Pow(2, Math.Min(_failedSaves - 1, 30)));
+    }
+
+    /// <summary>Marks a batch's keys changed again, with the values they hold now (a key changed since is already marked).</summary>
+    private void Restore(Batch batch)
+    {
+        foreach (var key in batch.Set.Keys.Concat(batch.Deleted))
+        {
+            if (_dirty.Contains(key) || _deleted.Contains(key)) continue;
+            if (_values.ContainsKey(key)) _dirty.Add(key);
+            else _deleted.Add(key);
+        }
+    }
+
+    private void WriterLoop()
+    {
+        while (true)
+        {
+            Batch batch;
+            lock (_lock)
+            {
+                while (_queued == null && !_stopWriter) Monitor.Wait(_lock);
+                if (_queued == null) return;
+                batch = _queued;
+                _queued = null;
+                _writing = true;
+            }
+            try { Write(batch, CommandLockSeconds, final: false); }
+            catch (Exception e) { Log.Exception(e); }
+            finally
+            {
+                lock (_lock)
+                {
+                    _writing = false;
+                    _saveActivity++;
+                    Monitor.PulseAll(_lock);
+                }
+            }
+        }
+    }
+
+    /// <summary>Lets the writer write what it holds and end; bounded, so a quit never hangs on it.</summary>
+    private void StopWriter()
+    {
+        Thread? writer;
+        lock (_lock)
+        {
+            writer = _writer;
+            _stopWriter = true;
+            Monitor.PulseAll(_lock);
+        }
+        if (writer == null || writer == Thread.CurrentThread) return;
+        if (!writer.Join(WriterStopWait)) Log.Warning("The store's writer did not end in time; the last save follows it.");
+        lock (_lock) if (!writer.IsAlive) _writer = null;
+    }
+
+    /// <summary>One save's changes: each changed key's value at the save, and the deleted keys.</summary>
+    private sealed class Batch
+    {
+        public readonly Dictionary<string, (Kind kind, object value)> Set = new(StringComparer.Ordinal);
+        public readonly HashSet<string> Deleted = new(StringComparer.Ordinal);
+
+        /// <summary>A later save's changes over this one's.</summary>
+        public void Merge(Batch later)
+        {
+            foreach (var (key, v) in later.Set) { Set[key] = v; Deleted.Remove(key); }
+            foreach (var key in later.Deleted) { Set.Remove(key); Deleted.Add(key); }
         }
     }
 
@@ -388,14 +566,14 @@ public sealed class KeyValueStore : IDisposable
         return conn;
     }
 
-    private void WriteChanges(int lockSeconds)
+    private void WriteChanges(Batch batch, int lockSeconds)
     {
         _conn!.DefaultTimeout = lockSeconds;
-        try { WriteChangesIn(); }
+        try { WriteChangesIn(batch); }
         finally { _conn.DefaultTimeout = CommandLockSeconds; }
     }
 
-    private void WriteChangesIn()
+    private void WriteChangesIn(Batch batch)
     {
         using var tx = _conn!.BeginTransaction();
         using (var up = _conn.CreateCommand())
@@ -408,9 +586,8 @@ public sealed class KeyValueStore : IDisposable
             var pi = up.Parameters.Add("$i", SqliteType.Integer);
             var pf = up.Parameters.Add("$f", SqliteType.Real);
             var ps = up.Parameters.Add("$s", SqliteType.Text);
-            foreach (var key in _dirty)
+            foreach (var (key, (kind, v)) in batch.Set)
             {
-                var (kind, v) = _values[key];
                 pk.Value = key; pt.Value = (long)kind;
                 pi.Value = kind == Kind.Int ? (long)(int)v : DBNull.Value;
                 pf.Value = kind == Kind.Float ? (double)(float)v : DBNull.Value;
@@ -423,7 +600,7 @@ public sealed class KeyValueStore : IDisposable
             del.Transaction = tx;
             del.CommandText = "DELETE FROM kv WHERE key = $k;";
             var pk = del.Parameters.Add("$k", SqliteType.Text);
-            foreach (var key in _deleted) { pk.Value = key; del.ExecuteNonQuery(); }
+            foreach (var key in batch.Deleted) { pk.Value = key; del.ExecuteNonQuery(); }
         }
         tx.Commit();
     }
@@ -442,7 +619,7 @@ public sealed class KeyValueStore : IDisposable
     private bool _quitFailureReported;
 
     /// <summary>True while changes have not reached the file (set, changed or deleted keys).</summary>
-    public bool HasUnsavedChanges { get { lock (_lock) return _dirty.Count > 0 || _deleted.Count > 0; } }
+    public bool HasUnsavedChanges { get { lock (_lock) return _dirty.Count > 0 || _deleted.Count > 0 || _queued != null || _writing; } }
 
     /// <summary>The last save failed: one ERROR line naming the keys whose changes are lost with the process.</summary>
     private void ReportQuitFailure(Exception e)
@@ -458,11 +635,14 @@ public sealed class KeyValueStore : IDisposable
     }
 
     /// <summary>Tests: runs a statement on the store's own connection (a page limit stands in for a full disk).</summary>
-    internal void ExecForTests(string sql) { lock (_lock) Exec(sql); }
+    internal void ExecForTests(string sql) { lock (_ioLock) Exec(sql); }
 
     public void Dispose()
     {
-        lock (_lock) { _conn?.Dispose(); _conn = null; }
+        StopWriter();
+        if (!Monitor.TryEnter(_ioLock, WriterStopWait)) return;
+        try { _conn?.Dispose(); _conn = null; }
+        finally { Monitor.Exit(_ioLock); }
     }
 }
 
@@ -477,7 +657,16 @@ public static class Stores
     /// <summary>True when the open store could not be written at start (the game says so once).</summary>
     public static bool CannotSave => s_store is { WritableAtStart: false };
 
-    public static void Open(string path) { Close(); s_store = new KeyValueStore(path); }
+    /// <summary>Opens the running program's store; with <paramref name="background"/> its saves are written off the calling thread.</summary>
+    public static void Open(string path, bool background = false)
+    {
+        Close();
+        s_store = new KeyValueStore(path);
+        if (background) s_store.WriteInBackground();
+    }
+
+    /// <summary>See <see cref="KeyValueStore.SaveActivity"/>; 0 while no store is open.</summary>
+    public static long SaveActivity => s_store?.SaveActivity ?? 0;
 
     /// <summary>The quit save: waits a little longer for a lock; a failure is logged by the store. False when changes stay unsaved.</summary>
     public static bool SaveAll() => s_store?.SaveFinal() ?? true;
