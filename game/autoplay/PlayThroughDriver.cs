@@ -71,7 +71,14 @@ public sealed partial class PlayThroughDriver : Component
     private int _levelNumber;
     private string _levelMap = "-";
     private bool _fightLogged;
-    private LevelController? _doneAfterLevel;
+    /// <summary>The level (by its instance id; 0 for none) after which the run is done.</summary>
+    private int _doneAfterLevel;
+
+    /// <summary>
+    /// A level's instance id, 0 for none. The driver marks levels by id, not by reference, so a level that has
+    /// ended, and every object it held, can be collected.
+    /// </summary>
+    private static int IdOf(LevelController? level) => level is null ? 0 : level.InstanceId;
     private readonly HashSet<string> _shotsTaken = new();
 
     /// <summary>Creates the driver on an object of its own that survives scene changes.</summary>
@@ -162,7 +169,7 @@ public sealed partial class PlayThroughDriver : Component
         pilot.Reset();
         _fightLogged = false;
         _fightSeconds = 0;
-        if (_doneAfterLevel is not null && !ReferenceEquals(level, _doneAfterLevel)) Finish();
+        if (_doneAfterLevel != 0 && _doneAfterLevel != IdOf(level)) Finish();
     }
 
     private void Finish()
@@ -304,7 +311,7 @@ public sealed partial class PlayThroughDriver : Component
         levelsWon++;
         FightEnded("a win");
         Log.Info($"{LogPrefix}level {_levelNumber} won on {_levelMap}; collected {popup.reward.ToString(CultureInfo.InvariantCulture)} coins ({RoadView.Coins()} in all). Won {levelsWon} of {levelsToWin}.");
-        if (levelsWon >= levelsToWin) _doneAfterLevel = _level;
+        if (levelsWon >= levelsToWin) _doneAfterLevel = IdOf(_level);
     }
 
     private void Decline()
