@@ -379,10 +379,14 @@ public sealed class KeyValueStore : IDisposable
     public bool WritesInBackground { get { lock (_lock) return _writer != null; } }
 
     /// <summary>
-    /// Grows by one each time a save takes changes and each time a write of them ends, so a caller can tell
-    /// whether a save ran (was asked for or was being written) between two readings.
+    /// A mark of saving, read before and after a stretch of work (a frame): it changes when a save takes
+    /// changes and when the writer starts or ends a write, and it is odd while a write is under way.
+    /// See <see cref="SaveRan"/>.
     /// </summary>
-    public long SaveActivity { get { lock (_lock) return _saveActivity + (_writing ? 1 : 0); } }
+    public long SaveActivity { get { lock (_lock) return _saveActivity * 2 + (_writing ? 1 : 0); } }
+
+    /// <summary>Whether a save ran (was asked for or being written) between two readings of <see cref="SaveActivity"/>.</summary>
+    public static bool SaveRan(long before, long after) => after != before || (before & 1) == 1;
 
     /// <summary>Waits until the writer has written what it was handed (at most the timeout); true when it is idle.</summary>
     public bool WaitForWrites(TimeSpan timeout)
@@ -507,6 +511,7 @@ public sealed class KeyValueStore : IDisposable
                 batch = _queued;
                 _queued = null;
                 _writing = true;
+                _saveActivity++;
             }
             try { Write(batch, CommandLockSeconds, final: false); }
             catch (Exception e) { Log.Exception(e); }

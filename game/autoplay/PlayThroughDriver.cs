@@ -49,8 +49,11 @@ public sealed partial class PlayThroughDriver : Component
     public string longestFightAt { get; private set; } = "-";
     public bool completed { get; private set; }
     public RoadScreen screen { get; private set; }
-    /// <summary>Every screen the driver entered, in order (for tests and the log).</summary>
+    /// <summary>The screens the driver entered, in order (for tests and the log): every one of a short run, the latest <see cref="HistoryKept"/> or more of a long one.</summary>
     public List<RoadScreen> history { get; } = new();
+
+    /// <summary>Screens the history keeps at least; past twice as many the oldest go, so hours of play stay bounded.</summary>
+    public const int HistoryKept = 4096;
 
     /// <summary>Raised on the first frame of each screen.</summary>
     public event Action<RoadScreen>? ScreenEntered;
@@ -147,6 +150,7 @@ public sealed partial class PlayThroughDriver : Component
         _actedOnScreen = false;
         _page = "";
         history.Add(seen);
+        if (history.Count >= 2 * HistoryKept) history.RemoveRange(0, HistoryKept);
         string what = popup != null && seen == RoadScreen.Other ? $" ({popup.GetType().Name})" : "";
         Log.Info($"{LogPrefix}screen {seen}{what}; level {RoadView.LevelNumber()}, {RoadView.MapName()}, coins {RoadView.Coins()}");
         try { ScreenEntered?.Invoke(seen); } catch (Exception e) { Log.Exception(e); }
