@@ -178,3 +178,18 @@ public class StoreWriterTests
         Assert.True(store.SaveActivity > before);
     }
 }
+
+/// <summary>Reading the store's save mark around a stretch of work.</summary>
+public class SaveMarkTests
+{
+    [Theory]
+    [InlineData(4L, 4L, false)] // idle throughout
+    [InlineData(4L, 6L, true)]  // a save took changes (and may have been written at once)
+    [InlineData(4L, 5L, true)]  // the writer started a write
+    [InlineData(5L, 5L, true)]  // a write under way the whole time
+    [InlineData(5L, 6L, true)]  // a write ended
+    public void A_save_ran_when_the_mark_moved_or_a_write_was_under_way(long before, long after, bool ran)
+    {
+        Assert.Equal(ran, KeyValueStore.SaveRan(before, after));
+    }
+}
