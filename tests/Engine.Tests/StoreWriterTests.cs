@@ -16,19 +16,9 @@ public class StoreWriterTests
         return Path.Combine(dir, "prefs.db");
     }
 
-    private static SqliteConnection Raw(string path)
-    {
-        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
-        c.Open();
-        return c;
-    }
+    private static SqliteConnection Raw(string path) => StoreFaultTests.Raw(path);
 
-    private static void Exec(SqliteConnection c, string sql)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
+    private static void Exec(SqliteConnection c, string sql) => StoreFaultTests.Exec(c, sql);
 
     /// <summary>What a fresh process would find in the file (as after a kill).</summary>
     private static (int coins, int level, bool hasGone) OnDisk(string path)
