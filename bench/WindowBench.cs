@@ -85,7 +85,8 @@ public static unsafe class WindowBench
 
             int warm = settings.Quick ? 120 : 1200;
             int frames = settings.Quick ? 300 : 900;
-            for (int i = 0; i < warm; i++) Step(host, clock, out _);
+            // The warm-up saves as the measured frames do, so the store's first save has made what it keeps.
+            for (int i = 0; i < warm; i++) Step(host, clock, out _, i % SaveEveryFrames == SaveEveryFrames - 1 ? -i : null);
 
             using var replay = new BareReplay(host.Renderer.Find<StaticGeometryPass>());
             // The bare side's first frames load its font atlases: warm it up too.
@@ -107,15 +108,15 @@ public static unsafe class WindowBench
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 game[i] = Step(host, clock, out gameWork[i], askSave ? i : null);
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - b0;
+                gameBytes += allocated;
                 if (askSave) { saveAsks++; saveAskBytes += allocated; }
-                else gameBytes += allocated;
                 if (KeyValueStore.SaveRan(saves, Stores.SaveActivity)) savedFrames.Add(game[i]);
                 calls += host.Renderer.LastDrawCalls;
                 uiBatches += ui?.LastBatches ?? 0;
                 bare[i] = replay.Draw(out bareWork[i]);
                 meshes += replay.Meshes;
             }
-            double bytes = gameBytes / (double)(frames - saveAsks);
+            double bytes = gameBytes / (double)frames;
             int built = ObjectPool.builtCount - builtBefore;
 
             double gMed = FrameStats.Percentile(game, 50), gP95 = FrameStats.Percentile(game, 95);
@@ -126,8 +127,8 @@ public static unsafe class WindowBench
             Console.WriteLine(string.Format(inv, "game frame:  median {0:0.00} ms, p95 {1:0.00} ms ({2} frames, {3:0} draw calls and {4:0} UI batches a frame, {5:0.#} managed bytes a frame, {6} in all)",
                 gMed, gP95, frames, calls / (double)frames, uiBatches / (double)frames, bytes, gameBytes));
             Console.WriteLine(string.Format(inv, "game frame: {0} (aim: at most {1} median frames)", FrameStats.Extremes(game, savedFrames), AimSaveFrameOverMedian));
-            Console.WriteLine(string.Format(inv, "saves: {0} frames changed a setting and saved (written by the store's writer); managed bytes above are of the other frames; a frame that saves allocates {1:0} bytes (its changes handed over)",
-                saveAsks, saveAsks == 0 ? 0 : saveAskBytes / (double)saveAsks));
+            Console.WriteLine(string.Format(inv, "saves: {0} frames changed a setting and saved (written by the store's writer); those frames allocated {1} managed bytes in all",
+                saveAsks, saveAskBytes));
             Console.WriteLine(string.Format(inv, "pooled copies built while measured: {0} (a pool still growing allocates)", built));
             Console.WriteLine(string.Format(inv, "bare raylib: median {0:0.00} ms, p95 {1:0.00} ms ({2:0} draw calls a frame and the HUD)",
                 bMed, bP95, meshes / (double)frames));

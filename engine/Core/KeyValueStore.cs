@@ -14,6 +14,14 @@ public sealed class KeyValueStore : IDisposable
 {
     private enum Kind : long { Int = 1, Float = 2, Text = 3 }
 
+    /// <summary>One stored value, unboxed, so setting and saving a number allocates nothing.</summary>
+    private readonly record struct Value(Kind Kind, int Int, float Float, string? Text)
+    {
+        public static Value Of(int v) => new(Kind.Int, v, 0f, null);
+        public static Value Of(float v) => new(Kind.Float, 0, v, null);
+        public static Value Of(string v) => new(Kind.Text, 0, 0f, v);
+    }
+
     /// <summary>How long opening waits for a lock another program holds before giving up.</summary>
     public static TimeSpan OpenLockWait { get; set; } = TimeSpan.FromSeconds(10);
 
@@ -28,7 +36,7 @@ public sealed class KeyValueStore : IDisposable
     private const string DamagedSuffix = ".damaged-";
     private static readonly string[] SideFiles = { "-journal", "-wal", "-shm" };
 
-    private readonly Dictionary<string, (Kind kind, object value)> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
     private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
     private readonly HashSet<string> _deleted = new(StringComparer.Ordinal);
     /// <summary>Keys whose rows could not be read; their rows stay in the file until the key is written again.</summary>
@@ -221,22 +229,22 @@ public sealed class KeyValueStore : IDisposable
         if (r.GetString(1) != "text") { Log.Warning("Stored settings: skipped a row whose key is not text."); return; }
         var key = r.GetString(0);
         string? problem = null;
-        object? v = null;
+        Value? v = null;
         var kind = r.GetString(3) == "integer" ? (Kind)r.GetInt64(2) : 0;
         switch (kind)
         {
             case Kind.Int:
                 if (r.GetString(5) != "integer") problem = $"its whole number is {r.GetString(5)}";
                 else if (r.GetInt64(4) is < int.MinValue or > int.MaxValue) problem = "its whole number is out of range";
-                else v = (int)r.GetInt64(4);
+                else v = Value.Of((int)r.GetInt64(4));
                 break;
             case Kind.Float:
                 if (r.GetString(7) is not ("real" or "integer")) problem = $"its number is {r.GetString(7)}";
-                else v = (float)r.GetDouble(6);
+                else v = Value.Of((float)r.GetDouble(6));
                 break;
             case Kind.Text:
                 if (r.GetString(9) != "text") problem = $"its text is {r.GetString(9)}";
-                else v = r.GetString(8);
+                else v = Value.Of(r.GetString(8));
                 break;
             default:
                 problem = r.GetString(3) == "integer" ? $"its kind {r.GetInt64(2)} is unknown" : $"its kind is {r.GetString(3)}";
@@ -248,7 +256,7 @@ public sealed class KeyValueStore : IDisposable
             Log.Warning($"Stored settings: skipped key '{Log.Cut(key)}': {problem}.");
             return;
         }
-        _values[key] = (kind, v);
+        _values[key] = v.Value;
     }
 
     /// <summary>Writes nothing: takes the write lock and checks the file can be changed, so start can say when it cannot.</summary>
@@ -292,34 +300,34 @@ public sealed class KeyValueStore : IDisposable
         cmd.ExecuteNonQuery();
     }
 
-    private void Put(string key, Kind kind, object v)
+    private void Put(string key, Value v)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (_lock)
         {
             // A value the store already holds is not a change: a save with nothing else to write writes nothing.
-            if (_values.TryGetValue(key, out var held) && held.kind == kind && held.value.Equals(v)) return;
-            _values[key] = (kind, v); _dirty.Add(key); _deleted.Remove(key); _unreadable.Remove(key);
+            if (_values.TryGetValue(key, out var held) && held == v) return;
+            _values[key] = v; _dirty.Add(key); _deleted.Remove(key); _unreadable.Remove(key);
         }
     }
 
-    public void SetInt(string key, int value) => Put(key, Kind.Int, value);
-    public void SetFloat(string key, float value) => Put(key, Kind.Float, value);
-    public void SetString(string key, string value) => Put(key, Kind.Text, value ?? "");
+    public void SetInt(string key, int value) => Put(key, Value.Of(value));
+    public void SetFloat(string key, float value) => Put(key, Value.Of(value));
+    public void SetString(string key, string value) => Put(key, Value.Of(value ?? ""));
 
     public int GetInt(string key, int defaultValue = 0)
     {
-        lock (_lock) return _values.TryGetValue(key, out var e) && e.kind == Kind.Int ? (int)e.value : defaultValue;
+        lock (_lock) return _values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
     }
 
     public float GetFloat(string key, float defaultValue = 0f)
     {
-        lock (_lock) return _values.TryGetValue(key, out var e) && e.kind == Kind.Float ? (float)e.value : defaultValue;
+        lock (_lock) return _values.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.Float : defaultValue;
     }
 
     public string GetString(string key, string defaultValue = "")
     {
-        lock (_lock) return _values.TryGetValue(key, out var e) && e.kind == Kind.Text ? (string)e.value : defaultValue;
+        lock (_lock) return _values.TryGetValue(key, out var e) && e.Kind == Kind.Text ? e.Text! : defaultValue;
     }
 
     public bool HasKey(string key) { lock (_lock) return _values.ContainsKey(key); }
@@ -423,26 +431,40 @@ public sealed class KeyValueStore : IDisposable
             if (!final && _writer != null)
             {
                 if (_queued == null) _queued = batch;
-                else _queued.Merge(batch);
+                else { _queued.Merge(batch); Recycle(batch); }
                 Monitor.PulseAll(_lock);
                 return true;
             }
         }
-        if (!final) return Write(batch, lockSeconds, final: false);
-        // A write the writer could not end in time still holds the connection: the last save cannot write.
-        if (!Monitor.TryEnter(_ioLock, WriterStopWait))
+        try
         {
-            lock (_lock) Failed(batch, new TimeoutException("an earlier write of the store did not end"), final: true);
-            return false;
+            if (!final) return Write(batch, lockSeconds, final: false);
+            // A write the writer could not end in time still holds the connection: the last save cannot write.
+            if (!Monitor.TryEnter(_ioLock, WriterStopWait))
+            {
+                lock (_lock) Failed(batch, new TimeoutException("an earlier write of the store did not end"), final: true);
+                return false;
+            }
+            try { return Write(batch, lockSeconds, final: true); }
+            finally { Monitor.Exit(_ioLock); }
         }
-        try { return Write(batch, lockSeconds, final: true); }
-        finally { Monitor.Exit(_ioLock); }
+        finally { lock (_lock) Recycle(batch); }
+    }
+
+    /// <summary>Emptied batches kept for the next saves, so a save allocates nothing once they exist.</summary>
+    private readonly Stack<Batch> _spareBatches = new();
+    private const int SpareBatchesKept = 2;
+
+    private void Recycle(Batch batch)
+    {
+        batch.Clear();
+        if (_spareBatches.Count < SpareBatchesKept) _spareBatches.Push(batch);
     }
 
     /// <summary>The changed and deleted keys with their values now, taken out of the change sets.</summary>
     private Batch TakeChanges()
     {
-        var batch = new Batch();
+        var batch = _spareBatches.Count > 0 ? _spareBatches.Pop() : new Batch();
         foreach (var key in _dirty) batch.Set[key] = _values[key];
         foreach (var key in _deleted) batch.Deleted.Add(key);
         _dirty.Clear(); _deleted.Clear();
@@ -482,7 +504,7 @@ public sealed class KeyValueStore : IDisposable
     private void Failed(Batch batch, Exception e, bool final)
     {
         Restore(batch);
-        if (_queued != null) { Restore(_queued); _queued = null; }
+        if (_queued != null) { Restore(_queued); Recycle(_queued); _queued = null; }
         if (final) ReportQuitFailure(e);
         else ReportFailure(e);
         _retryAt = Now() + Math.Min(RetryMaxSeconds, RetryFirstSeconds * Math.Pow(2, Math.Min(_failedSaves - 1, 30)));
@@ -519,6 +541,7 @@ public sealed class KeyValueStore : IDisposable
             {
                 lock (_lock)
                 {
+                    Recycle(batch);
                     _writing = false;
                     _saveActivity++;
                     Monitor.PulseAll(_lock);
@@ -545,8 +568,10 @@ public sealed class KeyValueStore : IDisposable
     /// <summary>One save's changes: each changed key's value at the save, and the deleted keys.</summary>
     private sealed class Batch
     {
-        public readonly Dictionary<string, (Kind kind, object value)> Set = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, Value> Set = new(StringComparer.Ordinal);
         public readonly HashSet<string> Deleted = new(StringComparer.Ordinal);
+
+        public void Clear() { Set.Clear(); Deleted.Clear(); }
 
         /// <summary>A later save's changes over this one's.</summary>
         public void Merge(Batch later)
@@ -591,12 +616,12 @@ public sealed class KeyValueStore : IDisposable
             var pi = up.Parameters.Add("$i", SqliteType.Integer);
             var pf = up.Parameters.Add("$f", SqliteType.Real);
             var ps = up.Parameters.Add("$s", SqliteType.Text);
-            foreach (var (key, (kind, v)) in batch.Set)
+            foreach (var (key, v) in batch.Set)
             {
-                pk.Value = key; pt.Value = (long)kind;
-                pi.Value = kind == Kind.Int ? (long)(int)v : DBNull.Value;
-                pf.Value = kind == Kind.Float ? (double)(float)v : DBNull.Value;
-                ps.Value = kind == Kind.Text ? (string)v : DBNull.Value;
+                pk.Value = key; pt.Value = (long)v.Kind;
+                pi.Value = v.Kind == Kind.Int ? (long)v.Int : DBNull.Value;
+                pf.Value = v.Kind == Kind.Float ? (double)v.Float : DBNull.Value;
+                ps.Value = v.Kind == Kind.Text ? v.Text! : DBNull.Value;
                 up.ExecuteNonQuery();
             }
         }
