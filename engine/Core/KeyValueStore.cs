@@ -42,7 +42,7 @@ public sealed class KeyValueStore : IDisposable
     /// <summary>Keys whose rows could not be read; their rows stay in the file until the key is written again.</summary>
     private readonly HashSet<string> _unreadable = new(StringComparer.Ordinal);
     private readonly object _lock = new();
-    /// <summary>Held while the connection is used (opening, writing, closing); taken after <see cref="_lock"/>, never before it.</summary>
+    /// <summary>Held while the connection is used (writing, closing); never taken while <see cref="_lock"/> is held, which it may take.</summary>
     private readonly object _ioLock = new();
     private SqliteConnection? _conn;
     /// <summary>With background writing on, the writer thread; saves hand it their changes and return at once.</summary>
@@ -420,13 +420,15 @@ public sealed class KeyValueStore : IDisposable
         Batch batch;
         lock (_lock)
         {
-            if (_dirty.Count == 0 && _deleted.Count == 0) return true;
+            if (_dirty.Count == 0 && _deleted.Count == 0 && (!final || _queued == null)) return true;
             if (!final && Now() < _retryAt) return false;
             // Saves asked for by the quit steps are left to the last save, which follows them.
             if (!final && Runtime.HasWorld && Runtime.World.IsQuitting) return false;
             // One last save per quit: a second one would only wait for the same lock again.
             if (final && _quitFailureReported) return false;
             batch = TakeChanges();
+            // A writer that did not end in time left what it was handed: the last save writes it too.
+            if (final && _queued != null) { _queued.Merge(batch); Recycle(batch); batch = _queued; _queued = null; }
             _saveActivity++;
             if (!final && _writer != null)
             {
