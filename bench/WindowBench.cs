@@ -127,8 +127,8 @@ public static unsafe class WindowBench
             Console.WriteLine(string.Format(inv, "game frame:  median {0:0.00} ms, p95 {1:0.00} ms ({2} frames, {3:0} draw calls and {4:0} UI batches a frame, {5:0.#} managed bytes a frame, {6} in all)",
                 gMed, gP95, frames, calls / (double)frames, uiBatches / (double)frames, bytes, gameBytes));
             Console.WriteLine(string.Format(inv, "game frame: {0} (aim: at most {1} median frames)", FrameStats.Extremes(game, savedFrames), AimSaveFrameOverMedian));
-            Console.WriteLine(string.Format(inv, "saves: {0} frames changed a setting and saved (written by the store's writer); those frames allocated {1} managed bytes in all",
-                saveAsks, saveAskBytes));
+            Console.WriteLine(string.Format(inv, "saves: {0} frames changed a setting and saved (written by the store's writer); those frames allocated {1} managed bytes in all; the frames with a save: median {2:0.00} ms, against {3:0.00} ms of all",
+                saveAsks, saveAskBytes, FrameStats.Percentile(savedFrames, 50), gMed));
             Console.WriteLine(string.Format(inv, "pooled copies built while measured: {0} (a pool still growing allocates)", built));
             Console.WriteLine(string.Format(inv, "bare raylib: median {0:0.00} ms, p95 {1:0.00} ms ({2:0} draw calls a frame and the HUD)",
                 bMed, bP95, meshes / (double)frames));
