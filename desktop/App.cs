@@ -55,7 +55,7 @@ public static class App
         {
             Log.OpenFile(Path.Combine(options.DataDir, "player.log"));
             Log.Info($"{Application.productName} {Application.version} starting ({(options.Headless ? "headless" : "desktop")}); data folder: {options.DataDir}");
-            return options.Headless ? RunHeadless(options, entry, stop) : RunDesktop(options, entry, stop);
+            return options.Headless ? RunHeadless(options, entry, stop, folderLock) : RunDesktop(options, entry, stop, folderLock);
         }
         catch (StoreUnavailableException e)
         {
@@ -83,7 +83,7 @@ public static class App
         return true;
     }
 
-    private static int RunHeadless(ProgramOptions options, IGameEntry entry, StopSignal stop)
+    private static int RunHeadless(ProgramOptions options, IGameEntry entry, StopSignal stop, DataFolderLock folderLock)
     {
         if (options.ScreenshotPath != null || options.ScreenshotsAt.Count > 0 || options.AutoplayShotsDir != null)
             Log.Warning("Screenshots need a window; ignored with --headless.");
@@ -109,13 +109,15 @@ public static class App
             memory?.Tick(host.Clock.Now);
         }
         host.Quit();
+        // Saved: the folder is free for the next copy, whatever ending the world still has to do.
+        folderLock.Dispose();
         Log.Info($"Quit after {host.World.Time.frameCount} frames, {host.Clock.Now:0.###} s.");
         if (stats != null) Console.WriteLine(stats.Summary());
         if (Stores.HasUnsavedChanges) return ExitNotSaved;
         return AutoplayFailed(autoplay) ? ExitFailure : ExitOk;
     }
 
-    private static int RunDesktop(ProgramOptions options, IGameEntry entry, StopSignal stop)
+    private static int RunDesktop(ProgramOptions options, IGameEntry entry, StopSignal stop, DataFolderLock folderLock)
     {
         using var host = new DesktopHost(options.ToRuntimeOptions());
         host.OpenWindow(msaa: options.Msaa);
@@ -143,6 +145,10 @@ public static class App
             return stop.Requested || GameTimeUp(options);
         });
         host.World.Quit();
+        // Saved: the window goes and the folder is free for the next copy before the world ends (nothing
+        // left, such as a network query still out, is waited for).
+        host.CloseWindow();
+        folderLock.Dispose();
         Log.Info($"Quit after {host.World.Time.frameCount} frames, {host.Clock.Now:0.###} s.");
         if (host.Stats != null) Console.WriteLine(host.Stats.Summary());
 

@@ -38,7 +38,7 @@ public sealed class DataFolderLock : IDisposable
         if (cacheDir != null)
         {
             var alternate = Path.Combine(cacheDir, CacheLocksFolder, NameFor(dataDir));
-            try { Directory.CreateDirectory(Path.GetDirectoryName(alternate)!); }
+            try { DataFiles.CreateFolder(Path.GetDirectoryName(alternate)!); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             outcome = TryLock(alternate, out taken);
             if (outcome == Outcome.Held) return null;
@@ -65,7 +65,7 @@ public sealed class DataFolderLock : IDisposable
                 taken = new DataFolderLock(DataFiles.Open(path, access, FileMode.OpenOrCreate, FileShare.None), path);
                 return Outcome.Taken;
             }
-            catch (LinkRefusedException) { return Outcome.CannotMake; }
+            catch (FileRefusedException) { return Outcome.CannotMake; }
             catch (UnauthorizedAccessException) { }
             catch (IOException) when (File.Exists(path)) { return Outcome.Held; }
             catch (IOException) { }

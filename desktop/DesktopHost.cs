@@ -280,6 +280,17 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTargetFPS(fps);
     }
 
+    /// <summary>Closes the window (after the quit, so the player sees it go at once); nothing is drawn after.</summary>
+    public void CloseWindow()
+    {
+        World.Render -= OnRender;
+        Application.LaunchLinks = false;
+        if (!_windowOpen) return;
+        Renderer.Unload();
+        Raylib.CloseWindow();
+        _windowOpen = false;
+    }
+
     /// <summary>Runs the quit and destroy steps (saving the store), closes the window and ends the world.</summary>
     public void Dispose()
     {
@@ -289,14 +300,7 @@ public sealed class DesktopHost : IDisposable
         }
         finally
         {
-            World.Render -= OnRender;
-            Application.LaunchLinks = false;
-            if (_windowOpen)
-            {
-                Renderer.Unload();
-                Raylib.CloseWindow();
-                _windowOpen = false;
-            }
+            CloseWindow();
             Runtime.Reset();
         }
     }

@@ -3,22 +3,39 @@ using Microsoft.Win32.SafeHandles;
 
 namespace Engine;
 
-/// <summary>Raised when a file of the data folder is a link: it is refused, treated as missing and left as it is.</summary>
-public sealed class LinkRefusedException(string path) : IOException($"{path} is a link; it is not followed")
+/// <summary>
+/// Raised when a file of the data folder is not a plain file of this user's own with one name (a pipe, a device,
+/// a socket, a hard link, another user's file): it is not used, is treated as missing and is left as it is.
+/// </summary>
+public class FileRefusedException(string path, string reason, string message) : IOException(message)
 {
-    public string LinkPath { get; } = path;
+    public FileRefusedException(string path, string reason) : this(path, reason, $"{path} is {reason}; it is not used") { }
+
+    public string RefusedPath { get; } = path;
+    /// <summary>What the file is, as the log line says it ("a named pipe", "a hard link (2 names)" ...).</summary>
+    public string Reason { get; } = reason;
 }
 
+/// <summary>Raised when a file of the data folder is a link: it is refused, treated as missing and left as it is.</summary>
+public sealed class LinkRefusedException(string path) : FileRefusedException(path, DataFiles.LinkReason, $"{path} is a link; it is not followed");
+
 /// <summary>
-/// Opens the files of the data folder without following links (O_NOFOLLOW where the system has it, so a link
-/// put in place between a check and the open is refused too), creates the folder private (0700) and new files
-/// private (0600), and says once when the folder is open to other users.
+/// Opens the files of the data folder as plain files only: without following links (O_NOFOLLOW where the system
+/// has it, so a link put in place between a check and the open is refused too), without blocking (a named pipe
+/// neither hangs the open nor is read), and never a device, a socket, a file with a second name or another
+/// user's file; each refused file gets one log line. Creates the folder private (0700) and new files private
+/// (0600), and says once when the folder is open to other users.
 /// </summary>
 public static class DataFiles
 {
     public const UnixFileMode FolderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
     public const UnixFileMode FileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    public const string LinkReason = "a link";
+    /// <summary>What a refused record file is renamed to, followed by the time (yyyyMMddHHmmss).</summary>
+    public const string RefusedSuffix = ".refused-";
     private const int PrivateFileBits = 0x180; // 0600
+    private const UnixFileMode OpenToOthers = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute
+        | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
 
     private static readonly object s_lock = new();
     private static readonly HashSet<string> s_reported = new(StringComparer.Ordinal);
@@ -41,26 +58,97 @@ public static class DataFiles
     /// <summary>The one line a refused link gets, once per path and run.</summary>
     public static LinkRefusedException Refused(string path)
     {
-        bool first;
-        lock (s_lock) first = s_reported.Add(path);
-        if (first) Log.Warning($"{path} is a link; it is not followed and is treated as missing (left as it is).");
+        if (FirstReport(path)) Log.Warning($"{path} is a link; it is not followed and is treated as missing (left as it is).");
         return new LinkRefusedException(path);
     }
 
-    /// <summary>Creates the folder (and its parents) private to the user; a folder that exists is left as it is.</summary>
+    /// <summary>The one line a refused file gets, once per path and run.</summary>
+    public static FileRefusedException Refused(string path, string reason)
+    {
+        if (reason == LinkReason) return Refused(path);
+        if (FirstReport(path)) Log.Warning($"{path} is {reason}; it is not used and is treated as missing (left as it is).");
+        return new FileRefusedException(path, reason);
+    }
+
+    private static bool FirstReport(string path)
+    {
+        lock (s_lock) return s_reported.Add(path);
+    }
+
+    /// <summary>
+    /// Why the file at the path is not used: "a link", "a named pipe", "a device", "a socket", "a hard link (N names)"
+    /// or "another user's file (uid N)"; null when it is missing, a folder (its callers say so themselves), a plain
+    /// file of this user's own with one name, or when the system cannot tell.
+    /// </summary>
+    public static string? RefusalOf(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return IsLink(path) ? LinkReason : null;
+        var buf = new byte[StatxSize];
+        if (Native.Statx(AtCurrentFolder, path, AtNoFollow, StatxWanted, buf) != 0) return null;
+        return RefusalOf(buf);
+    }
+
+    /// <summary>The refusal of an open file; null when it is a plain file of this user's own with one name.</summary>
+    private static string? RefusalOf(SafeFileHandle handle)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        var buf = new byte[StatxSize];
+        bool added = false;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            if (Native.Statx((int)handle.DangerousGetHandle(), "", AtEmptyPath, StatxWanted, buf) != 0) return null;
+        }
+        finally { if (added) handle.DangerousRelease(); }
+        return RefusalOf(buf);
+    }
+
+    private static string? RefusalOf(byte[] stat)
+    {
+        int type = BitConverter.ToUInt16(stat, StatxModeOffset) & TypeBits;
+        switch (type)
+        {
+            case TypeLink: return LinkReason;
+            case TypePipe: return "a named pipe";
+            case TypeCharDevice or TypeBlockDevice: return "a device";
+            case TypeSocket: return "a socket";
+            case TypeFolder: return null;
+        }
+        uint names = BitConverter.ToUInt32(stat, StatxLinksOffset);
+        if (names > 1) return $"a hard link ({names} names)";
+        uint uid = BitConverter.ToUInt32(stat, StatxUidOffset);
+        if (uid != Native.GetEffectiveUserId()) return $"another user's file (uid {uid})";
+        return null;
+    }
+
+    /// <summary>
+    /// Creates the folder and each missing parent private to the user (0700 whatever the umask); a folder that
+    /// exists is left as it is.
+    /// </summary>
     public static void CreateFolder(string dir)
     {
         if (Directory.Exists(dir)) return;
-        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dir);
-        else Directory.CreateDirectory(dir, FolderMode);
+        if (OperatingSystem.IsWindows()) { Directory.CreateDirectory(dir); return; }
+        var missing = new Stack<string>();
+        for (var d = Path.GetFullPath(dir); !string.IsNullOrEmpty(d) && !Directory.Exists(d); d = Path.GetDirectoryName(d)!)
+            missing.Push(d);
+        foreach (var d in missing)
+        {
+            Directory.CreateDirectory(d, FolderMode);
+            // The umask may have taken bits away (or a 0 umask left them all): set the mode itself.
+            File.SetUnixFileMode(d, FolderMode);
+        }
     }
 
-    /// <summary>Opens an existing file for reading; null when it is missing or a link (refused with one line).</summary>
-    public static FileStream? OpenRead(string path)
+    /// <summary>
+    /// Opens an existing file for reading; null when it is missing or refused (with one line, unless
+    /// <paramref name="report"/> is false: a record file's writer says its own line).
+    /// </summary>
+    public static FileStream? OpenRead(string path, bool report = true)
     {
         if (Directory.Exists(path) && !IsLink(path)) return null;
-        try { return Open(path, FileAccess.Read, System.IO.FileMode.Open, FileShare.ReadWrite); }
-        catch (LinkRefusedException) { return null; }
+        try { return Open(path, FileAccess.Read, System.IO.FileMode.Open, FileShare.ReadWrite, report); }
+        catch (FileRefusedException) { return null; }
         catch (FileNotFoundException) { return null; }
         catch (DirectoryNotFoundException) { return null; }
     }
@@ -71,7 +159,7 @@ public static class DataFiles
     /// <summary>
     /// A small file's whole text (UTF-8, without a byte order mark), never more than
     /// <see cref="SmallFileMaxBytes"/>, or null: then <paramref name="problem"/> is null when the file is missing
-    /// or a link (refused with its own line), else why it could not be used. Never throws for a file problem.
+    /// or refused (with its own line), else why it could not be used. Never throws for a file problem.
     /// </summary>
     public static string? ReadSmallText(string path, out string? problem)
     {
@@ -111,7 +199,7 @@ public static class DataFiles
         }
     }
 
-    /// <summary>A file's whole text, however long (the append-only records); null when it is missing or a link.</summary>
+    /// <summary>A file's whole text, however long (the append-only records); null when it is missing or refused.</summary>
     public static string? ReadAllText(string path)
     {
         using var s = OpenRead(path);
@@ -120,7 +208,7 @@ public static class DataFiles
         return r.ReadToEnd();
     }
 
-    /// <summary>Opens for appending, creating the file 0600; throws <see cref="LinkRefusedException"/> for a link.</summary>
+    /// <summary>Opens for appending, creating the file 0600; throws <see cref="FileRefusedException"/> for a file it may not use.</summary>
     public static FileStream OpenAppend(string path, FileShare share = FileShare.Read)
     {
         var s = Open(path, FileAccess.Write, System.IO.FileMode.Append, share);
@@ -128,7 +216,7 @@ public static class DataFiles
         return s;
     }
 
-    /// <summary>Appends text (UTF-8) to a file created 0600; throws <see cref="LinkRefusedException"/> for a link.</summary>
+    /// <summary>Appends text (UTF-8) to a file created 0600; throws <see cref="FileRefusedException"/> for a file it may not use.</summary>
     public static void AppendAllText(string path, string text)
     {
         using var s = OpenAppend(path);
@@ -136,25 +224,32 @@ public static class DataFiles
         s.Write(bytes);
     }
 
-    /// <summary>Writes a file's whole text, creating it 0600; throws <see cref="LinkRefusedException"/> for a link.</summary>
+    /// <summary>Writes a file's whole text, creating it 0600; throws <see cref="FileRefusedException"/> for a file it may not use.</summary>
     public static void WriteAllText(string path, string text)
     {
         using var s = Open(path, FileAccess.Write, System.IO.FileMode.Create, FileShare.None);
         s.Write(new System.Text.UTF8Encoding(false).GetBytes(text));
     }
 
-    /// <summary>Creates an empty private file when none is there; throws <see cref="LinkRefusedException"/> for a link.</summary>
+    /// <summary>Creates an empty private file when none is there; throws <see cref="FileRefusedException"/> for a file it may not use.</summary>
     public static void EnsurePrivateFile(string path)
     {
         using var _ = Open(path, FileAccess.Write, System.IO.FileMode.OpenOrCreate, FileShare.ReadWrite);
     }
 
     /// <summary>
-    /// Opens a file of the data folder without following a link in its place; a file it creates is 0600.
-    /// Throws <see cref="LinkRefusedException"/> for a link, and the usual IO exceptions otherwise.
+    /// Opens a plain file of the data folder, never blocking and without following a link in its place; a file it
+    /// creates is 0600, and one of this user's own that others could read is made 0600 when opened for writing.
+    /// Throws <see cref="FileRefusedException"/> (after one log line per path) for a link, pipe, device, socket,
+    /// hard link or another user's file, before anything is read, written or cut; the usual IO exceptions otherwise.
     /// </summary>
-    public static FileStream Open(string path, FileAccess access, System.IO.FileMode mode, FileShare share)
+    public static FileStream Open(string path, FileAccess access, System.IO.FileMode mode, FileShare share) =>
+        Open(path, access, mode, share, report: true);
+
+    /// <summary><see cref="Open"/>; with report false a refusal is thrown without a line (the caller says it).</summary>
+    private static FileStream Open(string path, FileAccess access, System.IO.FileMode mode, FileShare share, bool report)
     {
+        FileRefusedException Refuse(string reason) => report ? Refused(path, reason) : reason == LinkReason ? new LinkRefusedException(path) : new FileRefusedException(path, reason);
         var flags = NoFollowFlags.Current;
         if (flags is null)
         {
@@ -166,19 +261,20 @@ public static class DataFiles
             return new FileStream(path, options);
         }
         if (Directory.Exists(path) && !IsLink(path)) throw new UnauthorizedAccessException($"{path} is a folder, not a file.");
+        // Looked at before the open, so a device is never opened; the open file is looked at again below.
+        if (RefusalOf(path) is { } before) throw Refuse(before);
         var f = flags.Value;
-        int bits = f.CloseOnExec | f.NoFollow | (access switch
+        int bits = f.CloseOnExec | f.NoFollow | f.NonBlocking | (access switch
         {
             FileAccess.Read => 0,
             FileAccess.Write => f.WriteOnly,
             _ => f.ReadWrite,
         });
+        // Truncation waits until the open file is known to be this user's plain file.
         bits |= mode switch
         {
             System.IO.FileMode.CreateNew => f.Create | f.Exclusive,
-            System.IO.FileMode.Create => f.Create | f.Truncate,
-            System.IO.FileMode.OpenOrCreate => f.Create,
-            System.IO.FileMode.Truncate => f.Truncate,
+            System.IO.FileMode.Create or System.IO.FileMode.OpenOrCreate => f.Create,
             System.IO.FileMode.Append => f.Create | f.Append,
             _ => 0,
         };
@@ -186,15 +282,21 @@ public static class DataFiles
         if (fd < 0)
         {
             int errno = Marshal.GetLastPInvokeError();
-            if (errno == f.LoopError) throw Refused(path);
+            if (errno == f.LoopError) throw Refuse(LinkReason);
+            if (errno == NoReaderError) throw Refuse("a named pipe");
             throw ErrorFor(errno, path);
         }
         var handle = new SafeFileHandle(fd, ownsHandle: true);
         try
         {
+            if (RefusalOf(handle) is { } after) throw Refuse(after);
             if (share == FileShare.None && Native.Flock(fd, LockExclusive | LockNonBlocking) != 0)
                 throw new IOException($"{path} is in use by another process.");
-            return new FileStream(handle, access);
+            if (access != FileAccess.Read && !OperatingSystem.IsWindows() && (File.GetUnixFileMode(handle) & OpenToOthers) != 0)
+                File.SetUnixFileMode(handle, FileMode);
+            var stream = new FileStream(handle, access);
+            if (mode is System.IO.FileMode.Create or System.IO.FileMode.Truncate) stream.SetLength(0);
+            return stream;
         }
         catch
         {
@@ -202,6 +304,49 @@ public static class DataFiles
             throw;
         }
     }
+
+    /// <summary>
+    /// Opens a record file (append-only lines) for appending. One that may not be used but is no link (a pipe, a
+    /// device, a hard link, another user's file) is renamed aside and a new file is begun in its place;
+    /// <paramref name="notice"/> is then the line to log (the caller logs it, once). A link throws
+    /// <see cref="LinkRefusedException"/> without a line: the caller says so.
+    /// </summary>
+    public static FileStream OpenRecord(string path, FileShare share, out string? notice)
+    {
+        notice = null;
+        var refusal = RefusalOf(path);
+        if (refusal == LinkReason) throw new LinkRefusedException(path);
+        if (refusal is null)
+        {
+            try { return OpenAppendQuiet(path, share); }
+            catch (FileRefusedException e) when (e is not LinkRefusedException) { refusal = e.Reason; } // swapped in meanwhile
+        }
+        var aside = MoveAside(path);
+        notice = $"{path} is {refusal}; it is not written to: moved to {Path.GetFileName(aside)}, and a new file is begun.";
+        var s = OpenQuiet(path, FileAccess.Write, System.IO.FileMode.CreateNew, share);
+        s.Seek(0, SeekOrigin.End);
+        return s;
+    }
+
+    /// <summary>Renames the file to its refused twin (the name and the time); the new name.</summary>
+    private static string MoveAside(string path)
+    {
+        var aside = path + RefusedSuffix + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        for (int n = 1; File.Exists(aside) || Directory.Exists(aside) || IsLink(aside); n++)
+            aside = path + RefusedSuffix + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture) + "-" + n;
+        File.Move(path, aside);
+        return aside;
+    }
+
+    private static FileStream OpenAppendQuiet(string path, FileShare share)
+    {
+        var s = OpenQuiet(path, FileAccess.Write, System.IO.FileMode.Append, share);
+        s.Seek(0, SeekOrigin.End);
+        return s;
+    }
+
+    private static FileStream OpenQuiet(string path, FileAccess access, System.IO.FileMode mode, FileShare share) =>
+        Open(path, access, mode, share, report: false);
 
     private const int LockExclusive = 2, LockNonBlocking = 4;
 
@@ -255,11 +400,17 @@ public static class DataFiles
         return BitConverter.ToUInt32(buf, StatxUidOffset);
     }
 
-    private const int AtCurrentFolder = -100, StatxUid = 0x8, StatxSize = 256, StatxUidOffset = 20;
+    private const int AtCurrentFolder = -100, AtNoFollow = 0x100, AtEmptyPath = 0x1000, StatxSize = 256;
+    private const uint StatxUid = 0x8, StatxWanted = 0x1 | 0x2 | 0x4 | 0x8; // type, mode, link count, owner
+    private const int StatxLinksOffset = 16, StatxUidOffset = 20, StatxModeOffset = 28;
+    private const int TypeBits = 0xF000, TypePipe = 0x1000, TypeCharDevice = 0x2000, TypeFolder = 0x4000,
+        TypeBlockDevice = 0x6000, TypeLink = 0xA000, TypeSocket = 0xC000;
+    /// <summary>ENXIO: a write-only, non-blocking open of a named pipe no one reads.</summary>
+    private const int NoReaderError = 6;
 
     /// <summary>The open(2) flags of this system; null where no O_NOFOLLOW open is known.</summary>
     private readonly record struct NoFollowFlags(int WriteOnly, int ReadWrite, int Create, int Exclusive, int Truncate,
-        int Append, int NoFollow, int CloseOnExec, int LoopError)
+        int Append, int NoFollow, int CloseOnExec, int NonBlocking, int LoopError)
     {
         public static readonly NoFollowFlags? Current = Detect();
 
@@ -269,8 +420,8 @@ public static class DataFiles
             {
                 return RuntimeInformation.ProcessArchitecture switch
                 {
-                    Architecture.X64 or Architecture.X86 => new NoFollowFlags(1, 2, 0x40, 0x80, 0x200, 0x400, 0x20000, 0x80000, 40),
-                    Architecture.Arm64 or Architecture.Arm => new NoFollowFlags(1, 2, 0x40, 0x80, 0x200, 0x400, 0x8000, 0x80000, 40),
+                    Architecture.X64 or Architecture.X86 => new NoFollowFlags(1, 2, 0x40, 0x80, 0x200, 0x400, 0x20000, 0x80000, 0x800, 40),
+                    Architecture.Arm64 or Architecture.Arm => new NoFollowFlags(1, 2, 0x40, 0x80, 0x200, 0x400, 0x8000, 0x80000, 0x800, 40),
                     _ => null,
                 };
             }

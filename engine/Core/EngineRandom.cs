@@ -5,8 +5,28 @@ public static class EngineRandom
 {
     private static Random s_rng = new(1);
 
-    /// <summary>Source of the seed used by Reseed: UTC milliseconds since 1970 cut to their low 32 bits. A test can fix it.</summary>
-    public static Func<int> SeedSource { get; set; } = () => SeedFromUtc(DeviceClock.UtcNow);
+    // In a run, the source of its reseeds: a stream from the run's seed, so a run replays with every reseed in it.
+    private static Random? s_reseeds;
+    // Keeps the reseed stream apart from the generator's own numbers of the same seed.
+    private const int ReseedSalt = 0x5EED5EED;
+
+    /// <summary>
+    /// Source of the seed used by Reseed: in a run, the next number of a stream started from the run's seed;
+    /// outside one, UTC milliseconds since 1970 cut to their low 32 bits. A test can fix it.
+    /// </summary>
+    public static Func<int> SeedSource { get; set; } = NextReseed;
+
+    private static int NextReseed() => s_reseeds is { } r ? r.Next(int.MinValue, int.MaxValue) : SeedFromUtc(DeviceClock.UtcNow);
+
+    /// <summary>A run starts from its seed: the generator and the stream of its reseeds.</summary>
+    public static void StartRun(int seed)
+    {
+        InitState(seed);
+        s_reseeds = new Random(unchecked(seed ^ ReseedSalt));
+    }
+
+    /// <summary>The run is over: reseeds come from the clock again.</summary>
+    public static void EndRun() => s_reseeds = null;
 
     /// <summary>Milliseconds from 1970-01-01 00:00 UTC to the instant, cut to their low 32 bits.</summary>
     public static int SeedFromUtc(DateTime utc) =>

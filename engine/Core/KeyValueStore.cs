@@ -78,7 +78,7 @@ public sealed class KeyValueStore : IDisposable
         Path = System.IO.Path.GetFullPath(path);
         if (Directory.Exists(Path))
             throw new StoreUnavailableException($"The store path {Path} is a folder, not a file; move it away and start again.");
-        if (LinkedFile() is { } link) { RefuseLinked(link); return; }
+        if (RefusedFile() is { } refused) { Refuse(refused.Path, refused.Reason); return; }
         var deadline = DateTime.UtcNow + OpenLockWait;
         bool movedAside = false, waited = false;
         while (true)
@@ -88,10 +88,10 @@ public sealed class KeyValueStore : IDisposable
                 OpenAndLoad();
                 break;
             }
-            catch (LinkRefusedException e)
+            catch (FileRefusedException e)
             {
                 Close();
-                RefuseLinked(e.LinkPath);
+                Refuse(e.RefusedPath, e.Reason);
                 return;
             }
             catch (SqliteException e) when (IsBusy(e))
@@ -126,31 +126,36 @@ public sealed class KeyValueStore : IDisposable
         ProbeWrite();
     }
 
-    /// <summary>A link in place of the store is not followed and left as it is: the run plays from memory, and saves keep refusing it.</summary>
-    private void RefuseLinked(string link)
+    /// <summary>
+    /// A link, pipe, device, hard link or another user's file in place of the store (or a side file of it) is not
+    /// opened and left as it is: the run plays from memory, and saves keep refusing it.
+    /// </summary>
+    private void Refuse(string path, string reason)
     {
         WritableAtStart = false;
-        Log.Error($"The store file {link} is a link; it is not followed and is left as it is. Progress is kept in memory and saving is retried.");
+        var not = reason == DataFiles.LinkReason ? "not followed" : "not opened";
+        Log.Error($"The store file {path} is {reason}; it is {not} and is left as it is. Progress is kept in memory and saving is retried.");
     }
 
-    /// <summary>The store's file or a side file of it that is a link; null when none is.</summary>
-    private string? LinkedFile()
+    /// <summary>The store's file or a side file of it that may not be opened, and why; null when none is.</summary>
+    private (string Path, string Reason)? RefusedFile()
     {
         foreach (var p in SideFiles.Select(ext => Path + ext).Prepend(Path))
-            if (DataFiles.IsLink(p)) return p;
+            if (DataFiles.RefusalOf(p) is { } reason) return (p, reason);
         return null;
     }
 
     /// <summary>Makes the folder and an empty store file, both private, before SQLite opens it (SQLite's side files take its mode).</summary>
     private void PrepareFile()
     {
-        if (LinkedFile() is { } link) throw new LinkRefusedException(link);
+        if (RefusedFile() is { } refused)
+            throw refused.Reason == DataFiles.LinkReason ? new LinkRefusedException(refused.Path) : new FileRefusedException(refused.Path, refused.Reason);
         try
         {
             DataFiles.CreateFolder(System.IO.Path.GetDirectoryName(Path)!);
             if (!File.Exists(Path)) DataFiles.EnsurePrivateFile(Path);
         }
-        catch (LinkRefusedException) { throw; }
+        catch (FileRefusedException) { throw; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the open reports it */ }
     }
 

@@ -32,6 +32,10 @@ public static partial class Log
     private static Func<string, Stream> s_openStream = DefaultOpen;
     private static int s_lostLines, s_sinceFailure;
     private static long s_fileBytes;
+    /// <summary>The size at which a rotation that failed is tried again; 0 when none failed.</summary>
+    private static long s_rotateAgainAt;
+    /// <summary>The line of a refused file the last open moved aside, to be written once the new file is open.</summary>
+    private static string? s_openNotice;
     private static bool s_failureReported;
     private static readonly List<LogEntry> s_recent = new();
 
@@ -77,12 +81,15 @@ public static partial class Log
             CloseFileLocked();
             s_filePath = path;
             s_lostLines = 0;
+            s_rotateAgainAt = 0;
             s_failureReported = false;
             try
             {
                 DataFiles.CreateFolder(Path.GetDirectoryName(path)!);
                 if (RefusedLinkLocked(path)) { s_filePath = null; return; }
-                if (File.Exists(path) && !RefusedLinkLocked(PreviousPathOf(path))) File.Move(path, PreviousPathOf(path), true);
+                // A file that may not be used is not kept as the previous run's: the open moves it aside.
+                if (File.Exists(path) && DataFiles.RefusalOf(path) is null && !RefusedLinkLocked(PreviousPathOf(path)))
+                    File.Move(path, PreviousPathOf(path), true);
                 // The previous run's older part goes with it.
                 var older = path + OlderSuffix;
                 if (File.Exists(older) && !RefusedLinkLocked(older) && !RefusedLinkLocked(PreviousPathOf(path) + OlderSuffix))
@@ -112,7 +119,12 @@ public static partial class Log
     /// <summary>Tests: how the file sink opens its stream (a full disk stand-in, for one).</summary>
     internal static void SetStreamOpener(Func<string, Stream>? open) { lock (s_lock) s_openStream = open ?? DefaultOpen; }
 
-    private static Stream DefaultOpen(string path) => DataFiles.OpenAppend(path, FileShare.Read);
+    private static Stream DefaultOpen(string path)
+    {
+        var stream = DataFiles.OpenRecord(path, FileShare.Read, out var notice);
+        s_openNotice = notice;
+        return stream;
+    }
 
     /// <summary>A log file that is a link is not followed, moved or written: the console says so once.</summary>
     private static bool RefusedLinkLocked(string path)
@@ -128,9 +140,15 @@ public static partial class Log
         if (s_filePath is null) return;
         try
         {
+            s_openNotice = null;
             var stream = s_openStream(s_filePath);
             s_fileBytes = stream.CanSeek ? stream.Length : 0;
             s_file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            if (s_openNotice is { } notice)
+            {
+                s_openNotice = null;
+                SayLocked(notice);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -223,7 +241,8 @@ public static partial class Log
         if (!Enabled) return;
         double t = Runtime.HasWorld ? Runtime.World.Clock.Now : 0;
         // Listeners and the capture see the text as the sinks write it, uncut.
-        var entry = new LogEntry(t, level, multiLine ? message : Escape(message));
+        // Secrets and identifiers are shortened in every line, whoever wrote it.
+        var entry = new LogEntry(t, level, multiLine ? Redact.Line(message) : Escape(Redact.Line(message)));
         lock (s_lock)
         {
             if (Capture) s_recent.Add(entry);
@@ -249,7 +268,7 @@ public static partial class Log
         }
         try
         {
-            if (s_fileBytes >= FileLimitBytes) RotateLocked();
+            if (s_fileBytes >= FileLimitBytes && s_fileBytes >= s_rotateAgainAt) RotateLocked();
             s_file!.WriteLine(line);
             s_fileBytes += Encoding.UTF8.GetByteCount(line) + 1;
         }
@@ -265,14 +284,39 @@ public static partial class Log
         }
     }
 
-    /// <summary>The full file becomes its ".1" twin (replacing the older one) and a new file is begun.</summary>
+    /// <summary>
+    /// The full file becomes its ".1" twin (replacing the older one) and a new file is begun. When the twin's name
+    /// holds a link or a folder, or the rename fails, that is said once and the file grows on (tried again after
+    /// another full file's worth), so no line is lost for it.
+    /// </summary>
     private static void RotateLocked()
     {
-        CloseFileLocked();
-        if (DataFiles.IsLink(s_filePath + OlderSuffix)) throw new LinkRefusedException(s_filePath + OlderSuffix);
-        File.Move(s_filePath!, s_filePath + OlderSuffix, true);
-        TryOpenLocked();
-        if (s_file is null) throw new IOException("the log file could not be begun anew after its rotation");
+        var older = s_filePath + OlderSuffix;
+        string? problem = null;
+        if (DataFiles.IsLink(older)) problem = older + " is a link, left as it is";
+        else if (Directory.Exists(older)) problem = older + " is a folder";
+        else
+        {
+            CloseFileLocked();
+            try { File.Move(s_filePath!, older, true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = e.Message; }
+            TryOpenLocked();
+            if (s_file is null) throw new IOException("the log file could not be begun anew after its rotation");
+        }
+        if (problem is null) { s_rotateAgainAt = 0; return; }
+        bool first = s_rotateAgainAt == 0;
+        s_rotateAgainAt = s_fileBytes + FileLimitBytes;
+        if (first) SayLocked($"Log: {s_filePath} cannot be rotated ({problem}); it grows on past its size limit.");
+    }
+
+    /// <summary>A warning of the file sink itself: on the console, and in the file when it is open.</summary>
+    private static void SayLocked(string line)
+    {
+        var text = $"[{(Runtime.HasWorld ? Runtime.World.Clock.Now : 0),9:0.000}] {"WARNING",-7} " + Escape(line);
+        ConsoleLine(text);
+        if (s_file is null) return;
+        s_file.WriteLine(text);
+        s_fileBytes += Encoding.UTF8.GetByteCount(text) + 1;
     }
 
     private static void ConsoleLine(string line)

@@ -76,7 +76,7 @@ public static class DeviceInfo
     /// <summary>The identifier when the device-id file can be neither read nor written (it is left as it is).</summary>
     private const string UnreadableId = "00000000000000000000000000000000";
 
-    /// <summary>The identifier of a run whose device-id file is a link (refused): it lives for the run only.</summary>
+    /// <summary>The identifier of a run whose device-id file is refused (a link, a pipe, another user's ...): it lives for the run only.</summary>
     private static string? s_unkept;
 
     static DeviceInfo() { Runtime.OnReset(() => s_unkept = null); }
@@ -92,7 +92,7 @@ public static class DeviceInfo
                 var id = DataFiles.ReadSmallText(path, out var problem)?.Trim();
                 if (!string.IsNullOrEmpty(id)) return id;
                 if (problem != null) return UnreadableId;
-                if (DataFiles.IsLink(path)) return s_unkept ??= Guid.NewGuid().ToString("N");
+                if (DataFiles.RefusalOf(path) != null) return s_unkept ??= Guid.NewGuid().ToString("N");
                 var fresh = Guid.NewGuid().ToString("N");
                 DataFiles.WriteAllText(path, fresh);
                 return fresh;

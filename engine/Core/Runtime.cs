@@ -79,7 +79,7 @@ public static class Runtime
         s_world = new World(clock);
         s_world.MainThread.Install();
         int seed = options.Seed ?? EngineRandom.DrawRunSeed();
-        EngineRandom.InitState(seed);
+        EngineRandom.StartRun(seed);
         RunSeed = seed;
         Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, SeedLine, seed, options.Seed.HasValue ? "given" : "drawn"));
         Network.OverrideOffline = options.Offline ? true : null;
@@ -100,6 +100,7 @@ public static class Runtime
         Stores.Close();
         Assets.ClearCache();
         Network.OverrideOffline = null;
+        EngineRandom.EndRun();
         Application.ResetForTests();
         Log.ResetForTests();
         s_world = null;

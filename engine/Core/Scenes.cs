@@ -96,6 +96,8 @@ public sealed class SceneSystem
         scene.isLoaded = true;
         Log.Info($"Scene loaded: {scene.name} (index {scene.buildIndex})");
         entry.build(scene);
+        // The time the build took is no step of the next frame.
+        _world.Time.Rebase(_world.Clock.Now);
         op.progress = 1f;
         op.isDone = true;
         Log.Info($"Scene activated: {scene.name}");

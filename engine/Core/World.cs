@@ -275,10 +275,14 @@ public sealed class World
 
     private static void Compact(List<Component> list) => list.RemoveAll(static c => c.IsDestroyed);
 
-    /// <summary>The app pauses or resumes: game time stops or runs again, then every component hears of it.</summary>
+    /// <summary>
+    /// The app pauses or resumes: game time stops or runs again (the paused span is no step of the frame
+    /// after it), then every component hears of it.
+    /// </summary>
     public void SendPause(bool paused)
     {
         Time.SetAppPaused(paused);
+        if (!Time.appPaused) Time.Rebase(Clock.Now);
         Audio.AppPaused(paused);
         foreach (var c in Snapshot()) if (c.isActiveAndEnabled) Safe(c, x => x.Paused(paused));
     }

@@ -24,6 +24,9 @@ public sealed class CharacterMover : CapsuleCollider
     /// <summary>Velocity of the last frame's moves.</summary>
     public Vector3 velocity { get; private set; }
 
+    /// <summary>The shortest probe along a move: a thin capsule still checks every few centimetres.</summary>
+    private const float MinProbe = 0.05f;
+
     private readonly List<Collider> _near = new();
     // The other moving colliders under this object (hit boxes).
     private readonly CarriedColliders _carried = new();
@@ -33,7 +36,7 @@ public sealed class CharacterMover : CapsuleCollider
     /// <summary>Moves by the motion (world units), sliding and stepping; returns the sides touched.</summary>
     public MoveContacts Move(Vector3 motion)
     {
-        if (!isActiveAndEnabled) return MoveContacts.None;
+        if (!isActiveAndEnabled || !float.IsFinite(motion.X + motion.Y + motion.Z)) return MoveContacts.None;
         var t = transform;
         int frame = Time.frameCount;
         if (frame != _frame)
@@ -84,6 +87,8 @@ public sealed class CharacterMover : CapsuleCollider
         // Only this capsule and what it carries moved: the other colliders' shapes stay as they are.
         SyncQuiet();
         _carried.Sync(sceneObject, this);
+        // A frame of several steps: the triggers this step touches count, not only those touched at the frame's end.
+        if (Time.subSteps > 1) PhysicsScene.Current.NoteTriggerTouches(this);
         // A purely sideways move says nothing new about the ground below.
         isGrounded = grounded || (vert == 0f && wasGrounded);
         contacts = flags;
@@ -95,14 +100,21 @@ public sealed class CharacterMover : CapsuleCollider
     /// <summary>Lowers the capsule until it first touches something (it rests on edges instead of sliding off them).</summary>
     private Vector3 Drop(Vector3 c, float dist, float r, float half, ref MoveContacts flags, ref bool grounded, float groundCos)
     {
+        if (!float.IsFinite(dist)) return c;
         var up = new Vector3(0, half, 0);
         var pad = new Vector3(r + 0.1f);
         PhysicsScene.Current.Candidates(c - up - pad - new Vector3(0, dist, 0), c + up + pad, _near);
         if (Touch(c, r, half, out _))
             return Sweep(c, new Vector3(0, -dist, 0), r, half, ref flags, ref grounded, groundCos);
-        var target = c - new Vector3(0, dist, 0);
-        if (!Touch(target, r, half, out _)) return target;
-        float lo = 0f, hi = dist;
+        // Probe the way down in steps shorter than the capsule, so no floor is stepped over, then close in on the first touch.
+        float probe = MathF.Max(MinProbe, r * 0.5f);
+        float lo = 0f, hi;
+        for (float d = MathF.Min(probe, dist); ; d = MathF.Min(d + probe, dist))
+        {
+            if (Touch(c - new Vector3(0, d, 0), r, half, out _)) { hi = d; break; }
+            lo = d;
+            if (d >= dist) return c - new Vector3(0, dist, 0);
+        }
         for (int i = 0; i < 14; i++)
         {
             float mid = (lo + hi) * 0.5f;
@@ -143,7 +155,7 @@ public sealed class CharacterMover : CapsuleCollider
         float len = delta.Length();
         var scene = PhysicsScene.Current;
         float cosSlope = float.IsNaN(groundCos) ? MathF.Cos(slopeLimit * MathUtil.Deg2Rad) : groundCos;
-        int steps = Math.Max(1, (int)MathF.Ceiling(len / MathF.Max(0.05f, r * 0.5f)));
+        int steps = Math.Max(1, (int)MathF.Ceiling(len / MathF.Max(MinProbe, r * 0.5f)));
         if (len < 1e-7f) steps = 1;
         var step = delta / steps;
         var up = new Vector3(0, half, 0);

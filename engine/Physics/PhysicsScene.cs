@@ -370,11 +370,33 @@ internal sealed class PhysicsScene
     private readonly List<Collider> _trigScratch = new();
     private readonly List<(Collider t, Collider o, bool enter)> _events = new();
 
+    // Pairs a moving collider touched in one of this frame's simulation steps, though perhaps no longer at its end.
+    private readonly Dictionary<long, (Collider trigger, Collider other)> _touched = new();
+    private readonly List<Collider> _touchScratch = new();
+
     private static long PairKey(Collider t, Collider o) => ((long)t.InstanceId << 32) | (uint)o.InstanceId;
+
+    /// <summary>
+    /// Notes the triggers a moving collider overlaps after one step of a frame made of several, so a trigger
+    /// passed within one long frame is entered (and left) as it would be over the short frames.
+    /// </summary>
+    internal void NoteTriggerTouches(Collider o)
+    {
+        if (_triggers.Count == 0 || o.isTrigger || o.Slot < 0) return;
+        var shape = o.Shape;
+        Candidates(shape.Min, shape.Max, _touchScratch);
+        for (int i = 0; i < _touchScratch.Count; i++)
+        {
+            var t = _touchScratch[i];
+            if (!t.isTrigger || ReferenceEquals(o.sceneObject, t.sceneObject) || (o.InGrid && t.InGrid)) continue;
+            if (!Geometry.Overlap(t.Shape, shape)) continue;
+            _touched.TryAdd(PairKey(t, o), (t, o));
+        }
+    }
 
     internal void StepTriggers()
     {
-        if (_triggers.Count == 0 && _pairs.Count == 0) return;
+        if (_triggers.Count == 0 && _pairs.Count == 0) { _touched.Clear(); return; }
         SyncDynamic();
         _nextPairs.Clear();
         _events.Clear();
@@ -391,6 +413,14 @@ internal sealed class PhysicsScene
                 if (!_pairs.Contains(k)) { _pairInfo[k] = (t, o); _events.Add((t, o, true)); }
             }
         }
+        // Pairs touched only between the frame's start and end: entered and left in this frame.
+        foreach (var (k, info) in _touched)
+        {
+            if (_nextPairs.Contains(k) || _pairs.Contains(k) || info.trigger.Slot < 0 || info.other.Slot < 0) continue;
+            _events.Add((info.trigger, info.other, true));
+            _events.Add((info.trigger, info.other, false));
+        }
+        _touched.Clear();
         // Pairs that ended, straight from the last frame's set (no list of them to grow).
         foreach (var k in _pairs)
         {
@@ -422,7 +452,10 @@ internal sealed class PhysicsScene
 
     // ---- Rigid bodies
 
-    public const float BodyStep = 1f / 60f;
+    public const float BodyStep = TimeState.MaxSubStep;
+    /// <summary>Steps one frame may take: the largest frame (a third of a second) plays all of its steps.</summary>
+    public const int MaxBodySteps = 21;
+    private const float StepSlack = 1e-5f;
 
     internal void AddBody(PhysicsBody b) { if (!Bodies.Contains(b)) { Bodies.Add(b); _bodiesSorted = false; } }
     internal void RemoveBody(PhysicsBody b) { Bodies.Remove(b); }
@@ -435,12 +468,13 @@ internal sealed class PhysicsScene
         if (!_bodiesSorted) { Bodies.Sort((a, b) => Depth(a.transform).CompareTo(Depth(b.transform))); _bodiesSorted = true; }
         _bodyAccum += dt;
         int steps = 0;
-        while (_bodyAccum >= BodyStep && steps < 8)
+        // A hair short of a whole step (the frame's rounding) still makes it.
+        while (_bodyAccum >= BodyStep - StepSlack && steps < MaxBodySteps)
         {
             _bodyAccum -= BodyStep; steps++;
             for (int i = 0; i < Bodies.Count; i++) Bodies[i].Simulate(BodyStep, this);
         }
-        if (steps == 8) _bodyAccum = 0;
+        if (steps == MaxBodySteps) _bodyAccum = 0;
         // Each body re-synced its own shape and the colliders it carries as it moved.
     }
 }

@@ -72,7 +72,10 @@ public class MainThreadDispatcher : Component
         if (ReferenceEquals(_instance, this)) _instance = null;
     }
 
-    protected override void Frame()
+    protected override void Frame() => RunPending();
+
+    /// <summary>Runs, in order, every action queued before this call (a frame's run; the quit's last run too). Main thread.</summary>
+    public static void RunPending()
     {
         if (adEventsQueueEmpty) return;
         var batch = new List<Action>();

@@ -51,4 +51,10 @@ public interface IAnalyticsService
     void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters);
 
     void SetUserProperty(string name, string? value);
+
+    /// <summary>
+    /// The highest value of an integer parameter among the events the service already holds, or null when it
+    /// holds none or cannot tell. Lets a counter that numbers events go on after numbers already sent.
+    /// </summary>
+    long? HighestSent(string parameter) => null;
 }

@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Vandrik.Platform;
 
 /// <summary>
@@ -38,4 +40,33 @@ public sealed class DesktopAnalytics : IAnalyticsService
 
     public void SetUserProperty(string name, string? value) =>
         DataFolderRecord.Append(FileName, new { time = DataFolderRecord.Now(), kind = "user_property", name, value });
+
+    /// <summary>Bytes read from the end of a record file when looking for the highest number.</summary>
+    public const int TailBytes = 256 * 1024;
+
+    /// <summary>
+    /// The highest integer value of the parameter in the last events of analytics.jsonl, or of its older file
+    /// when the current one holds none (just rotated). Events are written in about the order they are numbered,
+    /// so the highest number is among the last ones.
+    /// </summary>
+    public long? HighestSent(string parameter) =>
+        Highest(DataFolderRecord.ReadTail(FileName, TailBytes), parameter)
+        ?? Highest(DataFolderRecord.ReadTail(FileName + DataFolderRecord.OlderSuffix, TailBytes), parameter);
+
+    private static long? Highest(IEnumerable<JsonElement> records, string parameter)
+    {
+        long? highest = null;
+        foreach (var r in records)
+        {
+            if (r.ValueKind != JsonValueKind.Object || !r.TryGetProperty("parameters", out var ps) || ps.ValueKind != JsonValueKind.Array) continue;
+            foreach (var p in ps.EnumerateArray())
+            {
+                if (p.ValueKind != JsonValueKind.Object) continue;
+                if (!p.TryGetProperty("name", out var n) || n.ValueKind != JsonValueKind.String || n.GetString() != parameter) continue;
+                if (p.TryGetProperty("value", out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out long x) && !(x <= highest))
+                    highest = x;
+            }
+        }
+        return highest;
+    }
 }

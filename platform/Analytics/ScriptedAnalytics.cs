@@ -33,6 +33,18 @@ public sealed class ScriptedAnalytics : IAnalyticsService
 
     public void SetUserProperty(string name, string? value) { Calls.Add("SetUserProperty:" + name); UserProperties.Add((name, value)); }
 
+    /// <summary>Numbers the service said it held before this run (a test's stand-in for an earlier run's records).</summary>
+    public long? HeldBefore { get; set; }
+
+    public long? HighestSent(string parameter)
+    {
+        long? highest = HeldBefore;
+        foreach (var e in Events)
+            foreach (var p in e.Parameters)
+                if (p.Name == parameter && p.Kind == ParameterKind.Integer && !(p.IntegerValue <= highest)) highest = p.IntegerValue;
+        return highest;
+    }
+
     /// <summary>The last value set for a user property, or null.</summary>
     public string? Property(string name)
     {

@@ -91,7 +91,7 @@ public sealed class DesktopAttribution : AttributionServiceBase
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _id ??= "desktop-install";
-            if (e is not Engine.LinkRefusedException) Engine.Log.Warning("Attribution id could not be kept: " + e.Message);
+            if (e is not Engine.FileRefusedException) Engine.Log.Warning("Attribution id could not be kept: " + e.Message);
         }
     }
 

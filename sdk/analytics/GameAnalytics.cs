@@ -43,6 +43,8 @@ public class GameAnalytics
     private static bool _propertyDequeuing;
     private static int s_runningRuns;
     private static int s_eventRuns;
+    private static bool s_sequenceResumed;
+    private static int s_atOnceScopes;
     public static bool isFBInitialized;
 
     static GameAnalytics()
@@ -55,6 +57,8 @@ public class GameAnalytics
             _propertyDequeuing = false;
             s_runningRuns = 0;
             s_eventRuns = 0;
+            s_sequenceResumed = false;
+            s_atOnceScopes = 0;
             isFBInitialized = false;
         });
     }
@@ -82,6 +86,8 @@ public class GameAnalytics
         get
         {
             if (!isFirebaseInitialized) return false;
+            // While quitting no routine runs again: the quit's last delivery takes what is held.
+            if (Quitting) return true;
             if (userPropertyActions.Count > 0) StartRun(InvokePropertyEvent());
             // A run over an empty queue would end at once, so none is started.
             if (!_propertyDequeuing && eventFirebaseActions.Count > 0) StartRun(InvokeFirebaseEvent());
@@ -91,10 +97,55 @@ public class GameAnalytics
 
     // Events
 
-    /// <summary>Posts the event to the main thread, where it is numbered and delivered now or held. Any thread.</summary>
+    /// <summary>
+    /// Posts the event to the main thread, where it is numbered and delivered now or held. Any thread.
+    /// On the main thread while quitting, or inside <see cref="SendingAtOnce"/>, it is numbered and
+    /// delivered at once: no later frame may come.
+    /// </summary>
     public static void LogEventFirebase(string eventName, List<AnalyticsParameter>? parameters)
     {
-        MainThreadDispatcher.ExecuteInUpdate(() => PostEvent(eventName, parameters));
+        if ((s_atOnceScopes > 0 || Quitting) && OnMainThread) PostEvent(eventName, parameters);
+        else MainThreadDispatcher.ExecuteInUpdate(() => PostEvent(eventName, parameters));
+    }
+
+    private static bool Quitting => Runtime.HasWorld && Runtime.World.IsQuitting;
+    private static bool OnMainThread => Runtime.HasWorld && Runtime.World.MainThread.IsMainThread;
+
+    /// <summary>
+    /// Until disposed, events posted on the main thread are numbered and written at once, not in the next
+    /// frame: a save made right after holds the same numbers the records do (a win stored whole).
+    /// </summary>
+    public static IDisposable SendingAtOnce()
+    {
+        s_atOnceScopes++;
+        return new AtOnceScope();
+    }
+
+    private sealed class AtOnceScope : IDisposable
+    {
+        private bool _disposed;
+        public void Dispose()
+        {
+            if (_disposed) return;
+            _disposed = true;
+            if (s_atOnceScopes > 0) s_atOnceScopes--;
+        }
+    }
+
+    /// <summary>Most dispatcher rounds the quit runs (an action may post another).</summary>
+    private const int QuitDispatchRounds = 8;
+
+    /// <summary>
+    /// The quit's last delivery, before the store's last save: actions still waiting for the dispatcher
+    /// (events posted in the last frame) run, then every held user property and event is delivered at once
+    /// when analytics is initialised (no later frame drains them). Main thread.
+    /// </summary>
+    public static void DeliverAtQuit()
+    {
+        for (int i = 0; i < QuitDispatchRounds && MainThreadDispatcher.PendingCount > 0; i++) MainThreadDispatcher.RunPending();
+        if (!isFirebaseInitialized) return;
+        while (userPropertyActions.Count > 0) RunHeld(userPropertyActions.Dequeue());
+        while (eventFirebaseActions.Count > 0) RunHeld(eventFirebaseActions.Dequeue());
     }
 
     /// <summary>
@@ -113,10 +164,35 @@ public class GameAnalytics
     private static List<AnalyticsParameter> Numbered(List<AnalyticsParameter>? parameters)
     {
         var copy = parameters is null ? new List<AnalyticsParameter>() : new List<AnalyticsParameter>(parameters);
-        int sequence = SDKLogsPrefs.eventSequence + 1;
-        SDKLogsPrefs.eventSequence = sequence;
+        int sequence = NextSequence();
         copy.Add(AnalyticsParameter.Integer(AnalyticEventString.EVENT_SEQUENCE, sequence));
         return copy;
+    }
+
+    /// <summary>
+    /// The next "event_sequence". The first number of a run also goes past every number the analytics
+    /// service already holds: the stored counter reaches the store only with a flush, so after a hard kill
+    /// it can be behind numbers already sent.
+    /// </summary>
+    private static int NextSequence()
+    {
+        int current = SDKLogsPrefs.eventSequence;
+        if (!s_sequenceResumed)
+        {
+            s_sequenceResumed = true;
+            long? sent = null;
+            try { sent = PlatformServices.Analytics.HighestSent(AnalyticEventString.EVENT_SEQUENCE); }
+            catch (Exception e) { Log.Warning("The analytics service could not say which event numbers it holds: " + e.Message); }
+            if (sent is long highest && highest > current)
+            {
+                Log.Info(string.Format(CultureInfo.InvariantCulture,
+                    "event_sequence goes on after {0}, the highest number already sent (the stored counter was {1}).", highest, current));
+                current = (int)Math.Min(highest, int.MaxValue - 1);
+            }
+        }
+        int sequence = current == int.MaxValue ? current : current + 1;
+        SDKLogsPrefs.eventSequence = sequence;
+        return sequence;
     }
 
     private static void PostEvent(string eventName, List<AnalyticsParameter>? parameters)

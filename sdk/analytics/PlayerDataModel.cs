@@ -32,18 +32,28 @@ public class PlayerDataModel
 
     /// <summary>The network-time queries under way on a worker thread, if any.</summary>
     private static Task? s_queries;
-    /// <summary>How long a reset waits for queries under way (two queries of a 3 s time-out each, and a margin).</summary>
-    private static readonly TimeSpan QueryDrainTime = TimeSpan.FromSeconds(7);
+    /// <summary>Tests: the worker of the queries under way, if any.</summary>
+    internal static Task? QueriesUnderWay => s_queries;
+    /// <summary>Drops the queries of this world when it ends.</summary>
+    private static CancellationTokenSource s_queryDrop = new();
+    /// <summary>How long a reset waits for a dropped query's worker to end (a name lookup is not cut short).</summary>
+    private static readonly TimeSpan QueryDropWait = TimeSpan.FromMilliseconds(250);
 
     static PlayerDataModel() { Runtime.OnReset(ResetStatics); }
 
-    /// <summary>Forgets the data; queries still under way are let finish first, so what they log stays in the world that asked.</summary>
+    /// <summary>
+    /// Forgets the data. A network-time query still out is dropped, never waited for: quitting must not
+    /// hang on a time server that does not answer. Its answer, if any, is thrown away unlogged.
+    /// </summary>
     private static void ResetStatics()
     {
         s_instance = null;
+        var drop = Interlocked.Exchange(ref s_queryDrop, new CancellationTokenSource());
+        drop.Cancel();
         var queries = Interlocked.Exchange(ref s_queries, null);
-        try { queries?.Wait(QueryDrainTime); }
+        try { queries?.Wait(QueryDropWait); }
         catch (AggregateException) { }
+        if (queries is null || queries.IsCompleted) drop.Dispose();
     }
 
     // Stored values
@@ -181,10 +191,12 @@ public class PlayerDataModel
         var done = new TaskCompletionSource();
         // The settings are read here, on the main thread: the worker only queries.
         var (host, port) = (SdkSettings.NtpHost, SdkSettings.NtpPort);
-        var queries = Task.Run(() => (first: firstRun ? QueryNetworkTime(host, port, local) : default, now: QueryNetworkTime(host, port, local)));
+        var drop = s_queryDrop.Token;
+        var queries = Task.Run(() => (first: firstRun ? QueryNetworkTime(host, port, local, drop) : default, now: QueryNetworkTime(host, port, local, drop)));
         s_queries = queries;
         MainThreadPost.ContinueOnMain(queries, t =>
         {
+            if (drop.IsCancellationRequested) { done.TrySetResult(); return; }
             try { CorrectRetention(session, before, t.Result.first, t.Result.now); }
             finally { done.TrySetResult(); }
         });
@@ -222,8 +234,8 @@ public class PlayerDataModel
         GameAnalytics.LogFirebaseUserProperty(AnalyticEventString.DAY_ENGAGEMENT, SDKLogsPrefs.EngageDay);
     }
 
-    /// <summary>Whole days from the first-open time to now, the fraction cut off toward zero.</summary>
-    private static int DaysSinceInstall(DateTime now) => (int)(now - SDKLogsPrefs.firstOpenTime).TotalDays;
+    /// <summary>Whole days from the first-open time to now, the fraction cut off toward zero; never below zero (a first-open time ahead of now counts as today).</summary>
+    private static int DaysSinceInstall(DateTime now) => Math.Max(0, (int)(now - SDKLogsPrefs.firstOpenTime).TotalDays);
 
     /// <summary>Steps 4 and 5 of the session step from the counters before it.</summary>
     private static void ApplyDays(int days, DayCounters before)
@@ -282,6 +294,10 @@ public class PlayerDataModel
     public const double FarOffSeconds = 3600;
     /// <summary>How closely the second answer must follow the first (beyond the time between them).</summary>
     public const double ConfirmSeconds = 5;
+    /// <summary>A confirmed network time further than this from a local clock that can be right is still not believed.</summary>
+    public const double PlausibleSeconds = 24 * 3600;
+
+    private const string DroppedText = "the query was dropped at quit";
 
     /// <summary>The current UTC time by network time; the unbiased clock's when network time fails. Blocks for the query.</summary>
     public static DateTime GetNtpCurrentTime()
@@ -292,28 +308,42 @@ public class PlayerDataModel
 
     /// <summary>
     /// One network time; any thread. A time far from the local clock counts only when a second query
-    /// confirms it. The time, or the failure's message.
+    /// confirms it, and then only within a day of the local clock, unless the local clock reads before the
+    /// build's day (it cannot be right) and the network time does not. The time, or the failure's message.
     /// </summary>
-    private static (DateTime? Time, string? Error) QueryNetworkTime(string host, int port, DateTime local)
+    private static (DateTime? Time, string? Error) QueryNetworkTime(string host, int port, DateTime local, CancellationToken drop = default)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        var answer = QueryOnce(host, port);
+        var answer = QueryOnce(host, port, drop);
         if (answer.Time is not DateTime time || Math.Abs((time - local).TotalSeconds) <= FarOffSeconds) return answer;
         double between = watch.Elapsed.TotalSeconds;
-        var second = QueryOnce(host, port);
-        if (second.Time is DateTime again && Math.Abs((again - time).TotalSeconds - between) <= ConfirmSeconds) return answer;
-        return (null, string.Format(CultureInfo.InvariantCulture,
-            "the time server said {0:yyyy-MM-dd HH:mm:ss}, {1:0.#} days from the local clock, and a second query did not confirm it",
-            time, (time - local).TotalDays));
+        var second = QueryOnce(host, port, drop);
+        if (second.Time is not DateTime again || Math.Abs((again - time).TotalSeconds - between) > ConfirmSeconds)
+            return (null, FarOff(time, local) + ", and a second query did not confirm it");
+        if (Math.Abs((time - local).TotalSeconds) <= PlausibleSeconds) return answer;
+        var built = BuildInfo.Date;
+        if (local < built && time >= built) return answer;
+        return (null, FarOff(time, local) + (local < built
+            ? string.Format(CultureInfo.InvariantCulture, "; both read before this build's day ({0:yyyy-MM-dd}), so neither is believed over the other", built)
+            : "; more than a day from a local clock that can be right, so it is not believed"));
     }
 
+    private static string FarOff(DateTime time, DateTime local) => string.Format(CultureInfo.InvariantCulture,
+        "the time server said {0:yyyy-MM-dd HH:mm:ss}, {1:0.#} days from the local clock", time, (time - local).TotalDays);
+
     /// <summary>One network-time query; any thread. The time, or the failure's message.</summary>
-    private static (DateTime? Time, string? Error) QueryOnce(string host, int port)
+    private static (DateTime? Time, string? Error) QueryOnce(string host, int port, CancellationToken drop)
     {
+        if (drop.IsCancellationRequested) return (null, DroppedText);
         try
         {
             using var client = new NtpClient(host, port);
+            using var dropping = drop.Register(client.Cancel);
             return (client.GetNetworkTime(), null);
+        }
+        catch (OperationCanceledException)
+        {
+            return (null, DroppedText);
         }
         catch (Exception e)
         {

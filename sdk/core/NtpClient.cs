@@ -31,6 +31,7 @@ public sealed class NtpClient : IDisposable
     private readonly int _port;
     private Socket? _socket;
     private bool disposedValue;
+    private volatile bool _cancelled;
 
     /// <summary>A client of the configured time server.</summary>
     public NtpClient() : this(SdkSettings.NtpHost, SdkSettings.NtpPort) { }
@@ -53,6 +54,7 @@ public sealed class NtpClient : IDisposable
         try
         {
             var socket = _socket ?? throw new ObjectDisposedException(nameof(NtpClient), "The client has already answered a query.");
+            if (_cancelled) throw new OperationCanceledException();
             var address = Resolve(_server);
             var endPoint = new IPEndPoint(address, _port);
             socket.Blocking = true;
@@ -61,6 +63,10 @@ public sealed class NtpClient : IDisposable
             socket.Send(data, PacketSize, SocketFlags.None);
             int received = socket.Receive(data);
             return Decode(data, received);
+        }
+        catch (Exception e) when (_cancelled)
+        {
+            throw new OperationCanceledException("The network-time query was dropped.", e);
         }
         catch (Exception e)
         {
@@ -120,11 +126,20 @@ public sealed class NtpClient : IDisposable
     public static uint SwapEndianness(ulong x) =>
         (uint)(((x & 0x000000ff) << 24) + ((x & 0x0000ff00) << 8) + ((x & 0x00ff0000) >> 8) + ((x & 0xff000000) >> 24));
 
+    /// <summary>
+    /// Drops a query under way from any thread: its socket closes, so a wait for a reply ends at once and the
+    /// query throws <see cref="OperationCanceledException"/> without a log line. A name lookup under way is not
+    /// cut short (the worker running it ends with the process).
+    /// </summary>
+    public void Cancel()
+    {
+        _cancelled = true;
+        CloseSocket();
+    }
+
     private void CloseSocket()
     {
-        var s = _socket;
-        _socket = null;
-        s?.Dispose();
+        Interlocked.Exchange(ref _socket, null)?.Dispose();
     }
 
     private void Dispose(bool disposing)

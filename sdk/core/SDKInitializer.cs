@@ -231,9 +231,13 @@ public partial class SDKInitializer : Component, IConversionDataListener
     /// <summary>The quit flush waits for every other quit step, so the records they number are stored too.</summary>
     protected override void Quitting() => Runtime.World.AfterQuitSteps(FlushOnQuit);
 
-    /// <summary>Writes the cache with the store's last save; a failure is the store's ERROR line, never "flushed".</summary>
+    /// <summary>
+    /// Delivers what analytics still holds, then writes the cache with the store's last save; a failure is the
+    /// store's ERROR line, never "flushed".
+    /// </summary>
     private static void FlushOnQuit()
     {
+        GameAnalytics.DeliverAtQuit();
         if (SafePlayerPrefs.FlushToPlayerPrefs(final: true)) Log.Warning("PlayerPrefs flushed on quit.");
     }
 }

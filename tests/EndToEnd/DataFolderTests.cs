@@ -42,6 +42,76 @@ public sealed class DataFolderTests : IDisposable
         Assert.Equal(cache, o.ToRuntimeOptions().CacheDir);
     }
 
+    /// <summary>The files of the data folder besides the store, each read or written at start-up.</summary>
+    private static readonly string[] s_files =
+    {
+        "sdk_settings.json", "remote_config.json", "ad_mediation.json", "app_update.json", "device-id", "attribution-id",
+        "analytics.jsonl", "attribution.jsonl", "player.log", DataFolderLock.FileName,
+    };
+
+    /// <summary>Runs the program for 20 s on the folder; the exit status and the console's lines.</summary>
+    private (int Code, string[] Lines) RunCapturingConsole()
+    {
+        var console = new StringWriter();
+        Log.ConsoleOut = console;
+        Log.ConsoleEnabled = true;
+        int code;
+        try { code = App.Run(new[] { "--headless", "--seconds", "20", "--data-dir", _dir, "--seed", "4" }, Composition.CreateEntry()); }
+        finally { Log.ConsoleOut = null; Log.ConsoleEnabled = false; }
+        return (code, console.ToString().Split('\n'));
+    }
+
+    [Theory]
+    [MemberData(nameof(Engine.Tests.HostileFile.Makeable), MemberType = typeof(Engine.Tests.HostileFile))]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void Every_data_folder_file_of_a_refused_kind_gets_one_line_and_the_program_reaches_home(Engine.Tests.HostileKind kind)
+    {
+        var outside = _dir + "-outside";
+        Directory.CreateDirectory(_dir);
+        Directory.CreateDirectory(outside);
+        try
+        {
+            foreach (var f in s_files) Engine.Tests.HostileFile.Make(Path.Combine(_dir, f), kind, Path.Combine(outside, f));
+            var (code, lines) = RunCapturingConsole();
+
+            Assert.Equal(App.ExitOk, code);
+            Assert.Contains(lines, l => l.Contains("Show AdScreen Home", StringComparison.Ordinal));
+            var reason = Engine.Tests.HostileFile.Reason(kind);
+            foreach (var f in s_files)
+                Assert.True(lines.Count(l => l.Contains(Path.DirectorySeparatorChar + f + " " + reason + ";", StringComparison.Ordinal)) == 1, f + " was not said once");
+            if (kind == Engine.Tests.HostileKind.HardLink)
+                foreach (var f in s_files) Assert.Equal(Engine.Tests.HostileFile.OutsideText, File.ReadAllText(Path.Combine(outside, f)));
+            // The records and the log are begun anew as private files; the read files are left as they are.
+            foreach (var f in new[] { "analytics.jsonl", "attribution.jsonl", "player.log" })
+                Assert.Null(DataFiles.RefusalOf(Path.Combine(_dir, f)));
+            Assert.NotEmpty(File.ReadAllText(Path.Combine(_dir, "analytics.jsonl")));
+            foreach (var f in new[] { "sdk_settings.json", "remote_config.json", "device-id", DataFolderLock.FileName })
+                Assert.Equal(reason, "is " + DataFiles.RefusalOf(Path.Combine(_dir, f)));
+        }
+        finally { try { Directory.Delete(outside, true); } catch (IOException) { } }
+    }
+
+    [Theory]
+    [MemberData(nameof(Engine.Tests.HostileFile.Makeable), MemberType = typeof(Engine.Tests.HostileFile))]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_store_of_a_refused_kind_is_not_opened_the_program_reaches_home_and_says_at_quit_that_nothing_was_saved(Engine.Tests.HostileKind kind)
+    {
+        Directory.CreateDirectory(_dir);
+        var store = Path.Combine(_dir, "prefs.db");
+        Engine.Tests.HostileFile.Make(store, kind, _dir + "-outside.db");
+        try
+        {
+            var (code, lines) = RunCapturingConsole();
+            Assert.Equal(App.ExitNotSaved, code);
+            Assert.Contains(lines, l => l.Contains("Show AdScreen Home", StringComparison.Ordinal));
+            var reason = Engine.Tests.HostileFile.Reason(kind);
+            Assert.Single(lines, l => l.Contains("prefs.db " + reason + "; it is not opened", StringComparison.Ordinal));
+            Assert.Equal(reason, "is " + DataFiles.RefusalOf(store));
+            if (kind == Engine.Tests.HostileKind.HardLink) Assert.Equal(Engine.Tests.HostileFile.OutsideText, File.ReadAllText(_dir + "-outside.db"));
+        }
+        finally { File.Delete(_dir + "-outside.db"); }
+    }
+
     [Fact]
     public void A_second_copy_on_the_same_folder_says_so_and_changes_nothing()
     {

@@ -30,7 +30,9 @@ public sealed class RoadAdPlacementTests : IDisposable
         foreach (var position in new[] { "Resume", "Close" })
             Assert.False(pacing.CheckReachPosition(AdType.interstitial, position), position);
 
-        // A return to the app a few seconds after an app-open ad closed brings none.
+        // A return to the app a few seconds after an app-open ad closed brings none. The launch ad's interval is
+        // over first, however long the road took: the first return brings one, the next none.
+        _road.Seconds(AdDurations.AppOpenIntervalSeconds());
         int shownBefore = _road.LogLines("ShowAppOpenAd MaxApplovin").Count;
         _road.Host.Pause(true);
         _road.Seconds(3);
@@ -42,7 +44,7 @@ public sealed class RoadAdPlacementTests : IDisposable
         _road.Seconds(3);
         _road.Host.Pause(false);
         _road.Seconds(3);
-        Assert.InRange(afterFirstReturn - shownBefore, 0, 1);
+        Assert.Equal(1, afterFirstReturn - shownBefore);
         Assert.Equal(afterFirstReturn, _road.LogLines("ShowAppOpenAd MaxApplovin").Count);
         Assert.Contains(_road.LogLines("CheckShowOpenAdWhenBack"), e => e.Message.Contains("interval 60", StringComparison.Ordinal));
     }

@@ -14,7 +14,7 @@ public sealed class RoadEndOfLevelTests : IDisposable
     public void Dispose() => _road.Dispose();
 
     [Fact]
-    public void A_win_collected_adds_its_coins_once_stores_them_and_loads_the_next_map_2_s_later()
+    public void A_win_collected_shows_its_stored_coins_once_and_loads_the_next_map_2_s_later()
     {
         _road.ToHome();
         Assert.Equal(0, _road.Profile.GetCoin());
@@ -23,9 +23,10 @@ public sealed class RoadEndOfLevelTests : IDisposable
         int reward = _road.Level!.levelData!.reward;
         Assert.Equal(reward, win.reward);
         Assert.Contains("Collect " + reward, _road.Text("OnClick_ButtonNextLevel"));
-        // The win is stored when it happens, before any coins are collected.
+        // The win is stored whole when it happens: the level with its coins; the counter shows them at Collect.
         Assert.Equal(1, _road.StoredInt(PlayerProfile.KeyLevel, 0));
-        Assert.Equal(0, _road.StoredInt(PlayerProfile.KeyCoin, 0));
+        Assert.Equal(reward, _road.StoredInt(PlayerProfile.KeyCoin, 0));
+        Assert.Equal("0", _road.Text("GoldText"));
 
         _road.Press("OnClick_ButtonNextLevel");
         double pressed = _road.Host.Clock.Now;
@@ -63,7 +64,7 @@ public sealed class RoadEndOfLevelTests : IDisposable
 
         _road.Press("OnClick_MultiReward");
         _road.RefuseRewardedAd();
-        Assert.Equal(0, _road.Profile.GetCoin());
+        Assert.Equal(win.reward, _road.Profile.GetCoin());   // the win's own, nothing more
         _road.Press("OnClick_CLose");
         Assert.Equal(RoadScreen.Win, _road.Screen);
         Assert.True(win.watchAds!.interactable && win.nextLevel!.interactable);
@@ -73,6 +74,47 @@ public sealed class RoadEndOfLevelTests : IDisposable
         Assert.Equal(win.reward, _road.Profile.GetCoin());
         _road.Until(() => _road.ActiveScene == "map2", 3, "the next map");
     }
+
+    [Fact]
+    public void At_the_winning_kill_the_store_file_and_the_records_already_hold_the_raised_level_its_coins_and_their_record()
+    {
+        _road.ToHome();
+        var driver = _road.Drive(99);
+        driver.handsOff.Add(RoadScreen.Win);
+        driver.handsOff.Add(RoadScreen.Lose);
+        _road.Until(() => _road.Level?.gamesState == GamesState.win, 240, "the win");
+        int reward = _road.Level!.levelData!.reward;
+
+        // What a kill now would leave on disk: no later frame, no quit.
+        Assert.Equal(1, _road.StoredInt(PlayerProfile.KeyLevel, 0));
+        Assert.Equal(reward, _road.StoredInt(PlayerProfile.KeyCoin, 0));
+        var records = File.ReadAllLines(Path.Combine(_road.DataDir, "analytics.jsonl"));
+        var paid = records.Last(l => l.Contains("\"resource_change\"", StringComparison.Ordinal));
+        Assert.Contains("\"value\":\"win\"", paid);
+        int numbered = _road.StoredInt("event_sequence", 0);
+        Assert.True(Sequence(paid) <= numbered, $"the record's number {Sequence(paid)} is past the stored counter {numbered}");
+    }
+
+    [Fact]
+    public void A_quit_in_the_win_camera_writes_the_win_s_stage_end_and_stores_every_number_it_wrote()
+    {
+        _road.ToHome();
+        var driver = _road.Drive(99);
+        driver.handsOff.Add(RoadScreen.Win);
+        _road.Until(() => _road.Level?.gamesState == GamesState.win, 240, "the win");
+        _road.Seconds(1);
+        _road.Host.Quit();
+
+        var records = File.ReadAllLines(Path.Combine(_road.DataDir, "analytics.jsonl"));
+        var ends = records.Where(l => l.Contains("\"name\":\"stage_end\"", StringComparison.Ordinal)).ToList();
+        Assert.Contains("\"value\":\"win\"", Assert.Single(ends));
+        long written = records.Where(l => l.Contains("\"event_sequence\"", StringComparison.Ordinal)).Max(Sequence);
+        Assert.Equal(written, _road.StoredInt("event_sequence", 0));
+    }
+
+    private static long Sequence(string record) =>
+        System.Text.Json.JsonDocument.Parse(record).RootElement.GetProperty("parameters").EnumerateArray()
+            .First(p => p.GetProperty("name").GetString() == "event_sequence").GetProperty("value").GetInt64();
 
     [Fact]
     public void A_loss_offers_a_revive_for_7_s_only_behind_an_ad_and_declining_it_reloads_the_map()

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Engine;
 
 namespace Engine.Tests;
@@ -135,6 +136,49 @@ public sealed class LogSinkTests : IDisposable
         Assert.Contains("line 0999", File.ReadAllText(Path.Combine(_dir, "player-prev.log")));
         Assert.True(File.Exists(Path.Combine(_dir, "player-prev.log.1")));
         Assert.False(File.Exists(path + ".1"));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_rotation_blocked_by_a_link_at_the_older_name_says_so_once_and_loses_no_line()
+    {
+        Log.FileLimitBytes = 4_000;
+        Directory.CreateDirectory(_dir);
+        var path = Path.Combine(_dir, "player.log");
+        var outside = Path.Combine(_dir, "outside.txt");
+        File.WriteAllText(outside, "keep me\n");
+        File.CreateSymbolicLink(path + ".1", outside);
+        Log.OpenFile(path);
+        for (int i = 0; i < 1_000; i++) Log.Info($"line {i:0000} " + new string('x', 40));
+        Log.CloseFile();
+
+        Assert.Equal("keep me\n", File.ReadAllText(outside));
+        var lines = File.ReadAllLines(path).Where(l => l.Contains("INFO")).ToArray();
+        Assert.Equal(1_000, lines.Length);
+        Assert.Equal(0, Log.LostLines);
+        Assert.Single(Regex.Matches(File.ReadAllText(path), "cannot be rotated"));
+        Assert.Single(Regex.Matches(_console.ToString(), "player.log cannot be rotated"));
+    }
+
+    [Theory]
+    [MemberData(nameof(HostileFile.Makeable), MemberType = typeof(HostileFile))]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_log_file_of_a_refused_kind_is_moved_aside_with_one_line_and_a_new_file_is_begun(HostileKind kind)
+    {
+        Directory.CreateDirectory(_dir);
+        var path = Path.Combine(_dir, "player.log");
+        HostileFile.Make(path, kind, Path.Combine(_dir, "outside.txt"));
+        Log.OpenFile(path);
+        Log.Info("the first line of the run");
+        Log.CloseFile();
+
+        Assert.Null(DataFiles.RefusalOf(path));
+        var text = File.ReadAllText(path);
+        Assert.Contains("the first line of the run", text);
+        Assert.Single(Regex.Matches(text, "player.log " + Regex.Escape(HostileFile.Reason(kind)) + "; it is not written to"));
+        Assert.Single(Directory.GetFileSystemEntries(_dir, "player.log" + DataFiles.RefusedSuffix + "*"));
+        Assert.False(File.Exists(Log.PreviousPathOf(path)));
+        if (kind == HostileKind.HardLink) Assert.Equal(HostileFile.OutsideText, File.ReadAllText(Path.Combine(_dir, "outside.txt")));
     }
 
     [Theory]

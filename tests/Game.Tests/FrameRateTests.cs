@@ -9,16 +9,23 @@ public class FrameRateTests
 {
     private const double Fine = HeadlessHost.DefaultStep, Coarse = 0.1;
 
-    /// <summary>Rounds of ammunition a player spends in the seconds, holding the view on a tough enemy in front.</summary>
-    private static int AmmoSpent(WeaponId id, double seconds, double step)
+    /// <summary>An enemy 12 units in front that stands still and does not die.</summary>
+    private static BotController ToughEnemyInFront(PlayerWorld w)
     {
-        using var w = new PlayerWorld(withHud: true);
-        w.Player.SelectWeapon(id);
         var bot = w.AddBot(Team.vandrik, new Vector3(0, 0, 12), VandrikId.vandrik1);
         bot.BotStartGame();
         bot.maxHp = bot.hp = 1e6f;
         bot.agent!.enabled = false;
         bot.StopAllRoutines();
+        return bot;
+    }
+
+    /// <summary>Rounds of ammunition a player spends in the seconds, holding the view on a tough enemy in front.</summary>
+    private static int AmmoSpent(WeaponId id, double seconds, double step)
+    {
+        using var w = new PlayerWorld(withHud: true);
+        w.Player.SelectWeapon(id);
+        ToughEnemyInFront(w);
         var rot = w.Player.playerRotationController!;
         int spent = 0, last = w.Player.bulletInMagazine;
         for (double t = 0; t < seconds - 1e-9; t += step)
@@ -26,6 +33,7 @@ public class FrameRateTests
             w.Step(step);
             // The hand holds the view on the enemy: each shot's kick of the view is taken back.
             rot.xRotation = 0f;
+            rot.recoilKick = Vector2.Zero;
             rot.cameraQuaternion!.localEulerAngles = Vector3.Zero;
             w.Player.transform.rotation = Quaternion.Identity;
             int now = w.Player.bulletInMagazine;
@@ -70,6 +78,45 @@ public class FrameRateTests
         Assert.Equal(fine.view.X, coarse.view.X, 3);
         Assert.Equal(fine.view.Y, coarse.view.Y, 3);
         Assert.Equal(fine.accuracy, coarse.accuracy, 4);
+    }
+
+    [Theory]
+    [InlineData(WeaponId.weapon9, 1.0 / 60.0)]   // machine gun
+    [InlineData(WeaponId.weapon9, 0.1)]
+    [InlineData(WeaponId.weapon9, 1.0 / 3.0)]
+    [InlineData(WeaponId.weapon2, 1.0 / 60.0)]   // assault rifle
+    [InlineData(WeaponId.weapon2, 1.0 / 3.0)]
+    public void A_long_burst_leaves_the_aim_where_the_hand_put_it(WeaponId id, double step)
+    {
+        using var w = new PlayerWorld(withHud: true);
+        w.Player.SelectWeapon(id);
+        var bot = ToughEnemyInFront(w);
+        var rot = w.Player.playerRotationController!;
+        w.Step();
+        float pitch = rot.xRotation, yaw = Yaw(w);
+        int start = w.Player.bulletInMagazine, spent = 0, last = start;
+        float widest = 0f;
+        for (double t = 0; t < 8 - 1e-9; t += step)
+        {
+            w.Step(step);
+            widest = MathF.Max(widest, MathF.Abs(rot.xRotation - pitch));
+            int now = w.Player.bulletInMagazine;
+            if (now < last) spent += last - now;
+            last = now;
+        }
+        Assert.True(spent > 20, $"the burst fired {spent} rounds");
+        Assert.True(widest < 3f, $"the view climbed {widest:0.0}° during the burst");
+        // The enemy is gone: the kicks come back to the hand's aim.
+        bot.sceneObject.SetActive(false);
+        w.RunSeconds(1);
+        Assert.Equal(pitch, rot.xRotation, 1);
+        Assert.Equal(yaw, Yaw(w), 1);
+    }
+
+    private static float Yaw(PlayerWorld w)
+    {
+        var f = w.Player.transform.forward;
+        return MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg;
     }
 
     [Fact]

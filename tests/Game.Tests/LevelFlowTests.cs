@@ -209,8 +209,12 @@ public class LevelFlowTests
         enemy.TakeDamage(1000f, kit.Player, enemy.transform.position);
         Assert.Equal(GamesState.win, kit.Controller.gamesState);
         Assert.Equal(5, kit.Profile.level);
-        Assert.Equal(5, Prefs.GetInt(PlayerProfile.KeyLevel, -1));
-        Assert.Equal(33, Prefs.GetInt(PlayerProfile.KeyCoin, -1));
+        // The raised level and the reward, together in the store's file at once.
+        using (var onDisk = new KeyValueStore(Stores.Current.Path))
+        {
+            Assert.Equal(5, onDisk.GetInt(PlayerProfile.KeyLevel, -1));
+            Assert.Equal(33 + kit.Level.reward, onDisk.GetInt(PlayerProfile.KeyCoin, -1));
+        }
         Assert.True(ally.isWin);
         Assert.Equal(0.4f, Time.timeScale, 3);
 
@@ -223,7 +227,7 @@ public class LevelFlowTests
         Assert.False(kit.Manager.isReplay);
         Assert.Equal((ResultState.win, ""), TrackingEvent.lastStageEnd);
 
-        // Collecting only pays the coins.
+        // Collecting pays nothing more.
         UIManager.Instance.GetPopup<PopupWinLevel>()!.OnClick_ButtonNextLevel();
         Assert.Equal(5, Prefs.GetInt(PlayerProfile.KeyLevel, -1));
         Assert.Equal(33 + kit.Level.reward, Prefs.GetInt(PlayerProfile.KeyCoin, -1));

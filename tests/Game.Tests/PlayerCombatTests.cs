@@ -287,6 +287,9 @@ public sealed class PlayerCombatTests
         w.RunSeconds(1.5);
         Assert.True(w.Player.acuracyRecoil > 0.99f);
         Assert.True(w.Player.currentRecoil.Length() < 0.01f);
+        // The view's kick has come back too.
+        Assert.Equal(pitch, w.Player.playerRotationController.xRotation, 2);
+        Assert.True(w.Player.playerRotationController.recoilKick.Length() < 0.01f);
     }
 
     [Fact]

@@ -8,7 +8,8 @@ namespace Game.Tests;
 /// <summary>The player's walking, jumps, jump pads and view turns.</summary>
 public sealed class PlayerMovementTests
 {
-    private static Joystick Stick(PlayerWorld w, Vector2 axis)
+    /// <summary>A stick held at the axis, driving the player's movement.</summary>
+    internal static Joystick Stick(PlayerWorld w, Vector2 axis)
     {
         var go = new SceneObject("Stick");
         go.AddComponent<RectTransform>();

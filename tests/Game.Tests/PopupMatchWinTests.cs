@@ -52,28 +52,29 @@ public class PopupMatchWinTests
     }
 
     [Fact]
-    public void Collecting_adds_the_coins_once_stores_them_and_loads_the_next_map_two_seconds_later()
+    public void Collecting_counts_the_stored_coins_up_once_and_loads_the_next_map_two_seconds_later()
     {
         using var t = new MatchPopupHost();
         var changes = new List<(int change, ResourceChangePos pos)>();
         PlayerProfile.ResourceChangeLogger = (_, change, _, pos) => changes.Add((change, pos));
-        t.Profile.playerCoin = 40;
-        t.Profile.level = 1; // raised by the win, not stored yet
+        t.Profile.playerCoin = 40 + 175;   // the win paid and stored the reward
+        t.Profile.level = 1;               // and raised the level
         var popup = t.Open<PopupWinLevel>(175);
+        var counter = popup.iconCoin!.GetComponentInParent<GoldResource>()!;
+        Assert.Equal("40", counter.goldText!.text);
 
         Assert.True(t.Press("OnClick_ButtonNextLevel"));
         Assert.False(t.Press("OnClick_ButtonNextLevel"));
         Assert.False(t.Press("OnClick_MultiReward"));
         popup.OnClick_ButtonNextLevel();
         Assert.Equal(215, t.Profile.playerCoin);
-        Assert.Equal(new[] { (175, ResourceChangePos.win) }, changes);
-        Assert.Equal(215, Prefs.GetInt(PlayerProfile.KeyCoin, 0));
-        Assert.Equal(1, Prefs.GetInt(PlayerProfile.KeyLevel, 0));
+        Assert.Empty(changes);
         Assert.Equal(new[] { "inter:Endlevel" }, t.AdRequests);
 
         t.RunSeconds(1.9);
         Assert.Equal("map1", t.ActiveScene);
         Assert.True(t.Showing<PopupWinLevel>());
+        Assert.InRange(int.Parse(counter.goldText.text, System.Globalization.CultureInfo.InvariantCulture), 41, 214);   // counting up
         Assert.True(t.Host.RunUntil(() => t.ActiveScene == "map2", 0.5));
         Assert.False(t.Showing<PopupWinLevel>());
         Assert.Equal(MapType.map2, t.Game.currentLevelData!.mapType);
@@ -117,7 +118,7 @@ public class PopupMatchWinTests
         using var t = new MatchPopupHost();
         var changes = new List<(int change, ResourceChangePos pos)>();
         PlayerProfile.ResourceChangeLogger = (_, change, _, pos) => changes.Add((change, pos));
-        t.Profile.playerCoin = 0;
+        t.Profile.playerCoin = 150;   // the win paid the reward itself
         var popup = t.Open<PopupWinLevel>(150);
         t.RunSeconds(0.37);
         t.PayNextAd();
@@ -130,10 +131,11 @@ public class PopupMatchWinTests
         Assert.False(t.Press("OnClick_ButtonNextLevel"));
         popup.OnClick_MultiReward();
         popup.OnClick_ButtonNextLevel();
-        Assert.True(t.Host.RunUntil(() => t.Profile.playerCoin != 0, 1));
+        Assert.True(t.Host.RunUntil(() => t.Profile.playerCoin != 150, 1));
         t.RunSeconds(0.5);
 
-        Assert.Equal(new[] { (multiplier * 150, ResourceChangePos.bonus_gold) }, changes);
+        // The ad pays what the multiplier gives beyond the reward the win already paid.
+        Assert.Equal(new[] { ((multiplier - 1) * 150, ResourceChangePos.bonus_gold) }, changes);
         Assert.Equal(multiplier * 150, Prefs.GetInt(PlayerProfile.KeyCoin, 0));
         Assert.Equal(new[] { "reward:Xcoin" }, t.AdRequests);
         Assert.False(t.Showing<PopupNoVideo>());
@@ -141,7 +143,7 @@ public class PopupMatchWinTests
         Assert.False(t.Showing<PopupWinLevel>());
         t.RunSeconds(3);
         Assert.Equal(1, t.SceneLoads);
-        Assert.Equal(new[] { (multiplier * 150, ResourceChangePos.bonus_gold) }, changes);
+        Assert.Equal(new[] { ((multiplier - 1) * 150, ResourceChangePos.bonus_gold) }, changes);
     }
 
     [Fact]

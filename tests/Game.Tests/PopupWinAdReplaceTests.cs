@@ -28,7 +28,7 @@ public sealed class PopupWinAdReplaceTests
         using var t = new MatchPopupHost(desktopAds: true);
         AdsReplaceConfig.Instance!.LoadAdConfig("{\"data\":[{\"position\":\"Xcoin\",\"sureRate\":0,\"L1\":{\"adsRates\":" + first
             + "},\"L2\":{\"adsRates\":" + second + "}}],\"interSecond\":25}");
-        t.Profile.playerCoin = 0;
+        t.Profile.playerCoin = Reward;   // the win paid the reward itself
         var popup = t.Open<PopupWinLevel>(Reward);
         Assert.True(t.Press("OnClick_MultiReward"));
         int multiplier = popup.GetCurrentMultipleReward();

@@ -36,14 +36,14 @@ public sealed class RewardedPaysTests
             }
             default:
             {
-                t.Profile.playerCoin = 0;
+                t.Profile.playerCoin = 150;   // the win paid the reward itself
                 var popup = t.Open<PopupWinLevel>(150);
                 int multiplier = popup.GetCurrentMultipleReward();
                 if (watched) t.PayNextAd();
                 Assert.True(t.Press("OnClick_MultiReward"));
                 return () =>
                 {
-                    Assert.True(t.Profile.playerCoin is 0 || t.Profile.playerCoin == multiplier * 150, "paid more than once");
+                    Assert.True(t.Profile.playerCoin is 150 || t.Profile.playerCoin == multiplier * 150, "paid more than once");
                     return t.Profile.playerCoin == multiplier * 150;
                 };
             }

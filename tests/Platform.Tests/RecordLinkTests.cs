@@ -24,4 +24,24 @@ public sealed class RecordLinkTests
         }
         finally { File.Delete(target); }
     }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_hard_link_at_the_analytics_file_is_moved_aside_with_one_line_and_not_written_through()
+    {
+        using var t = new PlatformTestHost();
+        var outside = Path.Combine(Path.GetTempPath(), "record-outside-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var path = DataFolderRecord.PathOf("analytics.jsonl");
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            Engine.Tests.HostileFile.Make(path, Engine.Tests.HostileKind.HardLink, outside);
+            for (int i = 0; i < 5; i++) DataFolderRecord.Append("analytics.jsonl", new { n = i });
+            Assert.Equal(Engine.Tests.HostileFile.OutsideText, File.ReadAllText(outside));
+            Assert.Equal(new[] { 0, 1, 2, 3, 4 }, DataFolderRecord.ReadAll("analytics.jsonl").Select(r => r.GetProperty("n").GetInt32()));
+            Assert.Single(Log.Captured, e => e.Message.Contains("analytics.jsonl is a hard link (2 names)"));
+            Assert.Single(Directory.GetFiles(t.DataDir, "analytics.jsonl" + DataFiles.RefusedSuffix + "*"));
+        }
+        finally { File.Delete(outside); }
+    }
 }

@@ -58,6 +58,39 @@ public sealed class RecordRotationTests : IDisposable
         Assert.Equal(lastOlder + 1, firstCurrent);
     }
 
+    [Theory]
+    [InlineData("link")]
+    [InlineData("folder")]
+    public void A_rotation_blocked_by_a_link_or_folder_at_the_older_name_says_so_once_and_drops_no_record(string planted)
+    {
+        var analytics = new DesktopAnalytics();
+        var older = DataFolderRecord.OlderPathOf(DesktopAnalytics.FileName);
+        var outside = Path.Combine(Path.GetTempPath(), "rotation-target-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(outside, "keep me\n");
+        try
+        {
+            Directory.CreateDirectory(_t.DataDir);
+            if (planted == "link") File.CreateSymbolicLink(older, outside);
+            else Directory.CreateDirectory(older);
+            for (int i = 0; i < 400; i++) analytics.SetUserProperty("p", "value " + i);
+
+            var lines = File.ReadAllLines(DataFolderRecord.PathOf(DesktopAnalytics.FileName));
+            Assert.Equal(Enumerable.Range(0, 400).ToArray(), lines.Select(Number).ToArray());
+            Assert.Single(Log.Captured, e => e.Message.Contains("cannot be rotated") && e.Message.Contains(DesktopAnalytics.FileName + DataFolderRecord.OlderSuffix));
+            Assert.DoesNotContain(Log.Captured, e => e.Message.Contains("written to " + DesktopAnalytics.FileName + " again"));
+            Assert.Equal("keep me\n", File.ReadAllText(outside));
+
+            // Once the older name is free the file rotates at its next full size, and says so.
+            if (planted == "link") File.Delete(older); else Directory.Delete(older);
+            for (int i = 400; i < 800; i++) analytics.SetUserProperty("p", "value " + i);
+            Assert.True(File.Exists(older));
+            Assert.Single(Log.Captured, e => e.Message.Contains(DesktopAnalytics.FileName + " is rotated again"));
+            var all = File.ReadAllLines(older).Concat(File.ReadAllLines(DataFolderRecord.PathOf(DesktopAnalytics.FileName))).Select(Number).ToArray();
+            Assert.Equal(Enumerable.Range(800 - all.Length, all.Length).ToArray(), all);
+        }
+        finally { File.Delete(outside); }
+    }
+
     private static int Number(string line)
     {
         int at = line.IndexOf("value ", StringComparison.Ordinal) + 6;

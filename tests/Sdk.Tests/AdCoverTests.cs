@@ -181,7 +181,7 @@ public sealed class AdCoverTests : IDisposable
         Assert.True(c.updatePopup.activeSelf);
         Assert.Equal(1, c.updateBtn!.onClick.ListenerCount);
         c.updateBtn.Press();
-        // The desktop opens http and https links only: the store link is refused and logged.
-        Assert.True(Log.Contains("market://details?id=" + Application.identifier));
+        // The desktop opens http and https links only: the store link is refused and logged (its id shortened, as every id is).
+        Assert.True(Log.Contains("market://details?id=" + Redact.Prefix(Application.identifier)));
     }
 }

@@ -16,6 +16,8 @@ public sealed class PlayerDataTests : IDisposable
     public PlayerDataTests()
     {
         AnalyticsTestKit.Ready();
+        // The device clocks below can be right unless a test says otherwise.
+        BuildInfo.Date = Install.AddYears(-1);
         SdkSettings.NtpHost = "127.0.0.1";
         SdkSettings.NtpPort = _ntp.Port;
     }
@@ -133,6 +135,23 @@ public sealed class PlayerDataTests : IDisposable
     }
 
     [Fact]
+    public void A_query_still_out_when_the_app_ends_is_dropped_at_once_and_logs_nothing()
+    {
+        SDKLogsPrefs.firstOpen = false;
+        SDKLogsPrefs.firstOpenTime = Install;
+        _t.P.UnbiasedTime.Now = Install.AddDays(2);
+        _ = PlayerDataModel.CheckRetention();
+        Assert.True(_t.PumpUntil(() => _ntp.Received.Count > 0));
+        var queries = PlayerDataModel.QueriesUnderWay!;
+        Assert.False(queries.IsCompleted);
+
+        _t.Dispose();
+        // Far sooner than the query's own 3 s time-out: its socket was closed under it.
+        Assert.True(SpinWait.SpinUntil(() => queries.IsCompleted, NtpClient.ReceiveTimeoutMs / 2), "the query was waited for, not dropped");
+        Assert.DoesNotContain(Log.Captured, e => e.Message.Contains("network time", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
     public void The_session_is_counted_at_once_by_the_local_clock_before_the_time_server_answers()
     {
         SdkSettings.NtpPort = AnalyticsTestKit.ClosedUdpPort();
@@ -151,8 +170,8 @@ public sealed class PlayerDataTests : IDisposable
     [Fact]
     public void Network_time_corrects_the_first_open_and_the_day_counters_of_a_session_counted_by_a_wrong_local_clock()
     {
-        // A first launch whose device clock runs two days ahead; the server's far-off answers are confirmed.
-        _t.P.UnbiasedTime.Now = Install.AddDays(2).AddHours(10);
+        // A first launch whose device clock runs 20 hours ahead; the server's far-off answers are confirmed.
+        _t.P.UnbiasedTime.Now = Install.AddHours(30);
         NetworkTimes(Install.AddHours(10), Install.AddHours(10), Install.AddHours(10), Install.AddHours(10));
         Retention();
         Assert.Equal(Install.AddHours(10), SDKLogsPrefs.firstOpenTime);
@@ -160,15 +179,65 @@ public sealed class PlayerDataTests : IDisposable
         Assert.Equal("2024/01/01", A.Property("first_open_date"));
         Assert.Equal((0, 0, 1, 1), Counters());
 
-        // The next launch, the same install day by the server, two days on by the device clock.
-        _t.P.UnbiasedTime.Now = Install.AddDays(2).AddHours(12);
-        NetworkTimes(Install.AddHours(12), Install.AddHours(12));
+        // The next launch, the same install day by the server, a day on by the device clock.
+        _t.P.UnbiasedTime.Now = Install.AddHours(50);
+        NetworkTimes(Install.AddHours(30), Install.AddHours(30));
         var step = PlayerDataModel.CheckRetention();
-        Assert.Equal((1, 2, 2, 1), Counters());
+        Assert.Equal((1, 1, 2, 1), Counters());
         Assert.True(_t.PumpUntil(() => step.IsCompleted));
         Assert.Equal((1, 0, 1, 2), Counters());
         Assert.Equal(("0", "1"), (A.Property("day_from_install"), A.Property("day_engagement")));
         Assert.Equal(new[] { "af_complete_registration", "af_login" }, AttributionNames());
+    }
+
+    /// <summary>
+    /// Confirmed far-off answers of a time server against the local clock on a first launch: believed within a day of a
+    /// clock that can be right, or when the local clock reads before the build's day and the server does not.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 20 * 365 * 24, false)]   // twenty years ahead
+    [InlineData(0, -2 * 365 * 24, false)]   // two years back
+    [InlineData(0, 30, false)]              // a day and a bit
+    [InlineData(0, 20, true)]               // within a day
+    [InlineData(0, -20, true)]
+    [InlineData(-30 * 365 * 24, 30 * 365 * 24, true)]        // a clock reset to the 1990s; the server's time is after the build
+    [InlineData(-30 * 365 * 24, 29 * 365 * 24, false)]       // ...and a server that also reads before the build
+    public void A_confirmed_far_off_network_time_is_believed_only_when_plausible(int localHoursFromBuild, int serverHoursFromLocal, bool believed)
+    {
+        var built = new DateTime(2026, 6, 1, 0, 0, 0, DateTimeKind.Utc);
+        BuildInfo.Date = built;
+        var local = built.AddDays(10).AddHours(localHoursFromBuild);
+        var server = local.AddHours(serverHoursFromLocal);
+        _t.P.UnbiasedTime.Now = local;
+        NetworkTimes(server, server, server, server);
+        Retention();
+        Assert.Equal(believed ? server : local, SDKLogsPrefs.firstOpenTime);
+        Assert.Equal(believed ? 0 : 2, AnalyticsTestKit.Count("so it is not believed") + AnalyticsTestKit.Count("so neither is believed"));
+        Assert.Equal(0, SDKLogsPrefs.DayFromInstall);
+
+        // A later launch a day on by the local clock, the server as before: the day count is never below zero.
+        _t.P.UnbiasedTime.Now = local.AddDays(1);
+        NetworkTimes(server.AddDays(1), server.AddDays(1));
+        Retention();
+        Assert.Equal(1, SDKLogsPrefs.DayFromInstall);
+        Assert.Equal("1", A.Property("day_from_install"));
+    }
+
+    [Fact]
+    public void A_first_open_time_stored_ahead_of_now_counts_as_day_zero_never_below()
+    {
+        _t.P.UnbiasedTime.Now = Install;
+        NetworkTimes(Install, Install);
+        Retention();
+        // An earlier version stored a first-open date twenty years on.
+        SDKLogsPrefs.firstOpenTime = Install.AddYears(20);
+        _t.P.UnbiasedTime.Now = Install.AddDays(3);
+        NetworkTimes(Install.AddDays(3));
+        var step = PlayerDataModel.CheckRetention();
+        Assert.Equal(0, SDKLogsPrefs.DayFromInstall);
+        Assert.True(_t.PumpUntil(() => step.IsCompleted));
+        Assert.Equal(0, SDKLogsPrefs.DayFromInstall);
+        Assert.Equal("0", A.Property("day_from_install"));
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 using Vandrik.Audio;
+using Vandrik.Foundation;
 using Vandrik.UI;
 using VandrikMobileSDK;
 
@@ -34,8 +35,6 @@ public class LevelController : Component
     public PlayerRotationController? playerRotationController;
     public GamesState gamesState;
     public LevelData? levelData;
-    /// <summary>The win's coins have been paid (by the win popup); a quit before that pays them itself.</summary>
-    public bool winRewardPaid;
     private bool _winStageEndSent;
     public PlayerProfile? playerProfile;
     /// <summary>Whether this level's loss has been told to the live features (a revived player may fall again).</summary>
@@ -212,8 +211,11 @@ public class LevelController : Component
         UpdatePlayerRemain();
     }
 
-    /// <summary>The win: stored at once (the raised level and, past the table, the next map's draw), told to the live
-    /// features, then the end sequence.</summary>
+    /// <summary>
+    /// The win: the raised level (and, past the table, the next map's draw) with the level's coins, their
+    /// record written at once, all in one save before anything else runs, so a kill at any later moment
+    /// finds the level raised with its coins. Then the live features hear of it, and the end sequence.
+    /// </summary>
     private void Win(BotController? lastBot)
     {
         gamesState = GamesState.win;
@@ -224,7 +226,10 @@ public class LevelController : Component
             var manager = GamePlayManager.instance;
             var assets = manager?.assetCollection;
             if (manager != null && assets != null) manager.nextLevelData = assets.GetCurrentPlayerLevel(playerProfile);
-            playerProfile.SaveData();
+            int reward = Math.Max(0, levelData?.reward ?? 0);
+            if (reward > 0) playerProfile.AddCoin(reward, ResourceChangePos.win);
+            else playerProfile.SaveData();
+            SafePlayerPrefs.FlushToPlayerPrefs();
         }
         LevelResults.PostWin(levelWon);
         StartRoutine(IeEndGame(true, lastBot));
@@ -298,22 +303,12 @@ public class LevelController : Component
         Time.timeScale = 1f;
     }
 
-    /// <summary>
-    /// A quit between a win and its Collect: the win's stage end is sent if the end sequence had not
-    /// reached it, and the level's coins are paid (stored at once), so neither is lost.
-    /// </summary>
+    /// <summary>A quit between a win and its popup: the win's stage end is sent if the end sequence had not reached it.</summary>
     protected override void Quitting()
     {
-        if (gamesState != GamesState.win) return;
-        if (!_winStageEndSent)
-        {
-            _winStageEndSent = true;
-            TrackingEvent.LogStageEnd(ResultState.win, "");
-        }
-        if (winRewardPaid || playerProfile == null || levelData is not { reward: > 0 } data) return;
-        winRewardPaid = true;
-        playerProfile.AddCoin(data.reward, ResourceChangePos.win);
-        Log.Info($"The win's {data.reward} coins are paid at quit, before Collect.");
+        if (gamesState != GamesState.win || _winStageEndSent) return;
+        _winStageEndSent = true;
+        TrackingEvent.LogStageEnd(ResultState.win, "");
     }
 
     /// <summary>Brings the player back after the lose popup's rewarded ad; bots decide again; won at once when no enemy

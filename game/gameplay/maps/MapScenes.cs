@@ -68,6 +68,7 @@ public static class MapScenes
         var scene = root.AddComponent<MapScene>();
         scene.mapType = type;
         scene.layout = layout;
+        root.AddComponent<MapNet>();
 
         BuildGround(scene, layout, root.transform);
         BuildObstacles(scene, layout, root.transform);

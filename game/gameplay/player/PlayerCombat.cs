@@ -223,13 +223,15 @@ public class PlayerCombat : Character
         View?.minimap?.UpdateMinimap(transform.position, transform.forward);
     }
 
-    /// <summary>The recoil's kick fades, the view follows it and the accuracy comes back, over dt seconds.</summary>
+    /// <summary>The recoil's kick fades, the view follows it, the view's kick comes back and the accuracy recovers, over dt seconds.</summary>
     private void RecoverFromRecoil(float dt)
     {
         if (recoilQuaternion == null) return;
         acuracyRecoil += (1f - acuracyRecoil) * Smoothing.Share(recoilReturnSpeed / 10f, dt);
         Smoothing.FadeAndFollow(ref targetRecoil, ref currentRecoil, recoilReturnSpeed, recoilSnap, dt);
         recoilQuaternion.localEulerAngles = new Vector3(-currentRecoil.X, currentRecoil.Y, 0f);
+        // The view's kick comes back as the recoil's target does.
+        playerRotationController?.ReturnRecoil(Smoothing.Share(recoilReturnSpeed, dt));
     }
 
     /// <summary>After everything that turns the view this frame (look, recoil, tweens): the view's roll is held at 0.</summary>

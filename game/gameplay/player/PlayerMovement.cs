@@ -27,21 +27,31 @@ public class PlayerMovement : Component
     {
         var level = GamePlayManager.instance?.levelController;
         if (level == null || level.gamesState != GamesState.inGame) return;
-        float dt = Time.deltaTime;
         // This frame's keys reach the stick before it is read, whichever steps first.
         GamePlayView.Current?.controls?.ReadNow();
-
-        var check = groundCheck != null ? groundCheck.position : transform.position;
-        isGrounded = Physics.CheckSphere(check, groundDistance, groundLayerMask);
-        if (isGrounded && velocity.Y < 0f) velocity.Y = -2f;
 
         float h = joystick != null ? joystick.Horizontal : 0f;
         float v = joystick != null ? Math.Clamp(joystick.Vertical, -0.8f, 1f) : 0f;
         var move = transform.right * h + transform.forward * v;
         if (playerAnimation != null) playerAnimation.speed = move.Length();
+        bool jumpKey = Input.GetKeyDown(Key.Space);
+
+        // A long frame walks, falls and jumps as that many short ones would.
+        int steps = Time.subSteps;
+        float dt = Time.subStepDeltaTime;
+        for (int i = 0; i < steps; i++) StepMove(move, jumpKey && i == 0, dt);
+    }
+
+    // One bounded step: the ground check, the walk, a jump on the key, gravity and the fall.
+    private void StepMove(Vector3 move, bool jumpKey, float dt)
+    {
+        var check = groundCheck != null ? groundCheck.position : transform.position;
+        isGrounded = Physics.CheckSphere(check, groundDistance, groundLayerMask);
+        if (isGrounded && velocity.Y < 0f) velocity.Y = -2f;
+
         controller?.Move(move * speed * dt);
 
-        if (Input.GetKeyDown(Key.Space) && isGrounded) Jump();
+        if (jumpKey && isGrounded) Jump();
 
         velocity.Y += gravity * dt;
         controller?.Move(velocity * dt);

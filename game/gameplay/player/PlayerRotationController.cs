@@ -80,12 +80,32 @@ public class PlayerRotationController : Component
         _hasStart = true;
     }
 
+    /// <summary>
+    /// The shots' kicks of the view not yet come back, in degrees (x pitch, y yaw): they return with the recoil,
+    /// so a long burst leaves the aim where the hand put it.
+    /// </summary>
+    public Vector2 recoilKick;
+
     /// <summary>The kick of a shot: the view goes up by the recoil and the body turns by up to it either way.</summary>
     public void CameraRecoil(float recoil)
     {
+        float before = xRotation;
         xRotation = Math.Clamp(xRotation - recoil, -90f, 90f);
         if (cameraQuaternion != null) cameraQuaternion.localEulerAngles = new Vector3(xRotation, 0f, 0f);
-        playerBody?.Rotate(new Vector3(0f, EngineRandom.Range(-recoil, recoil), 0f));
+        float yaw = EngineRandom.Range(-recoil, recoil);
+        playerBody?.Rotate(new Vector3(0f, yaw, 0f));
+        recoilKick += new Vector2(xRotation - before, yaw);
+    }
+
+    /// <summary>This share (0 to 1) of the kicks still out comes back to the view.</summary>
+    public void ReturnRecoil(float share)
+    {
+        if (share <= 0f || recoilKick == Vector2.Zero) return;
+        var back = share >= 1f ? recoilKick : recoilKick * share;
+        recoilKick -= back;
+        xRotation = Math.Clamp(xRotation - back.X, -90f, 90f);
+        if (cameraQuaternion != null) cameraQuaternion.localEulerAngles = new Vector3(xRotation, 0f, 0f);
+        playerBody?.Rotate(new Vector3(0f, -back.Y, 0f));
     }
 
     /// <summary>Turns the body toward a point on the horizontal plane, levels the camera and vibrates.</summary>
@@ -98,6 +118,7 @@ public class PlayerRotationController : Component
             if (d.LengthSquared() > 1e-10f) playerBody.rotation = MathUtil.LookRotation(Vector3.Normalize(d), Vector3.UnitY);
         }
         xRotation = 0f;
+        recoilKick = Vector2.Zero;
         if (cameraQuaternion != null) cameraQuaternion.localEulerAngles = Vector3.Zero;
         AudioManager.PlayVibrate();
     }

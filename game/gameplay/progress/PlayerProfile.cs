@@ -97,13 +97,18 @@ public sealed class PlayerProfile : DataAsset
 
     public int GetCoin() => playerCoin;
 
-    /// <summary>Adds (or with a negative value, pays) coins, stores them at once and reports the change. The sum saturates at the int limits.</summary>
+    /// <summary>
+    /// Adds (or with a negative value, pays) coins, stores them at once and reports the change, its record
+    /// numbered and written in this call: no save can hold the coins without their record. The sum saturates
+    /// at the int limits.
+    /// </summary>
     public void AddCoin(int v, ResourceChangePos resourceChangePos)
     {
         playerCoin = (int)Math.Clamp((long)playerCoin + v, int.MinValue, int.MaxValue);
         OnPlayerCoinChanged?.Invoke(playerCoin);
         SaveData();
-        ResourceChangeLogger?.Invoke(v <= 0 ? 1 : 0, v, playerCoin, resourceChangePos);
+        using (VandrikMobileSDK.GameAnalytics.SendingAtOnce())
+            ResourceChangeLogger?.Invoke(v <= 0 ? 1 : 0, v, playerCoin, resourceChangePos);
     }
 
     /// <summary>Adds one level to the stat; the caller saves.</summary>

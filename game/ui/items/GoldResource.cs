@@ -48,6 +48,15 @@ public class GoldResource : Component
             .LinkTo(sceneObject);
     }
 
+    /// <summary>Shows the value at once, without counting (a count under way stops).</summary>
+    public void ShowNow(int value)
+    {
+        _count?.Kill();
+        _count = null;
+        currentGold = value;
+        Write(value);
+    }
+
     private void Write(int value)
     {
         if (goldText != null) goldText.text = value.ToString(CultureInfo.InvariantCulture);

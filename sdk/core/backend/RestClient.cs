@@ -28,16 +28,6 @@ public static partial class RestClient
     /// <summary>The most characters of one server text (body, error, header) a log line shows.</summary>
     public const int MaxLoggedChars = 4096;
 
-    /// <summary>Members and query parameters whose values are identifiers: shown only as a prefix in the logs.</summary>
-    private static readonly HashSet<string> s_identifierNames = new(StringComparer.OrdinalIgnoreCase)
-    {
-        "advertisingId", "dIdentifier", "afid", "deviceId", "playerId", "loginToken", "name", "playerName",
-        "authToken", "authId", "token", "hash",
-    };
-
-    /// <summary>Parts of a member name that mark its value as a secret or an identifier.</summary>
-    private static readonly string[] s_secretNameParts = { "token", "key", "secret", "password", "auth", "cookie", "session" };
-
     private static readonly HttpClient s_http = new(new SocketsHttpHandler { AllowAutoRedirect = false })
     {
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
@@ -125,7 +115,7 @@ public static partial class RestClient
         const string p = "1";
 
         var lines = new List<string> { "[Rest client] requesturl: " + shownAddress, "method: " + method };
-        if (method == "POST" || method == "PUT") lines.Add("body: " + MaskJson(sJson ?? ""));
+        if (method == "POST" || method == "PUT") lines.Add("body: " + Redact.Json(sJson ?? ""));
         lines.Add("header pn: " + pn);
         lines.Add("header p: " + p);
         lines.Add("");
@@ -246,22 +236,10 @@ public static partial class RestClient
     public static string ForLog(string? text)
     {
         if (string.IsNullOrEmpty(text)) return "";
-        var shown = MaskJson(text, keepLayout: false);
-        if (ReferenceEquals(shown, text)) shown = MaskPairs(text);
+        var shown = Redact.Json(text, keepLayout: false);
+        if (ReferenceEquals(shown, text)) shown = Redact.Pairs(text);
         return shown.Length > MaxLoggedChars ? shown[..MaxLoggedChars] + $" ...(+{shown.Length - MaxLoggedChars} chars)" : shown;
     }
-
-    /// <summary>Plain text with the value of every key=value pair whose key is secret-like shortened ("session=abcd***").</summary>
-    public static string MaskPairs(string text)
-    {
-        if (text.IndexOf('=') < 0) return text;
-        return KeyValuePattern().Replace(text, m => IsSecretName(m.Groups[1].Value)
-            ? m.Groups[1].Value + m.Groups[2].Value + Redact.Prefix(m.Groups[3].Value)
-            : m.Value);
-    }
-
-    [System.Text.RegularExpressions.GeneratedRegex(@"([A-Za-z0-9_.\-]+)(\s*=\s*)(""[^""]*""|[^\s;&,""]+)", System.Text.RegularExpressions.RegexOptions.CultureInvariant)]
-    private static partial System.Text.RegularExpressions.Regex KeyValuePattern();
 
     /// <summary>application/x-www-form-urlencoded, UTF-8, pairs in the dictionary's order.</summary>
     public static string FormEncode(IEnumerable<KeyValuePair<string, string>> pairs, bool mask = false)
@@ -271,7 +249,7 @@ public static partial class RestClient
         {
             if (sb.Length > 0) sb.Append('&');
             sb.Append(Encode(kv.Key)).Append('=');
-            if (mask && IsSecretName(kv.Key) && !string.IsNullOrEmpty(kv.Value))
+            if (mask && Redact.IsSecretName(kv.Key) && !string.IsNullOrEmpty(kv.Value))
                 sb.Append(Encode(Redact.Head(kv.Value))).Append(Redact.Marker);
             else sb.Append(Encode(kv.Value ?? ""));
         }
@@ -280,56 +258,12 @@ public static partial class RestClient
 
     private static string Encode(string s) => Uri.EscapeDataString(s).Replace("%20", "+");
 
-    /// <summary>Identifier-, token- and key-like names: the listed ones, any holding a secret word, and any ending in "id".</summary>
-    public static bool IsSecretName(string name)
-    {
-        if (s_identifierNames.Contains(name) || name.EndsWith("id", StringComparison.OrdinalIgnoreCase)) return true;
-        foreach (var part in s_secretNameParts)
-            if (name.Contains(part, StringComparison.OrdinalIgnoreCase)) return true;
-        return false;
-    }
-
     /// <summary>A reply header's value as logged: secrets shortened, a redirect target without its path and query.</summary>
     private static string ShownHeader(string name, string value)
     {
-        if (IsSecretName(name)) return Redact.Prefix(value);
+        if (Redact.IsSecretName(name)) return Redact.Prefix(value);
         if (name.Equals("Location", StringComparison.OrdinalIgnoreCase))
             return Uri.TryCreate(value, UriKind.Absolute, out var u) ? u.Scheme + "://" + u.Host + "/..." : "(a path)";
         return ForLog(value);
-    }
-
-    /// <summary>The JSON text with identifier members shortened (indented text stays indented with keepLayout); a text that is no JSON is shown as it is.</summary>
-    internal static string MaskJson(string text, bool keepLayout = true)
-    {
-        if (text.Length == 0) return text;
-        JsonNode? node;
-        try { node = JsonNode.Parse(text); }
-        catch (JsonException) { return text; }
-        if (node is null || !MaskNode(node)) return text;
-        return node.ToJsonString(new JsonSerializerOptions { WriteIndented = keepLayout && text.Contains('\n') });
-    }
-
-    private static bool MaskNode(JsonNode node)
-    {
-        bool changed = false;
-        if (node is JsonObject o)
-        {
-            foreach (var key in o.Select(kv => kv.Key).ToList())
-            {
-                var child = o[key];
-                if (child is null) continue;
-                if (IsSecretName(key))
-                {
-                    o[key] = Redact.Prefix(child is JsonValue v ? v.ToJsonString().Trim('"') : child.ToJsonString());
-                    changed = true;
-                }
-                else changed |= MaskNode(child);
-            }
-        }
-        else if (node is JsonArray a)
-        {
-            foreach (var c in a) if (c != null) changed |= MaskNode(c);
-        }
-        return changed;
     }
 }

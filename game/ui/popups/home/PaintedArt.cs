@@ -40,11 +40,13 @@ public static class PaintedArt
         var path = Path.Combine(CacheDir, name + ".png");
         try
         {
+            // A pipe, device or link in the cache is never opened (a pipe would block the read).
+            if (DataFiles.RefusalOf(path) is { } refused) throw new FileRefusedException(path, refused);
             if (!File.Exists(path))
             {
                 var brush = new Brush(width, height);
                 paint(brush);
-                Directory.CreateDirectory(CacheDir);
+                DataFiles.CreateFolder(CacheDir);
                 // Written aside, then moved in place, so a run that reads it never sees half a file.
                 var tmp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
                 File.WriteAllBytes(tmp, brush.Resolve().ToPng());

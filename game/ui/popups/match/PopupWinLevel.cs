@@ -11,6 +11,8 @@ namespace Vandrik.UI;
 /// <summary>
 /// The win popup: the level's coin reward collected as it is, or multiplied by the section of the bar
 /// the sliding marker is in when a rewarded ad pays. Either way the next level's map loads 2 s later.
+/// The reward itself was paid and stored with the win: the counter shows the coins before it until
+/// Collect, and a paid ad adds what the multiplier gives beyond it.
 /// </summary>
 [WindowTemplate(WindowKind.Popup, Ads = AdsType.AdsScreen, AdScreen = AdScreenType.Endlevel)]
 public class PopupWinLevel : Window
@@ -123,6 +125,7 @@ public class PopupWinLevel : Window
         }
         isWatchingAd = false;
         isLeaving = false;
+        ShowCoinsBeforeReward();
         PlayMarker();
         SetButtons(true);
         GameService.PlaySound(SoundID.Win);
@@ -177,12 +180,22 @@ public class PopupWinLevel : Window
         return multiReward[Math.Min(index, multiReward.Count - 1)];
     }
 
+    /// <summary>The coin counter starts from the coins before the win's reward, which the win already stored.</summary>
+    private void ShowCoinsBeforeReward()
+    {
+        if (playerProfile == null || iconCoin == null) return;
+        var counter = iconCoin.GetComponentInParent<GoldResource>();
+        if (counter == null) return;
+        counter.ShowNow(Math.Max(0, playerProfile.GetCoin() - reward));
+    }
+
+    /// <summary>Collect: the coins fly to the counter, which counts up to the total the win stored.</summary>
     public void OnClick_ButtonNextLevel()
     {
         if (isWatchingAd || isLeaving) return;
         if (nextLevel != null && iconCoin != null) UIManager.Instance?.PlayCoinEffect(nextLevel.GetComponent<RectTransform>()!, 5, iconCoin);
-        playerProfile?.AddCoin(reward, ResourceChangePos.win);
-        MarkPaid();
+        if (playerProfile != null && iconCoin?.GetComponentInParent<GoldResource>() is { } counter && counter != null)
+            counter.UpdateGoldText(playerProfile.GetCoin());
         StartRoutine(IENextLevel());
         AdsController.Instance?.ShowInters2(null, MatchAds.Endlevel);
     }
@@ -200,8 +213,9 @@ public class PopupWinLevel : Window
         {
             if (isLeaving) return;
             int multiplier = GetCurrentMultipleReward();
-            playerProfile?.AddCoin(multiplier * reward, ResourceChangePos.bonus_gold);
-            MarkPaid();
+            // The reward itself came with the win: the ad pays the rest of reward x multiplier.
+            int extra = (int)Math.Clamp((multiplier - 1L) * reward, 0, int.MaxValue);
+            if (extra > 0) playerProfile?.AddCoin(extra, ResourceChangePos.bonus_gold);
             if (watchAds != null && iconCoin != null) UIManager.Instance?.PlayCoinEffect(watchAds.GetComponent<RectTransform>()!, 10, iconCoin);
             StartRoutine(IENextLevel());
         }, RewardedPositionType.Xcoin);
@@ -230,12 +244,6 @@ public class PopupWinLevel : Window
         }
         var load = Scenes.LoadAsync(scene);
         load.allowSceneActivation = true;
-    }
-
-    /// <summary>Tells the level its win is paid, so a quit now pays nothing more.</summary>
-    private static void MarkPaid()
-    {
-        if (GamePlayManager.instance?.levelController is { } level && level != null) level.winRewardPaid = true;
     }
 
     private void SetButtons(bool interactable)
