@@ -12,7 +12,7 @@ namespace Bench;
 /// </summary>
 public static partial class HeadlessBench
 {
-    public const double AimSpeed = 100;
+    public const double AimSpeed = 300;
     private const int Levels = 20, QuickLevels = 5;
     private const int TimeoutSeconds = 600;
 

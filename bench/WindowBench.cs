@@ -31,6 +31,11 @@ public static unsafe class WindowBench
     public const double AimWorkRatio = 1.3;
     private const int WarmReplays = 30;
     private const string SceneName = "bench-fight";
+    /// <summary>Every this many measured frames the frame changes a stored setting and saves, as the game does at its changes.</summary>
+    private const int SaveEveryFrames = 30;
+    private const string SaveKey = "bench_saved_frame";
+    /// <summary>The longest frame with a save in it may take at most this many median frames.</summary>
+    public const double AimSaveFrameOverMedian = 1.5;
 
     public static bool Run(BenchSettings settings)
     {
@@ -51,7 +56,7 @@ public static unsafe class WindowBench
         try
         {
             var clock = new ManualClock();
-            using var host = new DesktopHost(new RuntimeOptions { DataDir = dir, Seed = 11, ResourcesDir = resources, Offline = true }, clock)
+            using var host = new DesktopHost(new RuntimeOptions { DataDir = dir, Seed = 11, ResourcesDir = resources, Offline = true, BackgroundSaves = true }, clock)
             {
                 Uncapped = true,
                 FeedInput = false,
@@ -81,7 +86,8 @@ public static unsafe class WindowBench
 
             int warm = settings.Quick ? 120 : 1200;
             int frames = settings.Quick ? 300 : 900;
-            for (int i = 0; i < warm; i++) Step(host, clock, out _);
+            // The warm-up saves as the measured frames do, so the store's first save has made what it keeps.
+            for (int i = 0; i < warm; i++) Step(host, clock, out _, i % SaveEveryFrames == SaveEveryFrames - 1 ? -i : null);
 
             using var replay = new BareReplay(host.Renderer.Find<StaticGeometryPass>());
             using var program = new RaylibProgram();
@@ -96,13 +102,20 @@ public static unsafe class WindowBench
             var raylibWork = new double[frames];
             long calls = 0, meshes = 0, uiBatches = 0, instancedCalls = 0;
             var ui = host.Renderer.Find<UiDrawPass>();
-            long gameBytes = 0;
+            long gameBytes = 0, saveAskBytes = 0;
+            int saveAsks = 0;
+            var savedFrames = new List<double>();
             int builtBefore = ObjectPool.builtCount;
             for (int i = 0; i < frames; i++)
             {
+                bool askSave = i % SaveEveryFrames == SaveEveryFrames - 1;
+                long saves = Stores.SaveActivity;
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
-                game[i] = Step(host, clock, out gameWork[i]);
-                gameBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+                game[i] = Step(host, clock, out gameWork[i], askSave ? i : null);
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - b0;
+                gameBytes += allocated;
+                if (askSave) { saveAsks++; saveAskBytes += allocated; }
+                if (KeyValueStore.SaveRan(saves, Stores.SaveActivity)) savedFrames.Add(game[i]);
                 calls += host.Renderer.LastDrawCalls;
                 uiBatches += ui?.LastBatches ?? 0;
                 bare[i] = replay.Draw(out bareWork[i]);
@@ -122,6 +135,9 @@ public static unsafe class WindowBench
             double ratio = rMed > 0 ? gMed / rMed : double.PositiveInfinity, workRatio = rwMed > 0 ? gwMed / rwMed : double.PositiveInfinity;
             Console.WriteLine(string.Format(inv, "game frame:  median {0:0.00} ms, p95 {1:0.00} ms ({2} frames, {3:0} draw calls and {4:0} UI batches a frame, {5:0.#} managed bytes a frame, {6} in all)",
                 gMed, gP95, frames, calls / (double)frames, uiBatches / (double)frames, bytes, gameBytes));
+            Console.WriteLine(string.Format(inv, "game frame: {0} (aim: at most {1} median frames)", FrameStats.Extremes(game, savedFrames), AimSaveFrameOverMedian));
+            Console.WriteLine(string.Format(inv, "saves: {0} frames changed a setting and saved (written by the store's writer); those frames allocated {1} managed bytes in all; the frames with a save: median {2:0.00} ms, against {3:0.00} ms of all",
+                saveAsks, saveAskBytes, FrameStats.Percentile(savedFrames, 50), gMed));
             Console.WriteLine(string.Format(inv, "pooled copies built while measured: {0} (a pool still growing allocates)", built));
             Console.WriteLine(string.Format(inv, "raylib program: median {0:0.00} ms, p95 {1:0.00} ms ({2:0} instanced draws a frame and the HUD); before presenting median {3:0.00} ms, p95 {4:0.00} ms",
                 rMed, rP95, instancedCalls / (double)frames, rwMed, rwP95));
@@ -133,7 +149,9 @@ public static unsafe class WindowBench
             Console.WriteLine(string.Format(inv, "ratio game/raylib program, before presenting: median {0:0.00}, p95 {1:0.00} (aim <= {2})", workRatio, gwP95 / rwP95, AimWorkRatio));
             Console.WriteLine(string.Format(inv, "ratio game/bare, whole frame: median {0:0.00}, p95 {1:0.00} (aim <= {2}; what the engine adds)", gMed / bMed, gP95 / bP95, AimRatio));
             Console.WriteLine(string.Format(inv, "ratio game/bare, before presenting: median {0:0.00}, p95 {1:0.00} (aim <= {2}; what the engine adds)", gwMed / bwMed, gwP95 / bwP95, AimWorkRatio));
-            return ratio <= AimRatio && workRatio <= AimWorkRatio && gMed / bMed <= AimRatio && gwMed / bwMed <= AimWorkRatio;
+            double longestSaved = savedFrames.Count == 0 ? 0 : savedFrames.Max();
+            return ratio <= AimRatio && workRatio <= AimWorkRatio && gMed / bMed <= AimRatio && gwMed / bwMed <= AimWorkRatio
+                && longestSaved <= AimSaveFrameOverMedian * gMed;
         }
         finally
         {
@@ -152,11 +170,15 @@ public static unsafe class WindowBench
         Console.WriteLine("frames saved in " + dir);
     }
 
-    /// <summary>One game frame on the fixed step; its wall time in ms, presenting included, and the part before presenting.</summary>
-    private static double Step(DesktopHost host, ManualClock clock, out double work)
+    /// <summary>
+    /// One game frame on the fixed step; its wall time in ms, presenting included, and the part before
+    /// presenting. With <paramref name="saveValue"/>, the frame first stores it and saves.
+    /// </summary>
+    private static double Step(DesktopHost host, ManualClock clock, out double work, int? saveValue = null)
     {
         clock.Advance(HeadlessHost.DefaultStep);
         long t0 = Stopwatch.GetTimestamp();
+        if (saveValue is int v) { Prefs.SetInt(SaveKey, v); Prefs.Save(); }
         work = host.Frame();
         return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }

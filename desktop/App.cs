@@ -101,10 +101,11 @@ public static class App
             if (stop.Requested) { Log.Info("Stopped."); break; }
             if (options.Seconds is double limit && host.Clock.Now >= limit - 1e-9) { Log.Info($"Time limit reached ({limit:0.###} s)."); break; }
             if (GameTimeUp(options)) break;
+            long saves = Stores.SaveActivity;
             watch.Restart();
             host.Step(options.Step);
             double ms = watch.Elapsed.TotalMilliseconds;
-            stats?.Add(ms, ms, 0);
+            stats?.Add(ms, ms, 0, KeyValueStore.SaveRan(saves, Stores.SaveActivity));
             memory?.Tick(host.Clock.Now);
         }
         host.Quit();

@@ -154,6 +154,7 @@ public sealed class DesktopHost : IDisposable
         double previousStart = double.NaN;
         double previousWork = 0;
         int previousCalls = 0;
+        bool previousSaved = false;
         while (true)
         {
             if (Raylib.WindowShouldClose()) { Log.Info($"Window closed (game time {GameTimeText()} s)."); break; }
@@ -169,7 +170,7 @@ public sealed class DesktopHost : IDisposable
 
             double start = Clock.Now;
             if (Stats != null && !double.IsNaN(previousStart))
-                Stats.Add((start - previousStart) * 1000.0, previousWork, previousCalls);
+                Stats.Add((start - previousStart) * 1000.0, previousWork, previousCalls, previousSaved);
             previousStart = start;
 
             UpdateWindowState();
@@ -181,8 +182,10 @@ public sealed class DesktopHost : IDisposable
                 previousStart = double.NaN;
                 continue;
             }
+            long saves = Stores.SaveActivity;
             previousWork = Frame();
             previousCalls = Renderer.LastDrawCalls;
+            previousSaved = KeyValueStore.SaveRan(saves, Stores.SaveActivity);
         }
     }
 

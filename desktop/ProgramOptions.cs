@@ -85,6 +85,7 @@ public sealed class ProgramOptions
             Seed = Seed,
             Headless = Headless,
             DevMode = Dev,
+            BackgroundSaves = true,
         };
         // Options made without Parse leave the folders to the engine's own defaults.
         if (DataDir.Length > 0) options.DataDir = DataDir;

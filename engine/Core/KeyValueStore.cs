@@ -14,6 +14,14 @@ public sealed class KeyValueStore : IDisposable
 {
     private enum Kind : long { Int = 1, Float = 2, Text = 3 }
 
+    /// <summary>One stored value, unboxed, so setting and saving a number allocates nothing.</summary>
+    private readonly record struct Value(Kind Kind, int Int, float Float, string? Text)
+    {
+        public static Value Of(int v) => new(Kind.Int, v, 0f, null);
+        public static Value Of(float v) => new(Kind.Float, 0, v, null);
+        public static Value Of(string v) => new(Kind.Text, 0, 0f, v);
+    }
+
     /// <summary>How long opening waits for a lock another program holds before giving up.</summary>
     public static TimeSpan OpenLockWait { get; set; } = TimeSpan.FromSeconds(10);
 
@@ -28,13 +36,21 @@ public sealed class KeyValueStore : IDisposable
     private const string DamagedSuffix = ".damaged-";
     private static readonly string[] SideFiles = { "-journal", "-wal", "-shm" };
 
-    private readonly Dictionary<string, (Kind kind, object value)> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
     private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
     private readonly HashSet<string> _deleted = new(StringComparer.Ordinal);
     /// <summary>Keys whose rows could not be read; their rows stay in the file until the key is written again.</summary>
     private readonly HashSet<string> _unreadable = new(StringComparer.Ordinal);
     private readonly object _lock = new();
+    /// <summary>Held while the connection is used (writing, closing); never taken while <see cref="_lock"/> is held, which it may take.</summary>
+    private readonly object _ioLock = new();
     private SqliteConnection? _conn;
+    /// <summary>With background writing on, the writer thread; saves hand it their changes and return at once.</summary>
+    private Thread? _writer;
+    /// <summary>Changes handed to the writer and not yet taken by it; later saves merge into it.</summary>
+    private Batch? _queued;
+    private bool _writing, _stopWriter;
+    private long _saveActivity;
     private int _failedSaves;
     private double _retryAt = double.NegativeInfinity;
     /// <summary>The ways saving failed since the last save that succeeded; each is logged once.</summary>
@@ -218,22 +234,22 @@ public sealed class KeyValueStore : IDisposable
         if (r.GetString(1) != "text") { Log.Warning("Stored settings: skipped a row whose key is not text."); return; }
         var key = r.GetString(0);
         string? problem = null;
-        object? v = null;
+        Value? v = null;
         var kind = r.GetString(3) == "integer" ? (Kind)r.GetInt64(2) : 0;
         switch (kind)
         {
             case Kind.Int:
                 if (r.GetString(5) != "integer") problem = $"its whole number is {r.GetString(5)}";
                 else if (r.GetInt64(4) is < int.MinValue or > int.MaxValue) problem = "its whole number is out of range";
-                else v = (int)r.GetInt64(4);
+                else v = Value.Of((int)r.GetInt64(4));
                 break;
             case Kind.Float:
                 if (r.GetString(7) is not ("real" or "integer")) problem = $"its number is {r.GetString(7)}";
-                else v = (float)r.GetDouble(6);
+                else v = Value.Of((float)r.GetDouble(6));
                 break;
             case Kind.Text:
                 if (r.GetString(9) != "text") problem = $"its text is {r.GetString(9)}";
-                else v = r.GetString(8);
+                else v = Value.Of(r.GetString(8));
                 break;
             default:
                 problem = r.GetString(3) == "integer" ? $"its kind {r.GetInt64(2)} is unknown" : $"its kind is {r.GetString(3)}";
@@ -245,7 +261,7 @@ public sealed class KeyValueStore : IDisposable
             Log.Warning($"Stored settings: skipped key '{Log.Cut(key)}': {problem}.");
             return;
         }
-        _values[key] = (kind, v);
+        _values[key] = v.Value;
     }
 
     /// <summary>Writes nothing: takes the write lock and checks the file can be changed, so start can say when it cannot.</summary>
@@ -289,29 +305,34 @@ public sealed class KeyValueStore : IDisposable
         cmd.ExecuteNonQuery();
     }
 
-    private void Put(string key, Kind kind, object v)
+    private void Put(string key, Value v)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (_lock) { _values[key] = (kind, v); _dirty.Add(key); _deleted.Remove(key); _unreadable.Remove(key); }
+        lock (_lock)
+        {
+            // A value the store already holds is not a change: a save with nothing else to write writes nothing.
+            if (_values.TryGetValue(key, out var held) && held == v) return;
+            _values[key] = v; _dirty.Add(key); _deleted.Remove(key); _unreadable.Remove(key);
+        }
     }
 
-    public void SetInt(string key, int value) => Put(key, Kind.Int, value);
-    public void SetFloat(string key, float value) => Put(key, Kind.Float, value);
-    public void SetString(string key, string value) => Put(key, Kind.Text, value ?? "");
+    public void SetInt(string key, int value) => Put(key, Value.Of(value));
+    public void SetFloat(string key, float value) => Put(key, Value.Of(value));
+    public void SetString(string key, string value) => Put(key, Value.Of(value ?? ""));
 
     public int GetInt(string key, int defaultValue = 0)
     {
-        lock (_lock) return _values.TryGetValue(key, out var e) && e.kind == Kind.Int ? (int)e.value : defaultValue;
+        lock (_lock) return _values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
     }
 
     public float GetFloat(string key, float defaultValue = 0f)
     {
-        lock (_lock) return _values.TryGetValue(key, out var e) && e.kind == Kind.Float ? (float)e.value : defaultValue;
+        lock (_lock) return _values.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.Float : defaultValue;
     }
 
     public string GetString(string key, string defaultValue = "")
     {
-        lock (_lock) return _values.TryGetValue(key, out var e) && e.kind == Kind.Text ? (string)e.value : defaultValue;
+        lock (_lock) return _values.TryGetValue(key, out var e) && e.Kind == Kind.Text ? e.Text! : defaultValue;
     }
 
     public bool HasKey(string key) { lock (_lock) return _values.ContainsKey(key); }
@@ -335,46 +356,235 @@ public sealed class KeyValueStore : IDisposable
     }
 
     /// <summary>
-    /// Writes every change since the last save in one transaction: all of it lands or none. Returns false when
-    /// the write failed or waits for its retry time after a failure; the changes then stay in memory for a
-    /// later save. Never throws.
+    /// Writes every change since the last save in one transaction: all of it lands or none, the values as
+    /// they were at the call. Returns false when the write failed or waits for its retry time after a failure;
+    /// the changes then stay in memory for a later save. With background writing on, the changes are handed
+    /// to the writer thread and the call returns true at once; a failed background write shows in
+    /// <see cref="SavePending"/> and is logged. Never throws.
     /// </summary>
     public bool Save() => Save(CommandLockSeconds, final: false);
 
-    /// <summary>The last save of a run: tries even before the retry time and waits longer for a lock.</summary>
-    public bool SaveFinal() => Save(FinalLockSeconds, final: true);
+    /// <summary>
+    /// The last save of a run: waits for the writer to finish, then writes whatever is left on the calling
+    /// thread, trying even before the retry time and waiting longer for a lock.
+    /// </summary>
+    public bool SaveFinal()
+    {
+        StopWriter();
+        return Save(FinalLockSeconds, final: true);
+    }
 
-    private bool Save(int lockSeconds, bool final)
+    /// <summary>
+    /// Turns background writing on: from now on <see cref="Save()"/> hands its changes to a writer thread, so
+    /// no caller waits on the disk. A kill loses only what the writer had not committed yet.
+    /// </summary>
+    public void WriteInBackground()
     {
         lock (_lock)
         {
-            if (_dirty.Count == 0 && _deleted.Count == 0) return true;
+            if (_writer != null || _stopWriter) return;
+            _writer = new Thread(WriterLoop) { IsBackground = true, Name = "store writer" };
+            _writer.Start();
+        }
+    }
+
+    /// <summary>True while the writer thread runs.</summary>
+    public bool WritesInBackground { get { lock (_lock) return _writer != null; } }
+
+    /// <summary>
+    /// A mark of saving, read before and after a stretch of work (a frame): it changes when a save takes
+    /// changes and when the writer starts or ends a write, and it is odd while a write is under way.
+    /// See <see cref="SaveRan"/>.
+    /// </summary>
+    public long SaveActivity { get { lock (_lock) return _saveActivity * 2 + (_writing ? 1 : 0); } }
+
+    /// <summary>Whether a save ran (was asked for or being written) between two readings of <see cref="SaveActivity"/>.</summary>
+    public static bool SaveRan(long before, long after) => after != before || (before & 1) == 1;
+
+    /// <summary>Waits until the writer has written what it was handed (at most the timeout); true when it is idle.</summary>
+    public bool WaitForWrites(TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        lock (_lock)
+        {
+            while (_queued != null || _writing)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(_lock, left);
+            }
+            return true;
+        }
+    }
+
+    /// <summary>How long the last save waits for the writer to end its write (one write's lock wait and more).</summary>
+    private static TimeSpan WriterStopWait => TimeSpan.FromSeconds(FinalLockSeconds + 10);
+
+    private bool Save(int lockSeconds, bool final)
+    {
+        Batch batch;
+        lock (_lock)
+        {
+            if (_dirty.Count == 0 && _deleted.Count == 0 && (!final || _queued == null)) return true;
             if (!final && Now() < _retryAt) return false;
             // Saves asked for by the quit steps are left to the last save, which follows them.
             if (!final && Runtime.HasWorld && Runtime.World.IsQuitting) return false;
             // One last save per quit: a second one would only wait for the same lock again.
             if (final && _quitFailureReported) return false;
+            batch = TakeChanges();
+            // A writer that did not end in time left what it was handed: the last save writes it too.
+            if (final && _queued != null) { _queued.Merge(batch); Recycle(batch); batch = _queued; _queued = null; }
+            _saveActivity++;
+            if (!final && _writer != null)
+            {
+                if (_queued == null) _queued = batch;
+                else { _queued.Merge(batch); Recycle(batch); }
+                Monitor.PulseAll(_lock);
+                return true;
+            }
+        }
+        try
+        {
+            if (!final) return Write(batch, lockSeconds, final: false);
+            // A write the writer could not end in time still holds the connection: the last save cannot write.
+            if (!Monitor.TryEnter(_ioLock, WriterStopWait))
+            {
+                lock (_lock) Failed(batch, new TimeoutException("an earlier write of the store did not end"), final: true);
+                return false;
+            }
+            try { return Write(batch, lockSeconds, final: true); }
+            finally { Monitor.Exit(_ioLock); }
+        }
+        finally { lock (_lock) Recycle(batch); }
+    }
+
+    /// <summary>Emptied batches kept for the next saves, so a save allocates nothing once they exist.</summary>
+    private readonly Stack<Batch> _spareBatches = new();
+    private const int SpareBatchesKept = 2;
+
+    private void Recycle(Batch batch)
+    {
+        batch.Clear();
+        if (_spareBatches.Count < SpareBatchesKept) _spareBatches.Push(batch);
+    }
+
+    /// <summary>The changed and deleted keys with their values now, taken out of the change sets.</summary>
+    private Batch TakeChanges()
+    {
+        var batch = _spareBatches.Count > 0 ? _spareBatches.Pop() : new Batch();
+        foreach (var key in _dirty) batch.Set[key] = _values[key];
+        foreach (var key in _deleted) batch.Deleted.Add(key);
+        _dirty.Clear(); _deleted.Clear();
+        return batch;
+    }
+
+    /// <summary>Writes one batch in one transaction; on failure its keys are changes again, for a later save.</summary>
+    private bool Write(Batch batch, int lockSeconds, bool final)
+    {
+        lock (_ioLock)
+        {
             try
             {
                 _conn ??= Reconnect();
-                WriteChanges(lockSeconds);
+                WriteChanges(batch, lockSeconds);
             }
             catch (Exception e)
             {
-                if (final) ReportQuitFailure(e);
-                else ReportFailure(e);
-                _retryAt = Now() + Math.Min(RetryMaxSeconds, RetryFirstSeconds * Math.Pow(2, Math.Min(_failedSaves - 1, 30)));
                 // SQLite keeps a file it opened read-only that way: the next save opens it afresh.
                 _conn?.Dispose();
                 _conn = null;
+                lock (_lock) Failed(batch, e, final);
                 return false;
             }
+        }
+        lock (_lock)
+        {
             if (_failedSaves > 0) Log.Info($"Stored settings saved again after {_failedSaves} failed save(s).");
             _failedSaves = 0;
             _retryAt = double.NegativeInfinity;
             _reportedFailures.Clear();
-            _dirty.Clear(); _deleted.Clear();
-            return true;
+        }
+        return true;
+    }
+
+    /// <summary>A failed write: its keys, and any handed to the writer since, wait as changes again; the failure is said and the retry backs off.</summary>
+    private void Failed(Batch batch, Exception e, bool final)
+    {
+        Restore(batch);
+        if (_queued != null) { Restore(_queued); Recycle(_queued); _queued = null; }
+        if (final) ReportQuitFailure(e);
+        else ReportFailure(e);
+        _retryAt = Now() + Math.Min(RetryMaxSeconds, RetryFirstSeconds * Math.Pow(2, Math.Min(_failedSaves - 1, 30)));
+    }
+
+    /// <summary>Marks a batch's keys changed again, with the values they hold now (a key changed since is already marked).</summary>
+    private void Restore(Batch batch)
+    {
+        foreach (var key in batch.Set.Keys.Concat(batch.Deleted))
+        {
+            if (_dirty.Contains(key) || _deleted.Contains(key)) continue;
+            if (_values.ContainsKey(key)) _dirty.Add(key);
+            else _deleted.Add(key);
+        }
+    }
+
+    private void WriterLoop()
+    {
+        while (true)
+        {
+            Batch batch;
+            lock (_lock)
+            {
+                while (_queued == null && !_stopWriter) Monitor.Wait(_lock);
+                if (_queued == null) return;
+                batch = _queued;
+                _queued = null;
+                _writing = true;
+                _saveActivity++;
+            }
+            try { Write(batch, CommandLockSeconds, final: false); }
+            catch (Exception e) { Log.Exception(e); }
+            finally
+            {
+                lock (_lock)
+                {
+                    Recycle(batch);
+                    _writing = false;
+                    _saveActivity++;
+                    Monitor.PulseAll(_lock);
+                }
+            }
+        }
+    }
+
+    /// <summary>Lets the writer write what it holds and end; bounded, so a quit never hangs on it.</summary>
+    private void StopWriter()
+    {
+        Thread? writer;
+        lock (_lock)
+        {
+            writer = _writer;
+            _stopWriter = true;
+            Monitor.PulseAll(_lock);
+        }
+        if (writer == null || writer == Thread.CurrentThread) return;
+        if (!writer.Join(WriterStopWait)) Log.Warning("The store's writer did not end in time; the last save follows it.");
+        lock (_lock) if (!writer.IsAlive) _writer = null;
+    }
+
+    /// <summary>One save's changes: each changed key's value at the save, and the deleted keys.</summary>
+    private sealed class Batch
+    {
+        public readonly Dictionary<string, Value> Set = new(StringComparer.Ordinal);
+        public readonly HashSet<string> Deleted = new(StringComparer.Ordinal);
+
+        public void Clear() { Set.Clear(); Deleted.Clear(); }
+
+        /// <summary>A later save's changes over this one's.</summary>
+        public void Merge(Batch later)
+        {
+            foreach (var (key, v) in later.Set) { Set[key] = v; Deleted.Remove(key); }
+            foreach (var key in later.Deleted) { Set.Remove(key); Deleted.Add(key); }
         }
     }
 
@@ -393,14 +603,14 @@ public sealed class KeyValueStore : IDisposable
         return conn;
     }
 
-    private void WriteChanges(int lockSeconds)
+    private void WriteChanges(Batch batch, int lockSeconds)
     {
         _conn!.DefaultTimeout = lockSeconds;
-        try { WriteChangesIn(); }
+        try { WriteChangesIn(batch); }
         finally { _conn.DefaultTimeout = CommandLockSeconds; }
     }
 
-    private void WriteChangesIn()
+    private void WriteChangesIn(Batch batch)
     {
         using var tx = _conn!.BeginTransaction();
         using (var up = _conn.CreateCommand())
@@ -413,13 +623,12 @@ public sealed class KeyValueStore : IDisposable
             var pi = up.Parameters.Add("$i", SqliteType.Integer);
             var pf = up.Parameters.Add("$f", SqliteType.Real);
             var ps = up.Parameters.Add("$s", SqliteType.Text);
-            foreach (var key in _dirty)
+            foreach (var (key, v) in batch.Set)
             {
-                var (kind, v) = _values[key];
-                pk.Value = key; pt.Value = (long)kind;
-                pi.Value = kind == Kind.Int ? (long)(int)v : DBNull.Value;
-                pf.Value = kind == Kind.Float ? (double)(float)v : DBNull.Value;
-                ps.Value = kind == Kind.Text ? (string)v : DBNull.Value;
+                pk.Value = key; pt.Value = (long)v.Kind;
+                pi.Value = v.Kind == Kind.Int ? (long)v.Int : DBNull.Value;
+                pf.Value = v.Kind == Kind.Float ? (double)v.Float : DBNull.Value;
+                ps.Value = v.Kind == Kind.Text ? v.Text! : DBNull.Value;
                 up.ExecuteNonQuery();
             }
         }
@@ -428,7 +637,7 @@ public sealed class KeyValueStore : IDisposable
             del.Transaction = tx;
             del.CommandText = "DELETE FROM kv WHERE key = $k;";
             var pk = del.Parameters.Add("$k", SqliteType.Text);
-            foreach (var key in _deleted) { pk.Value = key; del.ExecuteNonQuery(); }
+            foreach (var key in batch.Deleted) { pk.Value = key; del.ExecuteNonQuery(); }
         }
         tx.Commit();
     }
@@ -447,7 +656,7 @@ public sealed class KeyValueStore : IDisposable
     private bool _quitFailureReported;
 
     /// <summary>True while changes have not reached the file (set, changed or deleted keys).</summary>
-    public bool HasUnsavedChanges { get { lock (_lock) return _dirty.Count > 0 || _deleted.Count > 0; } }
+    public bool HasUnsavedChanges { get { lock (_lock) return _dirty.Count > 0 || _deleted.Count > 0 || _queued != null || _writing; } }
 
     /// <summary>The last save failed: one ERROR line naming the keys whose changes are lost with the process.</summary>
     private void ReportQuitFailure(Exception e)
@@ -463,11 +672,14 @@ public sealed class KeyValueStore : IDisposable
     }
 
     /// <summary>Tests: runs a statement on the store's own connection (a page limit stands in for a full disk).</summary>
-    internal void ExecForTests(string sql) { lock (_lock) Exec(sql); }
+    internal void ExecForTests(string sql) { lock (_ioLock) Exec(sql); }
 
     public void Dispose()
     {
-        lock (_lock) { _conn?.Dispose(); _conn = null; }
+        StopWriter();
+        if (!Monitor.TryEnter(_ioLock, WriterStopWait)) return;
+        try { _conn?.Dispose(); _conn = null; }
+        finally { Monitor.Exit(_ioLock); }
     }
 }
 
@@ -482,7 +694,16 @@ public static class Stores
     /// <summary>True when the open store could not be written at start (the game says so once).</summary>
     public static bool CannotSave => s_store is { WritableAtStart: false };
 
-    public static void Open(string path) { Close(); s_store = new KeyValueStore(path); }
+    /// <summary>Opens the running program's store; with <paramref name="background"/> its saves are written off the calling thread.</summary>
+    public static void Open(string path, bool background = false)
+    {
+        Close();
+        s_store = new KeyValueStore(path);
+        if (background) s_store.WriteInBackground();
+    }
+
+    /// <summary>See <see cref="KeyValueStore.SaveActivity"/>; 0 while no store is open.</summary>
+    public static long SaveActivity => s_store?.SaveActivity ?? 0;
 
     /// <summary>The quit save: waits a little longer for a lock; a failure is logged by the store. False when changes stay unsaved.</summary>
     public static bool SaveAll() => s_store?.SaveFinal() ?? true;

@@ -18,6 +18,8 @@ public sealed class RuntimeOptions
     public int? Seed { get; set; }
     public bool Headless { get; set; }
     public bool DevMode { get; set; }
+    /// <summary>Saves are written by the store's writer thread, so no frame waits on the disk (the program's way).</summary>
+    public bool BackgroundSaves { get; set; }
 
     public const string AppFolder = "VandrikGame";
 
@@ -82,7 +84,7 @@ public static class Runtime
         Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, SeedLine, seed, options.Seed.HasValue ? "given" : "drawn"));
         Network.OverrideOffline = options.Offline ? true : null;
         Assets.ResourcesDir = options.ResourcesDir;
-        Stores.Open(Path.Combine(options.DataDir, "prefs.db"));
+        Stores.Open(Path.Combine(options.DataDir, "prefs.db"), options.BackgroundSaves);
         return s_world;
     }
 

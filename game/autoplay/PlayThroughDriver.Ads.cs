@@ -35,7 +35,7 @@ public sealed partial class PlayThroughDriver
         if (pos == _paidPending || pos == _askedReward) _paidAnswer = paid;
     }
     private PopupWinLevel? _multipliedPopup;
-    private LevelController? _multipliedLevel, _revivedLevel;
+    private int _multipliedLevel, _revivedLevel;
 
     private static AdOverlay? Overlay() => EngineObject.FindFirst<AdOverlay>();
 
@@ -135,9 +135,9 @@ public sealed partial class PlayThroughDriver
     /// <summary>The win popup: on some wins, the multiplier by a rewarded ad (once per level); true while busy with it.</summary>
     private bool MultiplierErrand(PopupWinLevel popup)
     {
-        if (ReferenceEquals(_multipliedLevel, _level) || multiplierEveryWins <= 0 || (levelsWon + 1) % multiplierEveryWins != 0) return false;
+        if (_multipliedLevel == IdOf(_level) || multiplierEveryWins <= 0 || (levelsWon + 1) % multiplierEveryWins != 0) return false;
         if (!PressWhenReady("OnClick_MultiReward", "win")) return true;
-        _multipliedLevel = _level;
+        _multipliedLevel = IdOf(_level);
         _multipliedPopup = popup;
         AskReward(RewardedPositionType.Xcoin);
         return true;
@@ -146,9 +146,9 @@ public sealed partial class PlayThroughDriver
     /// <summary>The lose popup: a revive by a rewarded ad, once per level; true while busy with it.</summary>
     private bool ReviveErrand()
     {
-        if (ReferenceEquals(_revivedLevel, _level)) return false;
+        if (_revivedLevel == IdOf(_level)) return false;
         if (!PressWhenReady("OnClick_ButtonRevive", "lose")) return true;
-        _revivedLevel = _level;
+        _revivedLevel = IdOf(_level);
         AskReward(RewardedPositionType.Revive);
         return true;
     }

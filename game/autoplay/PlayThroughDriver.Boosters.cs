@@ -17,18 +17,18 @@ public sealed partial class PlayThroughDriver
     /// <summary>The HUD's speed booster button and the update prompt's later button.</summary>
     public const string SpeedBoosterButton = "SpeedUpBtn", UpdateLaterButton = "UpdateLater";
 
-    private LevelController? _boosterLevel;
+    private int _boosterLevel;
     private double _updatePromptAt = double.NaN;
 
     /// <summary>In a fight: on some levels, once, the speed booster's button; true on the frame it was pressed.</summary>
     private bool BoosterErrand(LevelController level)
     {
-        if (boosterEveryLevels <= 0 || ReferenceEquals(_boosterLevel, level)) return false;
+        if (boosterEveryLevels <= 0 || _boosterLevel == IdOf(level)) return false;
         if ((RoadView.LevelNumber() - 1) % boosterEveryLevels != 0 || Now - _enteredAt < boosterAfterSeconds) return false;
-        if (!UiInput.IsVisible(SpeedBoosterButton)) { _boosterLevel = level; return false; }
+        if (!UiInput.IsVisible(SpeedBoosterButton)) { _boosterLevel = IdOf(level); return false; }
         pilot.Release(hands);
         hands.ApplyReleaseNow();
-        _boosterLevel = level;
+        _boosterLevel = IdOf(level);
         if (RoadView.Press(SpeedBoosterButton) == null)
         {
             Log.Info($"{LogPrefix}the speed booster's button did not take the press; fighting on without it.");

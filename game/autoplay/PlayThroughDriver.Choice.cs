@@ -29,7 +29,7 @@ public sealed partial class PlayThroughDriver
     /// <summary>The id of the locked tile last chosen ("weapon3", "vandrik5").</summary>
     private string _unlockId = "";
     private bool _lossDecided, _reviveThisLoss, _switchToHuman;
-    private LevelController? _switchLevel, _choiceGivenUp;
+    private int _switchLevel, _choiceGivenUp;
     private bool _scrollNext;
 
     /// <summary>A loss: revive or decline, by the loss's number in the run (decided once per death).</summary>
@@ -58,18 +58,18 @@ public sealed partial class PlayThroughDriver
     /// <summary>The team page: the other team by a rewarded ad (once per level) when it has more left to try; true while busy.</summary>
     private bool TeamErrand(PopupSelectWeapon popup)
     {
-        if (!switchTeams || ReferenceEquals(_switchLevel, _level)) return false;
+        if (!switchTeams || _switchLevel == IdOf(_level)) return false;
         int offered = popup.isHuman ? WeaponsLeft(popup) : BodiesLeft(popup);
         int other = popup.isHuman ? BodiesLeft(popup) : WeaponsLeft(popup);
         if (other <= offered) return false;
         if (!PressWhenReady("OnClick_ChangeRole", "selection-team"))
         {
             if (Now - _pageAt < choicePatience) return true;
-            _switchLevel = _level;
+            _switchLevel = IdOf(_level);
             Log.Info($"{LogPrefix}the team switch did not take the press; playing the team offered.");
             return false;
         }
-        _switchLevel = _level;
+        _switchLevel = IdOf(_level);
         _switchToHuman = !popup.isHuman;
         Log.Info($"{LogPrefix}switching to the {(popup.isHuman ? Team.vandrik : Team.human)} team by a rewarded ad.");
         AskReward(RewardedPositionType.C_Role);
@@ -91,7 +91,7 @@ public sealed partial class PlayThroughDriver
         // On every few levels a locked tile comes before a free one, so the ads' tiles are fought with early too.
         bool lockedFirst = lockedEveryLevels > 0 && RoadView.LevelNumber() % lockedEveryLevels == 0;
         var wanted = shown.Where(t => !fought(t)).OrderBy(t => locked(t) == lockedFirst ? 0 : 1).FirstOrDefault();
-        if (wanted != null && !ReferenceEquals(_choiceGivenUp, _level))
+        if (wanted != null && _choiceGivenUp != IdOf(_level))
         {
             if (Now - _pageAt < choicePatience)
             {
@@ -111,7 +111,7 @@ public sealed partial class PlayThroughDriver
                 RoadView.Press(ScrollToward(wanted));
                 return;
             }
-            _choiceGivenUp = _level;
+            _choiceGivenUp = IdOf(_level);
             Log.Info($"{LogPrefix}could not reach {what(wanted)} on the strip; taking a free tile.");
         }
         var tile = free ?? shown.FirstOrDefault();
@@ -141,7 +141,7 @@ public sealed partial class PlayThroughDriver
         Log.Info($"{LogPrefix}chose the locked {what(tile)} for the {team} team.");
         _unlockId = id(tile);
         // One locked try per level: an ad that does not pay leaves the free tile for this level.
-        _choiceGivenUp = _level;
+        _choiceGivenUp = IdOf(_level);
         AskReward(adAt);
         // Back from the ad, the page is looked at afresh.
         _pageAt = Now;

@@ -49,8 +49,11 @@ public sealed partial class PlayThroughDriver : Component
     public string longestFightAt { get; private set; } = "-";
     public bool completed { get; private set; }
     public RoadScreen screen { get; private set; }
-    /// <summary>Every screen the driver entered, in order (for tests and the log).</summary>
+    /// <summary>The screens the driver entered, in order (for tests and the log): every one of a short run, the latest <see cref="HistoryKept"/> or more of a long one.</summary>
     public List<RoadScreen> history { get; } = new();
+
+    /// <summary>Screens the history keeps at least; past twice as many the oldest go, so hours of play stay bounded.</summary>
+    public const int HistoryKept = 4096;
 
     /// <summary>Raised on the first frame of each screen.</summary>
     public event Action<RoadScreen>? ScreenEntered;
@@ -71,7 +74,14 @@ public sealed partial class PlayThroughDriver : Component
     private int _levelNumber;
     private string _levelMap = "-";
     private bool _fightLogged;
-    private LevelController? _doneAfterLevel;
+    /// <summary>The level (by its instance id; 0 for none) after which the run is done.</summary>
+    private int _doneAfterLevel;
+
+    /// <summary>
+    /// A level's instance id, 0 for none. The driver marks levels by id, not by reference, so a level that has
+    /// ended, and every object it held, can be collected.
+    /// </summary>
+    private static int IdOf(LevelController? level) => level is null ? 0 : level.InstanceId;
     private readonly HashSet<string> _shotsTaken = new();
 
     /// <summary>Creates the driver on an object of its own that survives scene changes.</summary>
@@ -146,6 +156,7 @@ public sealed partial class PlayThroughDriver : Component
         _actedOnScreen = false;
         _page = "";
         history.Add(seen);
+        if (history.Count >= 2 * HistoryKept) history.RemoveRange(0, HistoryKept);
         string what = popup != null && seen == RoadScreen.Other ? $" ({popup.GetType().Name})" : "";
         Log.Info($"{LogPrefix}screen {seen}{what}; level {RoadView.LevelNumber()}, {RoadView.MapName()}, coins {RoadView.Coins()}");
         try { ScreenEntered?.Invoke(seen); } catch (Exception e) { Log.Exception(e); }
@@ -168,7 +179,7 @@ public sealed partial class PlayThroughDriver : Component
         pilot.Reset();
         _fightLogged = false;
         _fightSeconds = 0;
-        if (_doneAfterLevel is not null && !ReferenceEquals(level, _doneAfterLevel)) Finish();
+        if (_doneAfterLevel != 0 && _doneAfterLevel != IdOf(level)) Finish();
     }
 
     private void Finish()
@@ -310,7 +321,7 @@ public sealed partial class PlayThroughDriver : Component
         levelsWon++;
         FightEnded("a win");
         Log.Info($"{LogPrefix}level {_levelNumber} won on {_levelMap}; collected {popup.reward.ToString(CultureInfo.InvariantCulture)} coins ({RoadView.Coins()} in all). Won {levelsWon} of {levelsToWin}.");
-        if (levelsWon >= levelsToWin) _doneAfterLevel = _level;
+        if (levelsWon >= levelsToWin) _doneAfterLevel = IdOf(_level);
     }
 
     private void Decline()

@@ -31,8 +31,19 @@ public abstract class AdMediationCore : IAdMediationSdk
 
     public event Action<SdkConfiguration>? OnSdkInitializedEvent;
 
-    /// <summary>Every call as a short text ("Load:Interstitial:unit" ...), in call order.</summary>
+    /// <summary>The calls as short texts ("Load:Interstitial:unit" ...), in call order; at most the last <see cref="CallsKept"/> and as many again.</summary>
     public List<string> Calls { get; } = new();
+
+    /// <summary>Calls <see cref="Calls"/> keeps at least; a stand-in that plays for hours keeps only the latest.</summary>
+    protected virtual int CallsKept => int.MaxValue;
+
+    /// <summary>Records a call; past twice <see cref="CallsKept"/> the oldest go, so the record stays bounded.</summary>
+    protected void Record(string call)
+    {
+        Calls.Add(call);
+        int kept = CallsKept;
+        if (Calls.Count / 2 > kept) Calls.RemoveRange(0, Calls.Count - kept);
+    }
 
     public bool IsInitialized { get; private set; }
     public SdkConfiguration Configuration { get; private set; } = new(false, "");
@@ -61,7 +72,7 @@ public abstract class AdMediationCore : IAdMediationSdk
 
     public void InitializeSdk()
     {
-        Calls.Add("InitializeSdk");
+        Record("InitializeSdk");
         ScheduleInitialized();
     }
 
@@ -75,14 +86,14 @@ public abstract class AdMediationCore : IAdMediationSdk
         OnSdkInitializedEvent?.Invoke(Configuration);
     }
 
-    public void SetHasUserConsent(bool consent) { Calls.Add("SetHasUserConsent:" + consent); HasUserConsent = consent; }
-    public void SetDoNotSell(bool doNotSell) { Calls.Add("SetDoNotSell:" + doNotSell); DoNotSell = doNotSell; }
+    public void SetHasUserConsent(bool consent) { Record("SetHasUserConsent:" + consent); HasUserConsent = consent; }
+    public void SetDoNotSell(bool doNotSell) { Record("SetDoNotSell:" + doNotSell); DoNotSell = doNotSell; }
     public string UserId { get; private set; } = "";
-    public void SetUserId(string userId) { Calls.Add("SetUserId"); UserId = userId ?? ""; }
+    public void SetUserId(string userId) { Record("SetUserId"); UserId = userId ?? ""; }
 
     public void LoadAd(AdFormat format, string adUnitId)
     {
-        Calls.Add("Load:" + format + ":" + adUnitId);
+        Record("Load:" + format + ":" + adUnitId);
         OnLoad(format, adUnitId);
     }
 
@@ -96,7 +107,7 @@ public abstract class AdMediationCore : IAdMediationSdk
 
     public void ShowAd(AdFormat format, string adUnitId, string? placement = null, string? customData = null)
     {
-        Calls.Add("Show:" + format + ":" + adUnitId);
+        Record("Show:" + format + ":" + adUnitId);
         OnShow(format, adUnitId, placement ?? "");
     }
 
@@ -115,39 +126,39 @@ public abstract class AdMediationCore : IAdMediationSdk
 
     public void CreateAdView(AdFormat format, string adUnitId, AdViewPosition position)
     {
-        Calls.Add("CreateAdView:" + format + ":" + adUnitId + ":" + position);
+        Record("CreateAdView:" + format + ":" + adUnitId + ":" + position);
         _views[adUnitId] = new AdViewState { Format = format, AdUnitId = adUnitId, Position = position, Width = format == AdFormat.Mrec ? 300 : 320 };
         LoadAdViewInternal(adUnitId);
     }
 
     public void CreateAdView(AdFormat format, string adUnitId, float x, float y)
     {
-        Calls.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"CreateAdView:{format}:{adUnitId}:{x:0.##},{y:0.##}"));
+        Record(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"CreateAdView:{format}:{adUnitId}:{x:0.##},{y:0.##}"));
         _views[adUnitId] = new AdViewState { Format = format, AdUnitId = adUnitId, Custom = (x, y), Width = 300 };
         LoadAdViewInternal(adUnitId);
     }
 
     public void SetAdViewExtraParameter(string adUnitId, string key, string value)
     {
-        Calls.Add("SetExtra:" + adUnitId + ":" + key + "=" + value);
+        Record("SetExtra:" + adUnitId + ":" + key + "=" + value);
         if (_views.TryGetValue(adUnitId, out var v)) v.Extra[key] = value;
     }
 
     public void SetAdViewWidth(string adUnitId, float width)
     {
-        Calls.Add("SetWidth:" + adUnitId + ":" + width.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Record("SetWidth:" + adUnitId + ":" + width.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (_views.TryGetValue(adUnitId, out var v)) v.Width = width;
     }
 
     public void SetAdViewBackgroundColor(string adUnitId, Color color)
     {
-        Calls.Add("SetBackground:" + adUnitId + ":" + color.ToHtml());
+        Record("SetBackground:" + adUnitId + ":" + color.ToHtml());
         if (_views.TryGetValue(adUnitId, out var v)) v.Background = color;
     }
 
     public void ShowAdView(AdFormat format, string adUnitId)
     {
-        Calls.Add("ShowAdView:" + format + ":" + adUnitId);
+        Record("ShowAdView:" + format + ":" + adUnitId);
         if (!_views.TryGetValue(adUnitId, out var v) || v.Destroyed) return;
         bool was = v.Visible;
         v.Visible = true;
@@ -156,13 +167,13 @@ public abstract class AdMediationCore : IAdMediationSdk
 
     public void HideAdView(AdFormat format, string adUnitId)
     {
-        Calls.Add("HideAdView:" + format + ":" + adUnitId);
+        Record("HideAdView:" + format + ":" + adUnitId);
         if (_views.TryGetValue(adUnitId, out var v)) v.Visible = false;
     }
 
     public void LoadAdView(AdFormat format, string adUnitId)
     {
-        Calls.Add("LoadAdView:" + format + ":" + adUnitId);
+        Record("LoadAdView:" + format + ":" + adUnitId);
         LoadAdViewInternal(adUnitId);
     }
 
@@ -173,19 +184,19 @@ public abstract class AdMediationCore : IAdMediationSdk
 
     public void StartAdViewAutoRefresh(AdFormat format, string adUnitId)
     {
-        Calls.Add("StartAutoRefresh:" + format + ":" + adUnitId);
+        Record("StartAutoRefresh:" + format + ":" + adUnitId);
         if (_views.TryGetValue(adUnitId, out var v)) v.AutoRefresh = true;
     }
 
     public void StopAdViewAutoRefresh(AdFormat format, string adUnitId)
     {
-        Calls.Add("StopAutoRefresh:" + format + ":" + adUnitId);
+        Record("StopAutoRefresh:" + format + ":" + adUnitId);
         if (_views.TryGetValue(adUnitId, out var v)) v.AutoRefresh = false;
     }
 
     public void DestroyAdView(AdFormat format, string adUnitId)
     {
-        Calls.Add("DestroyAdView:" + format + ":" + adUnitId);
+        Record("DestroyAdView:" + format + ":" + adUnitId);
         if (_views.Remove(adUnitId, out var v)) { v.Destroyed = true; v.Visible = false; }
     }
 }

@@ -97,6 +97,11 @@ public sealed class DesktopAdMediation : AdMediationCore, IDisposable
     /// <summary>The full-screen ad on screen, if any.</summary>
     public AdOverlay? Overlay => _overlay != null ? _overlay : null;
 
+    /// <summary>The desktop stand-in runs for hours: its record of calls keeps the latest few hundred.</summary>
+    public const int DesktopCallsKept = 256;
+
+    protected override int CallsKept => DesktopCallsKept;
+
     protected override void ScheduleInitialized() => _ = After(Settings.InitDelaySeconds, () => CompleteInitialization(true));
 
     private static async Task After(double seconds, Action action)

@@ -134,12 +134,15 @@ public class OpenAdsController : Component
 
     protected override void Paused(bool paused) => OnPauseChanged(paused);
 
-    /// <summary>The pause step. The engine has no 2D physics, so only the collection runs on pause.</summary>
+    /// <summary>
+    /// The pause step. The engine has no 2D physics, so only the collection runs on pause: a full one, in the
+    /// background, so the pausing frame does not wait for it (a full ad pauses the app every few levels).
+    /// </summary>
     protected virtual void OnPauseChanged(bool paused)
     {
         if (paused)
         {
-            GC.Collect();
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
             return;
         }
         if (!_isAOAAdmob && CheckConditionAOA()) CheckShowOpenAdWhenBack();

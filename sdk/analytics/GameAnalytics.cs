@@ -113,13 +113,20 @@ public class GameAnalytics
 
     /// <summary>
     /// Until disposed, events posted on the main thread are numbered and written at once, not in the next
-    /// frame: a save made right after holds the same numbers the records do (a win stored whole).
+    /// frame: a save made right after holds the same numbers the records do (a win stored whole). The saves
+    /// handed to the store's writer before are on disk first, so no record comes before the progress it
+    /// pays (this frame waits for that write).
     /// </summary>
     public static IDisposable SendingAtOnce()
     {
+        if (s_atOnceScopes == 0 && Stores.IsOpen && !Stores.Current.WaitForWrites(SavesBeforeRecordsWait))
+            Log.Warning("The store's writer did not finish within " + SavesBeforeRecordsWait.TotalSeconds + " s; the records are written without waiting more.");
         s_atOnceScopes++;
         return new AtOnceScope();
     }
+
+    /// <summary>Longest wait for the store's earlier saves before records written at once (a write waits a lock at most a second).</summary>
+    private static readonly TimeSpan SavesBeforeRecordsWait = TimeSpan.FromSeconds(10);
 
     private sealed class AtOnceScope : IDisposable
     {

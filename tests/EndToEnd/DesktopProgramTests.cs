@@ -42,7 +42,7 @@ public sealed class DesktopProgramTests : IDisposable
 
         var r = o.ToRuntimeOptions();
         Assert.Equal(o.DataDir, r.DataDir);
-        Assert.True(r.Offline && r.Headless && r.DevMode);
+        Assert.True(r.Offline && r.Headless && r.DevMode && r.BackgroundSaves);
         Assert.Equal(42, r.Seed);
     }
 

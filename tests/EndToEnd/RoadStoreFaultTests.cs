@@ -10,13 +10,16 @@ namespace EndToEnd;
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class RoadStoreFaultTests : IDisposable
 {
-    private readonly RoadHost _road = new(seed: 11);
+    private RoadHost _road = new(seed: 11);
 
     public void Dispose() => _road.Dispose();
 
-    [Fact]
-    public void A_store_made_read_only_after_the_first_win_still_lets_the_next_level_be_won()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_store_made_read_only_after_the_first_win_still_lets_the_next_level_be_won(bool backgroundSaves)
     {
+        if (backgroundSaves) { _road.Dispose(); _road = new RoadHost(seed: 11, backgroundSaves: true); }
         var driver = _road.Drive(2);
         _road.Until(() => driver.levelsWon == 1 && _road.Screen == RoadScreen.Home, 300, "the first level won");
         int level = _road.StoredInt(PlayerProfile.KeyLevel);
@@ -29,6 +32,7 @@ public sealed class RoadStoreFaultTests : IDisposable
         {
             _road.Until(() => driver.completed, 300, "the second level won on a read-only store");
             Assert.Equal(2, driver.levelsWon);
+            _road.WaitForWrites();
             Assert.Contains(RoadScreen.Win, driver.history.SkipWhile(s => s != RoadScreen.Home).Skip(1));
             // Each way of failing is logged once; the changes wait in memory.
             Assert.InRange(_road.LogLines("Stored settings could not be saved").Count, 1, 2);

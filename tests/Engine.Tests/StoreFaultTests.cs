@@ -23,14 +23,14 @@ public class StoreFaultTests
         return path;
     }
 
-    private static SqliteConnection Raw(string path)
+    internal static SqliteConnection Raw(string path)
     {
         var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
         c.Open();
         return c;
     }
 
-    private static void Exec(SqliteConnection c, string sql)
+    internal static void Exec(SqliteConnection c, string sql)
     {
         using var cmd = c.CreateCommand();
         cmd.CommandText = sql;

@@ -76,6 +76,26 @@ public class PrefsTests
     }
 
     [Fact]
+    public void A_flush_of_values_the_store_already_holds_writes_nothing()
+    {
+        using var h = new ScratchHost();
+        SafePlayerPrefs.SetInt("count", 3);
+        SafePlayerPrefs.SetString("day", "05/01/2027");
+        SafePlayerPrefs.FlushToPlayerPrefs();
+        long mark = Stores.Current.SaveActivity;
+
+        // What a pause flush sees when the SDK set its keys again to the same values.
+        SafePlayerPrefs.SetInt("count", 3);
+        SafePlayerPrefs.SetString("day", "05/01/2027");
+        SafePlayerPrefs.FlushToPlayerPrefs();
+        Assert.False(KeyValueStore.SaveRan(mark, Stores.Current.SaveActivity));
+
+        SafePlayerPrefs.SetInt("count", 4);
+        SafePlayerPrefs.FlushToPlayerPrefs();
+        Assert.True(KeyValueStore.SaveRan(mark, Stores.Current.SaveActivity));
+    }
+
+    [Fact]
     public void A_value_set_by_another_thread_during_the_flush_stays_for_the_next_flush()
     {
         using var h = new ScratchHost();

@@ -72,4 +72,21 @@ public sealed class AdLoadDelayTests : IDisposable
         _t.Host.RunSeconds(0.1);
         Assert.True(sdk.IsAdReady(AdFormat.AppOpen, "a1"));
     }
+
+    [Fact]
+    public void Over_a_long_run_the_stand_in_keeps_only_its_latest_calls_and_the_scripted_one_keeps_all()
+    {
+        var desktop = new DesktopAdMediation(new DesktopAdSettings());
+        var scripted = new ScriptedAdMediation();
+        int calls = DesktopAdMediation.DesktopCallsKept * 10;
+        for (int i = 0; i < calls; i++)
+        {
+            desktop.SetUserId("u" + i);
+            scripted.SetUserId("u" + i);
+        }
+        desktop.SetDoNotSell(true);
+        Assert.InRange(desktop.Calls.Count, DesktopAdMediation.DesktopCallsKept, 2 * DesktopAdMediation.DesktopCallsKept);
+        Assert.Equal("SetDoNotSell:True", desktop.Calls[^1]);
+        Assert.Equal(calls, scripted.Calls.Count);
+    }
 }

@@ -28,10 +28,12 @@ public sealed class RoadHost : IDisposable
 
     private readonly bool _ownsDir;
 
-    public RoadHost(int seed = 7, bool online = true, string? dataDir = null)
+    /// <param name="backgroundSaves">Saves written by the store's writer thread, as the program writes them.</param>
+    public RoadHost(int seed = 7, bool online = true, string? dataDir = null, bool backgroundSaves = false)
     {
         Seed = seed;
         Online = online;
+        BackgroundSaves = backgroundSaves;
         _ownsDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "road-" + Guid.NewGuid().ToString("N"));
         Log.ConsoleEnabled = false;
@@ -40,6 +42,7 @@ public sealed class RoadHost : IDisposable
 
     public int Seed { get; }
     public bool Online { get; }
+    public bool BackgroundSaves { get; }
     public string DataDir { get; }
     public HeadlessHost Host { get; private set; }
     public bool Started { get; private set; }
@@ -49,7 +52,7 @@ public sealed class RoadHost : IDisposable
 
     private HeadlessHost NewHost()
     {
-        var host = new HeadlessHost(new RuntimeOptions { DataDir = DataDir, Seed = Seed });
+        var host = new HeadlessHost(new RuntimeOptions { DataDir = DataDir, Seed = Seed, BackgroundSaves = BackgroundSaves });
         // Online or offline whatever this machine's network says.
         Network.OverrideOffline = !Online;
         Log.Capture = true;
@@ -60,6 +63,13 @@ public sealed class RoadHost : IDisposable
     }
 
     /// <summary>Opens the loading scene as the program does; the start-up runs from the next frame.</summary>
+    /// <summary>Waits until the running store's writer has written what it was handed (nothing to wait for without one).</summary>
+    public void WaitForWrites()
+    {
+        if (Stores.IsOpen && !Stores.Current.WaitForWrites(TimeSpan.FromSeconds(60)))
+            throw new TimeoutException("the store's writer did not finish within 60 s");
+    }
+
     public RoadHost Start()
     {
         if (Started) return this;
@@ -84,6 +94,7 @@ public sealed class RoadHost : IDisposable
     /// <summary>An integer as the store file on disk holds it now (read through a second connection).</summary>
     public int StoredInt(string key, int fallback = -1)
     {
+        WaitForWrites();
         using var store = new KeyValueStore(Path.Combine(DataDir, "prefs.db"));
         return store.HasKey(key) ? store.GetInt(key, fallback) : fallback;
     }

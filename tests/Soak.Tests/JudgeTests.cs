@@ -24,6 +24,26 @@ public sealed class JudgeTests
         Assert.True(grows == Judge.Grows(samples, warmupMinutes: 3, slack: 10, fraction: 0.2, out var detail), what + ": " + detail);
     }
 
+    /// <summary>Ten minutes sampled every 5 s, from the value at the start to the value at the end, with a noise that repeats.</summary>
+    private static List<(double, double)> TenMinutes(double from, double to, double noise) =>
+        Enumerable.Range(0, 121).Select(i => (i / 12.0, from + (to - from) * i / 120.0 + noise * ((i % 5) - 2) / 2.0)).ToList();
+
+    public static TheoryData<string, List<(double, double)>, bool> MemoryRuns => new()
+    {
+        // A heap that rose every minute, 21.3 to 40.9 MB in ten minutes, must fail.
+        { "heap: steady rise by nine tenths", TenMinutes(21.3, 40.9, 0.5), true },
+        { "heap: flat around 16 MB with 3 MB of noise", TenMinutes(16, 16, 1.5), false },
+        { "heap: a rise of a fifth over the run", TenMinutes(16, 20, 0.2), false },
+        { "heap: a rise of a half over the run", TenMinutes(16, 24, 0.2), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(MemoryRuns))]
+    public void The_heap_limit_fails_a_steady_rise_and_passes_a_noisy_flat_run(string what, List<(double, double)> samples, bool grows)
+    {
+        Assert.True(grows == Judge.Grows(samples, warmupMinutes: 1, Judge.HeapSlackMb, Judge.HeapFraction, out var detail), what + ": " + detail);
+    }
+
     [Theory]
     [InlineData(new double[] { }, 10, 10)]
     [InlineData(new double[] { 0.5, 1, 1.2, 4.5, 5 }, 6, 3.3)]

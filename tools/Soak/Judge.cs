@@ -9,6 +9,13 @@ public static class Judge
     public const int MinSamplesPerThird = 3;
 
     /// <summary>
+    /// How far the last third's median of the managed heap (after a collection) and of resident memory may
+    /// rise over the middle third's: a tenth, or the slack where a tenth is smaller than the figure's noise.
+    /// </summary>
+    public const double HeapSlackMb = 1, HeapFraction = 0.10;
+    public const double RssSlackMb = 4, RssFraction = 0.10;
+
+    /// <summary>
     /// Whether a figure keeps growing: after the warm-up the samples are cut in thirds by time, and the last
     /// third's median is compared with the middle third's. It grew when the rise exceeds both the absolute
     /// slack and the fraction of the middle median. Null when there are too few samples to judge.

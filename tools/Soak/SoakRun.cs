@@ -260,8 +260,8 @@ public sealed class SoakRun
         double maxData = _samples.Count > 0 ? _samples.Max(s => s.DataBytes) / (1024.0 * 1024.0) : 0;
         if (maxData > _o.MaxDataMb) Fail($"the data folder reached {maxData.ToString("0.0", _inv)} MB (cap {_o.MaxDataMb.ToString("0", _inv)} MB)");
 
-        Trend("resident memory (MB)", s => s.RssMb, 48, 0.2);
-        Trend("managed heap after a collection (MB)", s => s.HeapAfterGcMb, 24, 0.25);
+        Trend("resident memory (MB)", s => s.RssMb, Judge.RssSlackMb, Judge.RssFraction);
+        Trend("managed heap after a collection (MB)", s => s.HeapAfterGcMb, Judge.HeapSlackMb, Judge.HeapFraction);
         Trend("threads", s => s.Threads, 8, 0);
         Trend("open files", s => s.OpenFiles, 16, 0);
         // Files that have rotated stay within two parts; the rest of the folder must not keep growing.
