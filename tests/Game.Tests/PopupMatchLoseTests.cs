@@ -79,6 +79,26 @@ public class PopupMatchLoseTests
     }
 
     [Fact]
+    public void A_paid_revive_ends_the_offer_so_its_ring_running_out_later_leaves_the_music_playing()
+    {
+        using var t = new MatchPopupHost();
+        var audio = new SceneObject("AudioManager").AddComponent<Vandrik.Audio.AudioManager>();
+        audio.m_Sounds = Vandrik.Audio.SoundLibrary.LoadAll();
+        t.Step();
+        var popup = t.Open<PopupLose>();
+        t.RunSeconds(1);
+        t.PayNextAd();
+        Assert.True(t.Press("OnClick_ButtonRevive"));
+        Assert.True(t.Host.RunUntil(() => !t.Showing<PopupLose>(), 10));
+        var music = audio.m_MusicSource!;
+        Assert.True(music.isPlaying);
+        // Well past the offer's 7 s: the closed popup's ring does not run out over the revived fight.
+        t.RunSeconds(10);
+        Assert.True(music.isPlaying);
+        Assert.True(popup.reviveBtn!.interactable);
+    }
+
+    [Fact]
     public void A_revive_without_an_ad_leaves_the_popup_open_under_the_no_video_popup()
     {
         using var t = new MatchPopupHost();

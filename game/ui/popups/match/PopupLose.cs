@@ -131,6 +131,13 @@ public class PopupLose : Window
         });
     }
 
+    /// <summary>A closed popup's offer is over: its ring stops, so running out later neither stops the revived fight's music nor ends the level.</summary>
+    public override void ResetData()
+    {
+        moveTween?.Kill();
+        moveTween = null;
+    }
+
     private static void EndLost() => GamePlayManager.instance?.levelController?.EndLost();
 
     public void OnClick_ButtonNothanks()
