@@ -8,13 +8,20 @@ namespace Game.Tests;
 /// <summary>The lose popup: the 7 s revive offer behind a rewarded ad, and "no thanks".</summary>
 public class PopupMatchLoseTests
 {
+    /// <summary>The audio manager with the shipped sounds, so the popup's music plays.</summary>
+    private static Vandrik.Audio.AudioManager AddAudio(MatchPopupHost t)
+    {
+        var audio = new SceneObject("AudioManager").AddComponent<Vandrik.Audio.AudioManager>();
+        audio.m_Sounds = Vandrik.Audio.SoundLibrary.LoadAll();
+        t.Step();
+        return audio;
+    }
+
     [Fact]
     public void The_revive_button_locks_when_the_seven_second_fill_completes_and_a_reopen_restarts_it()
     {
         using var t = new MatchPopupHost();
-        var audio = new SceneObject("AudioManager").AddComponent<Vandrik.Audio.AudioManager>();
-        audio.m_Sounds = Vandrik.Audio.SoundLibrary.LoadAll();
-        t.Step();
+        var audio = AddAudio(t);
         var popup = t.Open<PopupLose>();
         Assert.True(popup.reviveBtn!.interactable);
         var music = audio.m_MusicSource!;
@@ -82,9 +89,7 @@ public class PopupMatchLoseTests
     public void A_paid_revive_ends_the_offer_so_its_ring_running_out_later_leaves_the_music_playing()
     {
         using var t = new MatchPopupHost();
-        var audio = new SceneObject("AudioManager").AddComponent<Vandrik.Audio.AudioManager>();
-        audio.m_Sounds = Vandrik.Audio.SoundLibrary.LoadAll();
-        t.Step();
+        var audio = AddAudio(t);
         var popup = t.Open<PopupLose>();
         t.RunSeconds(1);
         t.PayNextAd();
