@@ -287,8 +287,8 @@ check_sound() {
 
 # sound_pause_check: the pause run is silent inside each pause span (a minimise, a full-screen ad) and has
 # its music back within SOUND_BACK seconds after it; a restore that an ad covers lets nothing through before
-# the ad; no edge of a silence steps more than the music does while it plays (the 90th percentile of the
-# largest step of each 10 ms after the pauses); there must be a minimise, a restore into an ad and a
+# the ad; no edge of a silence that a pause or the quit makes steps more than the music does while it plays
+# (the 90th percentile of the largest step of each 10 ms after the pauses); there must be a minimise, a restore into an ad and a
 # full-screen ad to measure.
 sound_pause_check() {
     local dir="$OUT/sound-pause" spans span a b g rms dc pk on quiet secs ok=1 minimised ads after="" covered=0 own edges worst window
@@ -335,8 +335,17 @@ sound_pause_check() {
         | sort -n | awk '{ s[++k] = $1 } END { if (k == 0) { print "0 0"; exit } i = int(0.9 * k); if (i < 1) i = 1; printf "%d %d\n", s[i], s[k] }')
     sound_edges "$dir"
     edges=$(wc -l <"$dir/edges")
-    worst=$(sort -k3 -n "$dir/edges" | tail -n 1)
-    log "sound pause: $edges edges of silence, the largest step at one ${worst:-none} (of 32768); the music's own step after the pauses: 90th percentile ${own% *}, largest ${own#* }"
+    # The edges the pauses make: a silence that begins at a span's start, sound that comes back at its end,
+    # and the quit's fade (the last silence). A sound that starts on its own out of a quiet moment (a
+    # countdown's tick, a shot) is its own attack, not a pause's edge.
+    worst=$(awk -v m=$SOUND_PAUSE_MARGIN 'NR == FNR { a[++n] = $1; b[n] = $2; next }
+        { t[++k] = $1; kind[k] = $2; step[k] = $3 }
+        END { for (j = 1; j <= k; j++) {
+                  mine = (j == k && kind[j] == "end")
+                  for (i = 1; i <= n && !mine; i++)
+                      if ((kind[j] == "end" && t[j] >= a[i] - m - 0.1 && t[j] <= a[i] + m) || (kind[j] == "start" && t[j] >= b[i] - m && t[j] <= b[i] + m + 0.1)) mine = 1
+                  if (mine) print t[j], kind[j], step[j] } }' <(printf '%s\n' "$spans") "$dir/edges" | sort -k3 -n | tail -n 1)
+    log "sound pause: $edges edges of silence, the largest step at a pause's edge ${worst:-none} (of 32768); the music's own step after the pauses: 90th percentile ${own% *}, largest ${own#* }"
     log "sound pause edges: $(awk '{ printf "%s %s %s; ", $1, $2, $3 }' "$dir/edges")"
     if ((edges < 2)); then fail "sound pause: no edges of silence found"; ok=0; fi
     if [ -n "$worst" ] && ((${worst##* } > ${own% *})); then fail "sound pause: an edge of silence steps ${worst##* }, more than the music's ${own% *}"; ok=0; fi
